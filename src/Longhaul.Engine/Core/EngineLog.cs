@@ -1,0 +1,148 @@
+namespace Longhaul.Engine;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}
+
+/// <summary>
+/// The game's log: console, a capped and rotated file in the data directory, and the last lines in
+/// memory for tests and the on-screen console.
+/// </summary>
+public sealed class EngineLog
+{
+    public const long MaxFileBytes = 4 * 1024 * 1024;
+    private readonly EngineContext ctx;
+    private readonly object gate = new();
+    private readonly Queue<(LogLevel Level, string Text)> recent = new();
+    private StreamWriter? file;
+    private long fileBytes;
+    private string? filePath;
+
+    internal EngineLog(EngineContext ctx) => this.ctx = ctx;
+
+    public event Action<LogLevel, string>? MessageLogged;
+
+    public int ErrorCount { get; private set; }
+
+    /// <summary>Opens (and rotates) the log file in the data directory.</summary>
+    internal void OpenFile(string dataDirectory)
+    {
+        try
+        {
+            Directory.CreateDirectory(dataDirectory);
+            filePath = Path.Combine(dataDirectory, "longhaul.log");
+            if (File.Exists(filePath) && new FileInfo(filePath).Length > MaxFileBytes / 2) Rotate();
+            file = new StreamWriter(new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            fileBytes = file.BaseStream.Length;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            file = null;
+            Console.Error.WriteLine($"Log file unavailable: {e.Message}");
+        }
+    }
+
+    private void Rotate()
+    {
+        if (filePath is null) return;
+        var old = filePath + ".1";
+        try
+        {
+            file?.Dispose();
+            file = null;
+            if (File.Exists(old)) File.Delete(old);
+            File.Move(filePath, old);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    public string? FilePath => filePath;
+
+    public void Info(string message) => Write(LogLevel.Info, message);
+    public void Warning(string message) => Write(LogLevel.Warning, message);
+    public void Error(string message) => Write(LogLevel.Error, message);
+
+    internal void Exception(Exception e, Component where)
+    {
+        string path = where.GameObjectOrNull?.ScenePath ?? "?";
+        Write(LogLevel.Error, $"{e.GetType().Name} in {where.GetType().Name} on '{path}': {e.Message}\n{e.StackTrace}");
+    }
+
+    public void Write(LogLevel level, string message)
+    {
+        lock (gate)
+        {
+            if (level == LogLevel.Error) ErrorCount++;
+            recent.Enqueue((level, message));
+            while (recent.Count > 500) recent.Dequeue();
+            string prefix = level switch { LogLevel.Warning => "[warn] ", LogLevel.Error => "[error] ", _ => "" };
+            if (ctx.Options.LogToConsole)
+            {
+                var w = level == LogLevel.Error ? Console.Error : Console.Out;
+                w.WriteLine(prefix + message);
+            }
+            if (file is not null)
+            {
+                string line = $"{DateTime.UtcNow:O} {prefix}{message}";
+                try
+                {
+                    file.WriteLine(line);
+                    fileBytes += line.Length + 1;
+                    if (fileBytes > MaxFileBytes)
+                    {
+                        Rotate();
+                        OpenFile(Path.GetDirectoryName(filePath!)!);
+                    }
+                }
+                catch (IOException)
+                {
+                    file = null;
+                }
+            }
+        }
+        MessageLogged?.Invoke(level, message);
+    }
+
+    /// <summary>The last lines logged, oldest first.</summary>
+    public IReadOnlyList<(LogLevel Level, string Text)> Recent
+    {
+        get
+        {
+            lock (gate) return recent.ToArray();
+        }
+    }
+
+    public bool Contains(string text)
+    {
+        lock (gate)
+        {
+            foreach (var (_, t) in recent)
+            {
+                if (t.Contains(text, StringComparison.Ordinal)) return true;
+            }
+        }
+        return false;
+    }
+
+    internal void Close()
+    {
+        lock (gate)
+        {
+            file?.Dispose();
+            file = null;
+        }
+    }
+}
+
+/// <summary>Log facade for game code.</summary>
+public static class Debug
+{
+    public static void Log(object? message) => EngineContext.Current.Log.Info(message?.ToString() ?? "Null");
+    public static void LogWarning(object? message) => EngineContext.Current.Log.Warning(message?.ToString() ?? "Null");
+    public static void LogError(object? message) => EngineContext.Current.Log.Error(message?.ToString() ?? "Null");
+}

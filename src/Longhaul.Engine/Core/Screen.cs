@@ -1,0 +1,71 @@
+namespace Longhaul.Engine;
+
+/// <summary>Window and render size of one context; the window host keeps it current.</summary>
+public sealed class ScreenState
+{
+    internal ScreenState(EngineContext ctx)
+    {
+    }
+
+    /// <summary>Size of the 3D view in pixels (the render resolution).</summary>
+    public int Width { get; set; } = 1920;
+    public int Height { get; set; } = 1080;
+
+    /// <summary>Size of the window in pixels; the UI is laid out at this size.</summary>
+    public int WindowWidth { get; set; } = 1920;
+    public int WindowHeight { get; set; } = 1080;
+
+    public bool FullScreen { get; set; }
+    public float Dpi { get; set; } = 96f;
+    public int SleepTimeout { get; set; } = -2;
+
+    /// <summary>Native size of the display, what the game stores on first launch.</summary>
+    public int NativeWidth { get; set; } = 1920;
+    public int NativeHeight { get; set; } = 1080;
+
+    /// <summary>Set by SetResolution; the renderer draws the 3D view at this size and scales it up.</summary>
+    public (int Width, int Height)? RequestedResolution { get; private set; }
+
+    internal void SetResolution(int width, int height, bool fullscreen)
+    {
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
+        RequestedResolution = (width, height);
+        Width = width;
+        Height = height;
+        FullScreen = fullscreen;
+    }
+
+    /// <summary>The window host reports a new window size; without a render-scale request the view follows it.</summary>
+    public void SetWindowSize(int width, int height)
+    {
+        WindowWidth = width;
+        WindowHeight = height;
+        if (RequestedResolution is null)
+        {
+            Width = width;
+            Height = height;
+        }
+    }
+}
+
+public static class SleepTimeout
+{
+    public const int NeverSleep = -1;
+    public const int SystemSetting = -2;
+}
+
+/// <summary>Screen facade.</summary>
+public static class Screen
+{
+    private static ScreenState S => EngineContext.Current.ScreenInfo;
+
+    public static int Width => S.Width;
+    public static int Height => S.Height;
+    public static bool FullScreen { get => S.FullScreen; set => S.FullScreen = value; }
+    public static float Dpi => S.Dpi;
+    public static int SleepTimeout { get => S.SleepTimeout; set => S.SleepTimeout = value; }
+    public static (int Width, int Height) CurrentResolution => (S.NativeWidth, S.NativeHeight);
+
+    public static void SetResolution(int width, int height, bool fullscreen) => S.SetResolution(width, height, fullscreen);
+}

@@ -1,0 +1,90 @@
+namespace Longhaul.Engine;
+
+/// <summary>
+/// Owns one engine context and runs its frame loop: input, pending scene load, Start, fixed steps,
+/// Update, timed sequences, LateUpdate, animation, render, end-of-frame waits, destroys.
+/// </summary>
+public class Host : IDisposable
+{
+    private bool disposed;
+
+    public Host(HostOptions options)
+    {
+        Options = options;
+        Context = new EngineContext(options);
+        using (Context.Bind())
+        {
+            Context.Prefs.Open(options.ResolveDataDirectory());
+        }
+    }
+
+    public HostOptions Options { get; }
+
+    public EngineContext Context { get; }
+
+    /// <summary>True once the game asked to quit.</summary>
+    public bool QuitRequested => Context.App.QuitRequested;
+
+    /// <summary>Runs one frame of the given real length.</summary>
+    public void Frame(double realDelta)
+    {
+        using var _ = Context.Bind();
+        var ctx = Context;
+        int steps = ctx.Time.BeginFrame(realDelta);
+        ctx.Input.BeginFrame();
+        ctx.Scenes.ProcessPendingLoad();
+        ctx.Behaviours.RunStarts();
+        ctx.Ui.ProcessEvents();
+        for (int i = 0; i < steps; i++)
+        {
+            ctx.Time.BeginFixedStep();
+            try
+            {
+                ctx.Behaviours.RunFixedUpdate();
+                ctx.Physics.Step(ctx.Time.FixedDeltaTime);
+                ctx.Physics.DispatchReports();
+            }
+            finally
+            {
+                ctx.Time.EndFixedStep();
+            }
+            ctx.Coroutines.RunFixedPhase();
+        }
+        ctx.Physics.Interpolate();
+        ctx.Behaviours.RunUpdate();
+        ctx.Coroutines.RunFramePhase();
+        ctx.Animation.Update(ctx.Time.DeltaTime, ctx.Time.UnscaledDeltaTime);
+        ctx.Behaviours.RunLateUpdate();
+        ctx.Audio.Update();
+        ctx.Render.RenderFrame();
+        ctx.Coroutines.RunEndOfFramePhase();
+        ctx.Scenes.ProcessDestroys();
+        ctx.Input.EndFrame();
+    }
+
+    /// <summary>Tells every behaviour the application paused or resumed.</summary>
+    public void SetPaused(bool paused)
+    {
+        using var _ = Context.Bind();
+        Context.Behaviours.BroadcastApplicationPause(paused);
+    }
+
+    public virtual void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        using (Context.Bind())
+        {
+            try
+            {
+                Context.Behaviours.BroadcastApplicationQuit();
+                Context.App.RunQuitting();
+            }
+            finally
+            {
+                Context.Dispose();
+            }
+        }
+        GC.SuppressFinalize(this);
+    }
+}

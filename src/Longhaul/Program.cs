@@ -1,0 +1,3 @@
+using Longhaul;
+
+return CommandLine.Run(args);
