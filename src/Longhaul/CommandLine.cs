@@ -53,11 +53,7 @@ public static class CommandLine
             Console.WriteLine(Usage);
             return 0;
         }
-        if (!o.Headless)
-        {
-            Console.WriteLine("The window is not built yet; run with --headless.");
-            return 0;
-        }
+        if (!o.Headless) return WindowRunner.Run(o);
         return RunHeadless(o);
     }
 

@@ -1,15 +1,50 @@
 namespace Longhaul.Engine;
 
-/// <summary>Audio of one context: sources, listener volume and the backend that plays them. (Skeleton.)</summary>
+/// <summary>Audio of one context: the playing sources, the listener volume and the backend that mixes them.</summary>
 public sealed class AudioState
 {
     private readonly EngineContext ctx;
+    private readonly List<AudioSource> sources = new(32);
 
     internal AudioState(EngineContext ctx) => this.ctx = ctx;
 
     public float ListenerVolume { get; set; } = 1f;
 
-    internal void Update()
+    public bool ListenerPaused { get; set; }
+
+    public IAudioBackend? Backend { get; set; }
+
+    /// <summary>Sources on active objects, in the order they were enabled.</summary>
+    public IReadOnlyList<AudioSource> Sources => sources;
+
+    internal void Register(AudioSource s)
     {
+        if (!sources.Contains(s)) sources.Add(s);
+    }
+
+    internal void Unregister(AudioSource s) => sources.Remove(s);
+
+    internal void Update() => Backend?.Update(ctx);
+}
+
+/// <summary>What the window implements to play the sources.</summary>
+public interface IAudioBackend
+{
+    void Update(EngineContext context);
+}
+
+/// <summary>Master volume facade.</summary>
+public static class AudioListener
+{
+    public static float Volume
+    {
+        get => EngineContext.Current.Audio.ListenerVolume;
+        set => EngineContext.Current.Audio.ListenerVolume = Math.Clamp(value, 0f, 1f);
+    }
+
+    public static bool Pause
+    {
+        get => EngineContext.Current.Audio.ListenerPaused;
+        set => EngineContext.Current.Audio.ListenerPaused = value;
     }
 }

@@ -4,7 +4,7 @@ namespace Longhaul.Engine;
 /// Runs the game without a window, one fixed-length frame at a time; the real clock advances by the
 /// frame delta too, so runs repeat exactly.
 /// </summary>
-public class HeadlessHost : Host
+public partial class HeadlessHost : Host
 {
     public HeadlessHost(HostOptions options) : base(options)
     {

@@ -1,6 +1,6 @@
 namespace Longhaul.Engine;
 
-/// <summary>Draws the frame through the render backend; headless hosts have none. (Skeleton.)</summary>
+/// <summary>Draws the frame through the render backend; headless hosts have none.</summary>
 public sealed class RenderState
 {
     private readonly EngineContext ctx;
@@ -9,11 +9,24 @@ public sealed class RenderState
 
     public IRenderBackend? Backend { get; set; }
 
+    public RenderSettingsState Settings { get; } = new();
+
     internal void RenderFrame() => Backend?.RenderFrame(ctx);
+
+    internal void RenderCameraNow(Camera camera) => Backend?.RenderCamera(ctx, camera);
+
+    internal bool RenderToCubemap(Camera camera, Cubemap cubemap, int faceMask) =>
+        Backend?.RenderToCubemap(ctx, camera, cubemap, faceMask) ?? false;
 }
 
 /// <summary>What a window implements to draw the scene and the UI.</summary>
 public interface IRenderBackend
 {
+    /// <summary>Draws every enabled screen camera and the UI, then presents.</summary>
     void RenderFrame(EngineContext context);
+
+    /// <summary>Draws one camera into its target texture now.</summary>
+    void RenderCamera(EngineContext context, Camera camera);
+
+    bool RenderToCubemap(EngineContext context, Camera camera, Cubemap cubemap, int faceMask);
 }
