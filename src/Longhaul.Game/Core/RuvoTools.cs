@@ -11,8 +11,10 @@ public class RuvoTools : Behaviour
     {
         if (val == 0f) return "€ 0,00";
         var culture = CultureInfo.CurrentCulture;
+        // "n2", not the locale's default "n": on ICU systems that default is three decimals, and the
+        // rate of the job list must always show cents.
         return showDecimal
-            ? "€ " + string.Format(culture, "{0:n}", val)
+            ? "€ " + string.Format(culture, "{0:n2}", val)
             : "€ " + string.Format(culture, "{0:#,#}", val);
     }
 
