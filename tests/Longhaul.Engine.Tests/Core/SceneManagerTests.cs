@@ -54,6 +54,27 @@ public class SceneManagerTests
         }, Recorder.Log.Take(10));
     }
 
+    private sealed class LeavesAMark : Behaviour
+    {
+        protected internal override void OnDestroy() => new GameObject("Mark").AddComponent<QuietRecorder>().Label = "Mark";
+    }
+
+    [Fact]
+    public void ObjectsMadeWhileTheOldSceneUnloadsLandInTheNewOne()
+    {
+        using var t = new TestHost();
+        t.Context.Scenes.Register("A", s => { new GameObject("Leaver").AddComponent<LeavesAMark>(); return new[] { 1f }; });
+        t.Context.Scenes.Register("B", s => new[] { 1f });
+        t.Host.LoadScene("A");
+        Recorder.Log.Clear();
+        t.Host.LoadScene("B");
+        var mark = GameObject.Find("Mark");
+        Assert.NotNull(mark);
+        Assert.Equal("B", mark!.Scene.Name);
+        Assert.True(mark.ActiveInHierarchy);
+        Assert.Equal(new[] { "Mark.Awake", "Mark.OnEnable" }, Recorder.Log);
+    }
+
     [Fact]
     public void UnknownScenesAreRefusedClearly()
     {
