@@ -111,7 +111,9 @@ public sealed class Canvas : Behaviour
             var c = p.GameObject.GetComponent<Canvas>();
             if (c is not null && c.Enabled) { isRoot = false; break; }
         }
-        scaleDirty = true;
+        var screen = EngineContext.Current.ScreenInfo;
+        // Lay out at once so positions read right after building a panel are already the real ones.
+        ApplyScale(Math.Max(1, screen.WindowWidth), Math.Max(1, screen.WindowHeight));
         EngineContext.Current.Ui.AddCanvas(this);
     }
 
