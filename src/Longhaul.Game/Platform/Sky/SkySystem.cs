@@ -28,8 +28,8 @@ public sealed partial class SkySystem : Behaviour
     public float SunriseHeading = 90f;
 
     /// <summary>Sun elevations where the blend reaches 0 (night) and 1 (day), degrees.</summary>
-    public float NightElevation = -7f;
-    public float DayElevation = 5f;
+    public float NightElevation = -9f;
+    public float DayElevation = 7f;
 
     /// <summary>Light the sky drives: the sun by day, dim moonlight by night.</summary>
     public Light? LightSource;
