@@ -10,10 +10,10 @@ namespace Longhaul.Game.Platform.DeviceRating;
 /// </summary>
 public static class DeviceBenchmark
 {
-    // Iterations per second of each kernel on the reference machine that scores 20 (a current desktop core).
-    private const double FloatReference = 2_400_000;
-    private const double IntegerReference = 900_000;
-    private const double SortReference = 2_600;
+    // Iterations per second of each kernel on the reference machine, a current server core (release build), which scores about 22.
+    private const double FloatReference = 76_000_000;
+    private const double IntegerReference = 35_000_000;
+    private const double SortReference = 7_900;
 
     private static readonly string[] softwareRenderers =
     {
@@ -69,7 +69,7 @@ public static class DeviceBenchmark
     }
 
     /// <summary>Transforms a small cloud of points by a changing matrix; iterations per second.</summary>
-    private static double FloatKernel(double seconds, CancellationToken cancel)
+    internal static double FloatKernel(double seconds, CancellationToken cancel)
     {
         var points = new Vector4[64];
         for (int k = 0; k < points.Length; k++) points[k] = new Vector4(k, k * 0.5f, -k, 1);
@@ -92,7 +92,7 @@ public static class DeviceBenchmark
     }
 
     /// <summary>Hashes into a table larger than the first-level cache; iterations per second.</summary>
-    private static double IntegerKernel(double seconds, CancellationToken cancel)
+    internal static double IntegerKernel(double seconds, CancellationToken cancel)
     {
         var table = new int[1 << 18];
         uint x = 2463534242;
@@ -118,7 +118,7 @@ public static class DeviceBenchmark
     }
 
     /// <summary>Sorts a shuffled array of 4096 numbers; sorts per second.</summary>
-    private static double SortKernel(double seconds, CancellationToken cancel)
+    internal static double SortKernel(double seconds, CancellationToken cancel)
     {
         var source = new int[4096];
         var work = new int[source.Length];

@@ -145,22 +145,27 @@ public sealed partial class SkySystem
         var zenith = Color.Lerp(zenithNight, zenithDay, blend);
         zenith = Color.Lerp(zenith, fogColor * 0.9f, Mathf.Clamp01(AtmosphereFogginess) * 0.85f);
         var horizon = fogColor;
-        var glow = new Color(1f, 0.5f, 0.2f);
         float warmth = 1f - Mathf.Clamp01(MathF.Abs(sunElevation - 1f) / 14f);
+        float gw = warmth * 0.8f;
+        var sd = sunDirection;
         for (int i = 0; i < dirs.Length; i++)
         {
             var d = dirs[i];
-            float up = Mathf.Clamp01(d.Y);
+            float up = d.Y > 0f ? d.Y : 0f;
             float k = MathF.Sqrt(up);
-            var c = Color.Lerp(horizon, zenith, k);
-            float toward = Vector3.Dot(d, sunDirection);
-            if (toward > 0f && warmth > 0f)
+            float r = horizon.R + (zenith.R - horizon.R) * k;
+            float g = horizon.G + (zenith.G - horizon.G) * k;
+            float bl = horizon.B + (zenith.B - horizon.B) * k;
+            float toward = d.X * sd.X + d.Y * sd.Y + d.Z * sd.Z;
+            if (toward > 0f && gw > 0f)
             {
-                float g = toward * toward * toward * warmth * (1f - up) * 0.8f;
-                c = Color.Lerp(c, glow, g);
+                // Sunset glow: strongest low on the horizon towards the sun.
+                float w = toward * toward * toward * gw * (1f - up);
+                r += (1f - r) * w;
+                g += (0.5f - g) * w;
+                bl += (0.2f - bl) * w;
             }
-            c *= b;
-            colors[i] = new Color(Mathf.Clamp01(c.R), Mathf.Clamp01(c.G), Mathf.Clamp01(c.B), 1f);
+            colors[i] = new Color32(ToByte(r * b), ToByte(g * b), ToByte(bl * b), 255);
         }
         domeMaterial!.Color = Color.White;
         domeMesh.MarkChanged();
@@ -186,6 +191,8 @@ public sealed partial class SkySystem
         }
         cloudMesh.MarkChanged();
     }
+
+    private static byte ToByte(float v) => v <= 0f ? (byte)0 : v >= 1f ? (byte)255 : (byte)(v * 255f + 0.5f);
 
     private static Mesh BuildDomeMesh(out Vector3[] dirs)
     {

@@ -126,9 +126,12 @@ public sealed partial class SkySystem : Behaviour
 
     protected override void Start() => FindCamera();
 
-    protected override void Update()
+    protected override void Update() => StepFrame(Time.DeltaTime);
+
+    /// <summary>One frame of the sky: clock, sun and moon, scene lighting, dome.</summary>
+    internal void StepFrame(float deltaSeconds)
     {
-        if (ProgressTime) Advance(Time.DeltaTime);
+        if (ProgressTime) Advance(deltaSeconds);
         UpdateSunMoon();
         ApplyLighting();
         if (DrawDome) UpdateDome();
