@@ -11,7 +11,7 @@ public static class CommandLine
         Usage: Longhaul [options]
           --headless          run without a window
           --frames N          run N frames, then quit
-          --seconds S         run S seconds of game time, then quit
+          --seconds S         run for S seconds (60 frames a second headless), then quit
           --scene NAME        start in scene NAME instead of the menu
           --data-dir DIR      keep the saved game, settings and logs in DIR
           --seed N            seed of the game's random numbers
@@ -109,7 +109,8 @@ public static class CommandLine
         DataDirectory = o.DataDir,
         Seed = o.Seed,
         Online = false,
-        Deterministic = false,
+        // Headless runs repeat exactly for a seed; the window may spread scene building by the clock.
+        Deterministic = o.Headless,
     };
 
     private static int RunHeadless(Options o)

@@ -37,6 +37,7 @@ public class Host : IDisposable
         ctx.Ui.ProcessEvents();
         for (int i = 0; i < steps; i++)
         {
+            ctx.Behaviours.RunStarts();
             ctx.Time.BeginFixedStep();
             try
             {
@@ -51,14 +52,18 @@ public class Host : IDisposable
             ctx.Coroutines.RunFixedPhase();
         }
         ctx.Physics.Interpolate();
+        ctx.Behaviours.RunStarts();
         ctx.Behaviours.RunUpdate();
         ctx.Coroutines.RunFramePhase();
         ctx.Animation.Update(ctx.Time.DeltaTime, ctx.Time.UnscaledDeltaTime);
+        // What Update, the sequences or the animation events enabled gets its Start before LateUpdate.
+        ctx.Behaviours.RunStarts();
         ctx.Behaviours.RunLateUpdate();
         ctx.Audio.Update();
         ctx.Render.RenderFrame();
         ctx.Coroutines.RunEndOfFramePhase();
         ctx.Scenes.ProcessDestroys();
+        ctx.Scenes.ProcessEndOfFrameLoad();
         ctx.Input.EndFrame();
     }
 
