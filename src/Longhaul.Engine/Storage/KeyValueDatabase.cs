@@ -165,9 +165,10 @@ public sealed class KeyValueDatabase : IDisposable
         }
     }
 
+    // Problems of the disk or of another process, not of the file: the save must not be moved aside for them.
     private static bool IsAccessProblem(SqliteException e) => (e.SqliteErrorCode & 0xFF) switch
     {
-        3 or 8 or 14 or 23 => true, // PERM, READONLY, CANTOPEN, AUTH
+        3 or 5 or 6 or 7 or 8 or 13 or 14 or 23 => true, // PERM, BUSY, LOCKED, NOMEM, READONLY, FULL, CANTOPEN, AUTH
         _ => false,
     };
 

@@ -237,6 +237,11 @@ public class PlayerPrefsTests
     /// <summary>Makes a file unwritable even for the superuser (immutable attribute) or, for others, by its mode.</summary>
     private static void SetReadOnly(string file, bool on)
     {
+        if (OperatingSystem.IsWindows())
+        {
+            File.SetAttributes(file, on ? FileAttributes.ReadOnly : FileAttributes.Normal);
+            return;
+        }
         if (Environment.UserName != "root")
         {
             File.SetUnixFileMode(file, on ? UnixFileMode.UserRead : UnixFileMode.UserRead | UnixFileMode.UserWrite);
