@@ -197,6 +197,14 @@ public sealed class SceneManagerState
         SceneUnloaded?.Invoke(scene);
     }
 
+    /// <summary>At quit: the loaded scenes and the persistent one are torn down with their callbacks.</summary>
+    internal void UnloadAllForQuit()
+    {
+        AbandonBuild();
+        foreach (var s in loaded.ToArray()) DestroyScene(s);
+        DestroyScene(Persistent);
+    }
+
     public event Action<Scene>? SceneLoaded;
     public event Action<Scene>? SceneUnloaded;
 

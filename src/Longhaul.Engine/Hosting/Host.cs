@@ -44,12 +44,13 @@ public class Host : IDisposable
                 ctx.Behaviours.RunFixedUpdate();
                 ctx.Physics.Step(ctx.Time.FixedDeltaTime);
                 ctx.Physics.DispatchReports();
+                // Still inside the step: a sequence resumed here reads the fixed step's times.
+                ctx.Coroutines.RunFixedPhase();
             }
             finally
             {
                 ctx.Time.EndFixedStep();
             }
-            ctx.Coroutines.RunFixedPhase();
         }
         ctx.Physics.Interpolate();
         ctx.Behaviours.RunStarts();
@@ -84,6 +85,8 @@ public class Host : IDisposable
             {
                 Context.Behaviours.BroadcastApplicationQuit();
                 Context.App.RunQuitting();
+                // Then every object goes, as at a scene unload, so components let go of what they hold.
+                Context.Scenes.UnloadAllForQuit();
             }
             finally
             {
