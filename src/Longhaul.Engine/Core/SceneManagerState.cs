@@ -211,9 +211,16 @@ public sealed class SceneManagerState
     internal void MoveToPersistent(GameObject root)
     {
         if (root.Transform.Parent is not null || ReferenceEquals(root.Scene, Persistent)) return;
+        bool wasLive = root.Scene.IsLive;
         root.Scene.RemoveRoot(root.Transform);
         Transform.SetSceneRecursive(root.Transform, Persistent);
         Persistent.AddRoot(root.Transform);
+        // Kept from a scene still being built: it is live from now on, so it wakes now.
+        if (!wasLive)
+        {
+            RegisterTags(root.Transform);
+            ctx.Behaviours.RefreshActive(root.Transform);
+        }
     }
 
     /// <summary>Finds by slash-separated path from the roots of the live scenes; inactive objects too.</summary>

@@ -1,8 +1,9 @@
 namespace Longhaul.Engine;
 
 /// <summary>
-/// Owns one engine context and runs its frame loop: input, pending scene load, Start, fixed steps,
-/// Update, timed sequences, LateUpdate, animation, render, end-of-frame waits, destroys.
+/// Owns one engine context and runs its frame loop: time, input, pending scene load, Start, UI events,
+/// fixed steps (FixedUpdate, physics, reports, fixed-step waits), Update, timed sequences, animation,
+/// LateUpdate, audio, render, end-of-frame waits, destroys, a scene load asked for during the frame.
 /// </summary>
 public class Host : IDisposable
 {
