@@ -26,7 +26,10 @@ public class Animation : Behaviour, IAnimationDriver
         set
         {
             clip = value;
-            if (value is not null && IndexOf(value.Name) < 0) AddClip(value, value.Name);
+            if (value is null) return;
+            if (IndexOf(value.Name) < 0) AddClip(value, value.Name);
+            // Set up by code on a live object: start as if it had been there when the object woke.
+            if (playAutomatically && current is null && IsActiveAndEnabled) Play(value.Name);
         }
     }
 

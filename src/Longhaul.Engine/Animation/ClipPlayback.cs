@@ -31,10 +31,14 @@ internal sealed class ClipPlayback
     public WrapMode Wrap = WrapMode.Default;
     public bool Playing;
 
-    // Slightly before zero after a restart, so an event at time 0 fires on the first advance.
-    private const double Restart = -1e-7;
+    // After a restart the first advance includes its start, so an event at time 0 fires.
+    private bool includeStart;
 
-    public void Rewind() => Time = Restart;
+    public void Rewind()
+    {
+        Time = 0;
+        includeStart = true;
+    }
 
     public WrapMode EffectiveWrap
     {
@@ -106,14 +110,16 @@ internal sealed class ClipPlayback
         bool ends = wrap is WrapMode.Once && after >= len;
         if (wrap is WrapMode.Once or WrapMode.ClampForever && after > len) after = Math.Max(len, before);
         Time = after;
-        if (Clip.events.Count > 0 && after > before) FireEvents(before, after, len, wrap, owner);
+        bool fromStart = includeStart;
+        includeStart = false;
+        if (Clip.events.Count > 0 && (after > before || fromStart)) FireEvents(before, after, len, wrap, owner, fromStart);
         if (!Playing) return false;
         Sample();
         if (ends) Playing = false;
         return Playing;
     }
 
-    private void FireEvents(double from, double to, float len, WrapMode wrap, GameObject owner)
+    private void FireEvents(double from, double to, float len, WrapMode wrap, GameObject owner, bool fromStart)
     {
         var events = Clip.events;
         bool loops = wrap is WrapMode.Loop or WrapMode.PingPong && len > 0f;
@@ -129,7 +135,7 @@ internal sealed class ClipPlayback
             {
                 var e = events[i];
                 double at = offset + e.Time;
-                if (at > from && at <= to) Fire(e, owner);
+                if ((at > from || (fromStart && at == from)) && at <= to) Fire(e, owner);
                 if (wrap == WrapMode.PingPong && e.Time < len)
                 {
                     double back = offset + 2.0 * len - e.Time;

@@ -3,6 +3,9 @@ using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
 
+// [NonSerialized] is how components mark runtime state that a copy must not take over.
+#pragma warning disable SYSLIB0050
+
 namespace Longhaul.Engine;
 
 /// <summary>Maps objects of an original hierarchy to their copies during Instantiate.</summary>

@@ -168,11 +168,13 @@ public sealed class SceneManagerState
 
     private void Activate(Scene scene)
     {
+        // The new scene is the active one before the old one unloads, so what OnDisable/OnDestroy
+        // create lands in it (and wakes with it) instead of in a scene that is going away.
+        ActiveScene = scene;
         foreach (var old in loaded.ToArray()) Unload(old);
         loaded.Clear();
         scene.Kind = SceneKind.Loaded;
         loaded.Add(scene);
-        ActiveScene = scene;
         foreach (var root in scene.RootList.ToArray())
         {
             RegisterTags(root);

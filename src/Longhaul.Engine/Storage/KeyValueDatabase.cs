@@ -148,9 +148,9 @@ public sealed class KeyValueDatabase : IDisposable
     /// Renames the file and its journal files to "&lt;name&gt;.&lt;reason&gt;-&lt;UTC time&gt;" (the journal files keep
     /// their "-wal"/"-shm" suffix so the copy still opens as a whole). Returns the new name, or null.
     /// </summary>
-    public static string? MoveAside(string path, string reason)
+    public static string? MoveAside(string path, string reason, DateTime? whenUtc = null)
     {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        string stamp = (whenUtc ?? DateTime.UtcNow).ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
         string target = $"{path}.{reason}-{stamp}";
         for (int n = 2; File.Exists(target) || File.Exists(target + "-wal"); n++) target = $"{path}.{reason}-{stamp}-{n}";
         try

@@ -47,7 +47,13 @@ public sealed class PrefsState
     public const string TableName = "plain";
 
     private readonly EngineContext ctx;
-    private readonly Dictionary<string, PrefValue> mirror = new(StringComparer.Ordinal);
+    // Values are boxed in small reused objects: a dictionary of structs looks up several times slower.
+    private sealed class Slot
+    {
+        public PrefValue Value;
+    }
+
+    private readonly Dictionary<string, Slot> mirror = new(StringComparer.Ordinal);
     private KeyValueDatabase? database;
     private KeyValueTable? table;
 
@@ -79,10 +85,10 @@ public sealed class PrefsState
         {
             switch ((PrefKind)row.Type, row.Value)
             {
-                case (PrefKind.Int, long l): mirror[row.Key] = PrefValue.FromInt((int)l); break;
-                case (PrefKind.Float, double d): mirror[row.Key] = PrefValue.FromFloat((float)d); break;
-                case (PrefKind.Float, long l): mirror[row.Key] = PrefValue.FromFloat(l); break;
-                case (PrefKind.String, string s): mirror[row.Key] = PrefValue.FromString(s); break;
+                case (PrefKind.Int, long l): Put(row.Key, PrefValue.FromInt((int)l)); break;
+                case (PrefKind.Float, double d): Put(row.Key, PrefValue.FromFloat((float)d)); break;
+                case (PrefKind.Float, long l): Put(row.Key, PrefValue.FromFloat(l)); break;
+                case (PrefKind.String, string s): Put(row.Key, PrefValue.FromString(s)); break;
                 default: ctx.Log.Warning($"Stored setting '{row.Key}' has an unknown form and is ignored."); break;
             }
         }
@@ -98,31 +104,43 @@ public sealed class PrefsState
     public bool HasKey(string key) => mirror.ContainsKey(key);
 
     public int GetInt(string key, int defaultValue) =>
-        mirror.TryGetValue(key, out var v) && v.Kind == PrefKind.Int ? v.Int : defaultValue;
+        mirror.TryGetValue(key, out var s) && s.Value.Kind == PrefKind.Int ? s.Value.Int : defaultValue;
 
     public float GetFloat(string key, float defaultValue) =>
-        mirror.TryGetValue(key, out var v) && v.Kind == PrefKind.Float ? v.Float : defaultValue;
+        mirror.TryGetValue(key, out var s) && s.Value.Kind == PrefKind.Float ? s.Value.Float : defaultValue;
 
     public string GetString(string key, string defaultValue) =>
-        mirror.TryGetValue(key, out var v) && v.Kind == PrefKind.String ? v.String! : defaultValue;
+        mirror.TryGetValue(key, out var s) && s.Value.Kind == PrefKind.String ? s.Value.String! : defaultValue;
 
     /// <summary>The stored value under a key, whatever its type.</summary>
-    public bool TryGetValue(string key, out PrefValue value) => mirror.TryGetValue(key, out value);
+    public bool TryGetValue(string key, out PrefValue value)
+    {
+        if (mirror.TryGetValue(key, out var s))
+        {
+            value = s.Value;
+            return true;
+        }
+        value = default;
+        return false;
+    }
 
-    /// <summary>Every stored key and value (support tools).</summary>
-    public IEnumerable<KeyValuePair<string, PrefValue>> Entries => mirror;
+    private void Put(string key, PrefValue value)
+    {
+        if (mirror.TryGetValue(key, out var s)) s.Value = value;
+        else mirror.Add(key, new Slot { Value = value });
+    }
 
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        mirror[key] = PrefValue.FromInt(value);
+        Put(key, PrefValue.FromInt(value));
         table?.Put(key, (int)PrefKind.Int, (long)value);
     }
 
     public void SetFloat(string key, float value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        mirror[key] = PrefValue.FromFloat(value);
+        Put(key, PrefValue.FromFloat(value));
         table?.Put(key, (int)PrefKind.Float, (double)value);
     }
 
@@ -130,7 +148,7 @@ public sealed class PrefsState
     {
         ArgumentNullException.ThrowIfNull(key);
         value ??= "";
-        mirror[key] = PrefValue.FromString(value);
+        Put(key, PrefValue.FromString(value));
         table?.Put(key, (int)PrefKind.String, value);
     }
 
