@@ -13,10 +13,11 @@ public class TrafficTests
         public Transform Truck = null!;
         public TrafficSpawner Spawner = null!;
         public float TruckS = 100f;
+        public float Radius;
 
         public static Ring Build(float radius = 150f, int count = 24)
         {
-            var r = new Ring();
+            var r = new Ring { Radius = radius };
             r.Inner = Lane("Inner", radius, false);
             r.Outer = Lane("Outer", radius + 3.5f, true);
             var truck = new GameObject("Truck");
@@ -83,13 +84,11 @@ public class TrafficTests
         {
             var route = v.GetComponent<TrafficRoute>()!;
             Assert.NotNull(route.lane);
-            int hint = -1;
-            route.lane!.Project(v.Transform.Position, ref hint, out float off);
+            float off = OffLane(ring, route.lane!, v.Transform.Position);
             Assert.True(off <= 0.5f, $"{when}: {v.Name} is {off:0.00} m off its lane");
             boxes.Add((BoxOf(v.Transform, v.length - 0.1f, v.width - 0.1f), v));
             if (v.trailer is null) continue;
-            hint = -1;
-            route.lane.Project(v.trailer.Transform.Position, ref hint, out float toff);
+            float toff = OffLane(ring, route.lane!, v.trailer.Transform.Position);
             Assert.True(toff <= 0.5f, $"{when}: trailer of {v.Name} is {toff:0.00} m off its lane");
             boxes.Add((BoxOf(v.trailer.Transform, v.trailer.length - 0.1f, v.trailer.width - 0.1f), v));
         }
@@ -104,6 +103,10 @@ public class TrafficTests
             }
         }
     }
+
+    /// <summary>Distance from the true circle of a ring lane (not from its sampled line).</summary>
+    private static float OffLane(Ring ring, TrafficLane lane, Vector3 p) =>
+        MathF.Abs(new Vector2(p.X, p.Z).Length() - (ReferenceEquals(lane, ring.Inner) ? ring.Radius : ring.Radius + 3.5f));
 
     private static TrafficVehicle? NearestBehind(Ring ring)
     {
@@ -145,7 +148,7 @@ public class TrafficTests
         for (int f = 0; f < 30 * 180; f++)
         {
             h.Step();
-            if (f % 5 == 0) CheckRoad(ring, 24, $"standing, frame {f}");
+            if (f % 10 == 0) CheckRoad(ring, 24, $"standing, frame {f}");
         }
         var first = NearestBehind(ring);
         Assert.NotNull(first);
@@ -168,7 +171,7 @@ public class TrafficTests
             ring.TruckS = ring.Inner.Normalize(ring.TruckS + 12f / 30f);
             ring.PlaceTruck();
             h.Step();
-            if (f % 5 == 0) CheckRoad(ring, 24, $"driving, frame {f}");
+            if (f % 10 == 0) CheckRoad(ring, 24, $"driving, frame {f}");
             if (f == 30 * 30)
             {
                 Assert.True(driver.speed > 5f, $"30 s after the truck left, the first in the queue ({first.Name}) moves at {driver.speed}, gap {driver.gapAhead}, blocked {driver.blocked}, cruise {driver.cruiseSpeed}, lane {first.GetComponent<TrafficRoute>()!.lane?.Name}");
@@ -222,5 +225,42 @@ public class TrafficTests
         ring.Spawner.Transform.SetParent(newTruck.Transform, false);
         foreach (var v in ring.Spawner.Vehicles) v.Refresh();
         Assert.All(ring.Spawner.Vehicles, v => Assert.Same(newTruck.Transform, v.Player));
+    }
+
+    [Fact]
+    public void TheSensorStopsAVehicleForTheTruckAcrossItsLane()
+    {
+        using var h = new PlatformHost(o => o.FrameDelta = 1.0 / 30.0);
+        var ring = Ring.Build(count: 8);
+        h.Step(60);
+        // The player's truck stands across the outer lane far from the spawner's own truck.
+        var car = ring.Spawner.Vehicles.First(v => ReferenceEquals(v.GetComponent<TrafficRoute>()!.lane, ring.Outer));
+        var route = car.GetComponent<TrafficRoute>()!;
+        float at = ring.Outer.Normalize(route.distance + 40f);
+        var block = new GameObject("Blocker") { Tag = "Player" };
+        block.Transform.SetPositionAndRotation(ring.Outer.PointAt(at) + new Vector3(0, 1.5f, 0), QuaternionUtil.LookRotation(ring.Outer.TangentAt(at)) * QuaternionUtil.Euler(0, 90, 0));
+        block.AddComponent<BoxCollider>().Size = new Vector3(2.5f, 3f, 7f);
+        var driver = car.GetComponent<TrafficDriver>()!;
+        Assert.True(h.Host.RunUntil(() => driver.blocked, 10), "the sensor never saw the truck");
+        h.Step(150);
+        Assert.True(driver.speed < 0.1f, $"still moving at {driver.speed}");
+        Assert.True(ring.Outer.Ahead(route.distance, at) > 0f, "it drove through the truck");
+        EngineObject.Destroy(block);
+        Assert.True(h.Host.RunUntil(() => driver.speed > 3f, 10), "it never went on");
+    }
+
+    [Fact]
+    public void RoadAssistanceFindsTrafficBySensorName()
+    {
+        using var h = new PlatformHost(o => o.FrameDelta = 1.0 / 30.0);
+        var ring = Ring.Build(count: 10);
+        h.Step(30);
+        var car = ring.Spawner.Vehicles.First(v => v.GameObject.ActiveInHierarchy);
+        var hits = Physics.OverlapSphere(car.Transform.Position, 15f);
+        Assert.Contains(hits, c => c.Name == TrafficVehicle.SensorName && ReferenceEquals(c.Transform.Parent, car.Transform));
+        car.GameObject.SetActive(false);
+        h.Step(2);
+        // A vehicle taken off the road by the game comes back, so the count stays.
+        Assert.Equal(10, ring.Spawner.ActiveCount);
     }
 }

@@ -21,6 +21,11 @@ public sealed class TrafficDriver : Behaviour
     /// <summary>Something stands inside the sensor volume (the player across the lane).</summary>
     [NonSerialized] public bool blocked;
 
+    /// <summary>What the sensor saw (the nearest part of the player's rig inside it).</summary>
+    [NonSerialized] public Transform? blocker;
+
+    [NonSerialized] internal int blockerHint = -1;
+
     /// <summary>Distance to whatever is ahead this frame (metres, large when free).</summary>
     [NonSerialized] public float gapAhead = float.MaxValue;
 

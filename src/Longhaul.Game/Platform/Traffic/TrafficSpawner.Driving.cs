@@ -9,6 +9,9 @@ public sealed partial class TrafficSpawner
     /// <summary>Closest any vehicle ever gets to what is ahead, metres.</summary>
     public const float HardGap = 1f;
 
+    /// <summary>How much of the lane something standing across it takes, either side of its centre.</summary>
+    private const float BlockerHalfLength = 2.5f;
+
     private void MoveLane(LaneState st, float dt)
     {
         var cars = st.cars;
@@ -47,6 +50,17 @@ public sealed partial class TrafficSpawner
                 if (pg < gap)
                 {
                     gap = pg;
+                    forPlayer = true;
+                }
+            }
+            if (driver.blocked && driver.blocker is not null && !driver.blocker.IsDestroyed)
+            {
+                // Something of the player's stands across the lane: stop short of where it meets the lane.
+                float bs = lane.Project(driver.blocker.Position, ref driver.blockerHint, out _);
+                float bg = MathF.Max(0f, lane.Ahead(front, bs - BlockerHalfLength));
+                if (bg < gap)
+                {
+                    gap = bg;
                     forPlayer = true;
                 }
             }

@@ -46,7 +46,7 @@ public sealed partial class TrafficSpawner
             v = go.GetComponent<TrafficVehicle>()!;
             if (kind == TrafficVehicleKind.Truck && (towFromName || rnd.NextDouble() < trailerChance)) v.trailerPath = trailerTemplatePath;
         }
-        v.GameObject.Layer = LayerMask.NameToLayer("Traffic");
+        SetLayer(v.Transform, LayerMask.NameToLayer("Traffic"));
         var driver = v.GetComponent<TrafficDriver>() ?? v.GameObject.AddComponent<TrafficDriver>();
         // Drivers differ a little, so the queues breathe.
         driver.cruiseSpeed *= 0.88f + 0.24f * (float)rnd.NextDouble();
@@ -66,7 +66,7 @@ public sealed partial class TrafficSpawner
             }
             if (trailer is not null)
             {
-                trailer.GameObject.Layer = v.GameObject.Layer;
+                SetLayer(trailer.Transform, v.GameObject.Layer);
                 trailer.tractor = v;
                 v.trailer = trailer;
                 // Towing trucks keep to lorry speeds.
@@ -74,6 +74,13 @@ public sealed partial class TrafficSpawner
             }
         }
         return v;
+    }
+
+    private static void SetLayer(Transform t, int layer)
+    {
+        if (layer < 0) return;
+        t.GameObject.Layer = layer;
+        for (int i = 0; i < t.ChildCount; i++) SetLayer(t.GetChild(i), layer);
     }
 
     private static TrafficVehicleKind KindFromPath(string path)

@@ -105,6 +105,9 @@ public sealed partial class TrafficSpawner : Behaviour
         }
         container = found.Transform;
         sky = FindObjectOfType<SkySystem>();
+        int layer = LayerMask.NameToLayer("Traffic");
+        // Traffic moves kinematically and keeps its own gaps: its bodies never need to meet each other.
+        if (layer >= 0) Physics.IgnoreLayerCollision(layer, layer, true);
         RefreshLanes();
         CachePlayer();
         boundParent = lastParent;

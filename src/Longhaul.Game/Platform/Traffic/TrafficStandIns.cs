@@ -21,6 +21,9 @@ public sealed class TrafficStandIns
         new(0.55f, 0.57f, 0.6f), new(0.2f, 0.45f, 0.25f), new(0.9f, 0.7f, 0.15f),
     };
 
+    /// <summary>How far ahead of a vehicle its sensor reaches, metres.</summary>
+    public const float SensorReach = 18f;
+
     /// <summary>Dimensions of each kind: length, width, height, and cruise speed.</summary>
     public static (float Length, float Width, float Height, float Cruise) Size(TrafficVehicleKind kind) => kind switch
     {
@@ -65,6 +68,7 @@ public sealed class TrafficStandIns
         Part(wheels, "RL", new Vector3(-wid * 0.5f, 0.35f, -axle), new Vector3(0.25f, 0.7f, 0.7f), tyre);
         Part(wheels, "RR", new Vector3(wid * 0.5f, 0.35f, -axle), new Vector3(0.25f, 0.7f, 0.7f), tyre);
         v.lamps = Lamps(root.Transform, wid, len, 0.7f).GameObject;
+        TrafficSensorShape.AddBody(root, new Vector3(wid, hgt, len), new Vector3(0, hgt * 0.5f, 0));
         Sensor(root.Transform, wid, len, hgt);
         return root;
     }
@@ -84,18 +88,18 @@ public sealed class TrafficStandIns
         Part(wheels, "RL", new Vector3(-t.width * 0.5f, 0.5f, rear), new Vector3(0.3f, 1f, 1f), tyre);
         Part(wheels, "RR", new Vector3(t.width * 0.5f, 0.5f, rear), new Vector3(0.3f, 1f, 1f), tyre);
         t.lamps = Lamps(root.Transform, t.width, t.length, 1f, head: false).GameObject;
+        TrafficSensorShape.AddBody(root, new Vector3(t.width, 3.6f, t.length), new Vector3(0, 1.9f, 0));
         Sensor(root.Transform, t.width, t.length, 3.5f);
         return root;
     }
 
     private static void Sensor(Transform root, float width, float length, float height)
     {
-        // The sensor covers the vehicle and a little of the road ahead.
+        // The sensor covers the vehicle and a few metres of its lane ahead.
         var s = new GameObject(TrafficVehicle.SensorName);
         s.Transform.SetParent(root, false);
-        s.Transform.LocalPosition = new Vector3(0, height * 0.5f, 1f);
-        s.Layer = root.GameObject.Layer;
-        TrafficSensorShape.Add(s, new Vector3(width, height, length + 2f));
+        s.Transform.LocalPosition = new Vector3(0, height * 0.5f, SensorReach * 0.5f);
+        TrafficSensorShape.Add(s, new Vector3(width * 0.9f, height, length + SensorReach));
     }
 
     private Transform Lamps(Transform root, float width, float length, float y, bool head = true)
