@@ -18,6 +18,8 @@ public class PlayerPrefsCrashTests
     public void KilledWritersLoseNoCommittedWriteAndNeverCorruptTheFile()
     {
         string dir = Path.Combine(Path.GetTempPath(), "longhaul-crash-" + Guid.NewGuid().ToString("N"));
+        // A child killed while starting may not have made the folder yet; the check still looks in it.
+        Directory.CreateDirectory(dir);
         string child = Path.Combine(AppContext.BaseDirectory, "Longhaul.StoreCrashChild.dll");
         Assert.True(File.Exists(child), child);
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } p ? p : "dotnet";
