@@ -60,10 +60,10 @@ public sealed unsafe partial class RaylibRenderer
         var proj = camera.Orthographic
             ? ViewMath.Ortho(camera.OrthographicSize * vw / (float)vh, camera.OrthographicSize, near, far)
             : ViewMath.Perspective(camera.FieldOfView, vw / (float)vh, near, Math.Max(far, near + 0.01f));
-        DrawView(camera, view, proj, t.Position, vx, vy, vw, vh);
+        DrawView(camera, view, proj, t.Position, vx, vy, vw, vh, targetW, targetH);
     }
 
-    private void DrawView(Camera camera, in Matrix4x4 view, in Matrix4x4 proj, Vector3 position, int vx, int vy, int vw, int vh)
+    private void DrawView(Camera camera, in Matrix4x4 view, in Matrix4x4 proj, Vector3 position, int vx, int vy, int vw, int vh, int targetW, int targetH)
     {
         Rlgl.DrawRenderBatchActive();
         passStamp++;
@@ -135,7 +135,7 @@ public sealed unsafe partial class RaylibRenderer
         }
 
         for (int i = 0; i < count; i++) items[i] = default;
-        RestoreState();
+        RestoreState(targetW, targetH);
     }
 
     private void Clear(Camera camera)
@@ -160,7 +160,8 @@ public sealed unsafe partial class RaylibRenderer
         }
     }
 
-    private void RestoreState()
+    /// <summary>Raylib's own drawing state again, with the viewport over the whole target.</summary>
+    private void RestoreState(int targetW, int targetH)
     {
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
@@ -176,8 +177,7 @@ public sealed unsafe partial class RaylibRenderer
         Rlgl.DisableDepthTest();
         Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(BlendMode.Alpha);
-        int fw = Rlgl.GetFramebufferWidth(), fh = Rlgl.GetFramebufferHeight();
-        Rlgl.Viewport(0, 0, fw, fh);
+        Rlgl.Viewport(0, 0, targetW, targetH);
     }
 
     private int Collect(Camera camera, Vector3 camPos)

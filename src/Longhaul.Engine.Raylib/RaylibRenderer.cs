@@ -155,7 +155,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
             Raylib_cs.Raylib.BeginTextureMode(target);
             var view = ViewMath.View(pos, rot);
             var proj = ViewMath.Perspective(90f, 1f, camera.NearClipPlane, camera.FarClipPlane);
-            DrawView(camera, view, proj, pos, 0, 0, size, size);
+            DrawView(camera, view, proj, pos, 0, 0, size, size, size, size);
             Raylib_cs.Raylib.EndTextureMode();
             var img = Raylib_cs.Raylib.LoadImageFromTexture(target.Texture);
             Raylib_cs.Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);

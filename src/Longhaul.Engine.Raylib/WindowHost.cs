@@ -16,6 +16,8 @@ public sealed class WindowHost : Host
     private RaylibRenderer? renderer;
     private RaylibAudio? audio;
     private RaylibInput? input;
+    private FontCache? fonts;
+    private RaylibUiPainter? painter;
     private bool open;
     private bool fullscreen;
     private bool focused = true;
@@ -62,6 +64,10 @@ public sealed class WindowHost : Host
 
         renderer = new RaylibRenderer(Context);
         Context.Render.Backend = renderer;
+        fonts = new FontCache(settings.Font, Context.Log);
+        Context.Ui.TextMeasurer = fonts;
+        painter = new RaylibUiPainter(renderer, fonts);
+        renderer.Ui = painter;
         input = new RaylibInput(Context.Log);
         Context.Input.Source = input;
         audio = new RaylibAudio(Context.Log, !window.NoAudio);
@@ -300,6 +306,7 @@ public sealed class WindowHost : Host
         base.Dispose();
         if (open)
         {
+            painter?.Dispose();
             renderer?.Dispose();
             audio?.Dispose();
             Raylib_cs.Raylib.CloseWindow();
