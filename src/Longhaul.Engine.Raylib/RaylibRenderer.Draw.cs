@@ -120,7 +120,7 @@ public sealed unsafe partial class RaylibRenderer
             ref var it = ref items[i];
             if (!it.Mat.Transparent) continue;
             ulong depth = 65535UL - (ulong)Math.Clamp(it.Distance / Math.Max(1f, viewFar) * 65535f, 0, 65535);
-            keys[transparent] = ((ulong)Math.Min(it.Mat.Queue, 4095) << 52) | (depth << 32) | (uint)i;
+            keys[transparent] = ((ulong)Math.Min(it.Mat.Queue, 4095) << 52) | (depth << 32) | (ulong)(uint)i;
             order[transparent++] = i;
         }
         if (transparent > 0)

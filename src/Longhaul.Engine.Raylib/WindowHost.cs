@@ -48,7 +48,7 @@ public sealed class WindowHost : Host
         var flags = ConfigFlags.ResizableWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         Raylib_cs.Raylib.SetConfigFlags(flags);
-        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib_cs.Raylib.InitWindow(w, h, window.Title);
         if (!Raylib_cs.Raylib.IsWindowReady())
         {
