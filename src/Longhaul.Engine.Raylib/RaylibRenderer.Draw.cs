@@ -93,7 +93,7 @@ public sealed unsafe partial class RaylibRenderer
             ref var it = ref items[i];
             if (it.Mat.Transparent) continue;
             ulong depth = (ulong)Math.Clamp(it.Distance / Math.Max(1f, viewFar) * 65535f, 0, 65535);
-            keys[opaque] = ((ulong)(uint)Math.Clamp(it.Mat.Queue, 0, 4095) << 52) | ((ulong)it.Program << 48) | ((ulong)(it.Mat.Id & 0xFFFF) << 32)
+            keys[opaque] = ((ulong)(uint)Math.Clamp(it.Mat.Queue, 0, 4095) << 52) | ((ulong)(uint)it.Program << 48) | ((ulong)(it.Mat.Id & 0xFFFF) << 32)
                 | ((ulong)(it.Mesh.Id & 0xFFFF) << 16) | (it.Mirrored ? 0x8000UL : 0) | (depth >> 1);
             order[opaque++] = i;
         }
@@ -106,7 +106,7 @@ public sealed unsafe partial class RaylibRenderer
             float d = first.Distance;
             for (int k = 1; k < bt.Count; k++) d = Math.Min(d, items[order[bt.Start + k]].Distance);
             ulong depth = (ulong)Math.Clamp(d / Math.Max(1f, viewFar) * 65535f, 0, 65535);
-            batchKeys[b] = ((ulong)(uint)Math.Clamp(first.Mat.Queue, 0, 4095) << 52) | ((ulong)first.Program << 48) | (depth << 16) | (ulong)(b & 0xFFFF);
+            batchKeys[b] = ((ulong)(uint)Math.Clamp(first.Mat.Queue, 0, 4095) << 52) | ((ulong)(uint)first.Program << 48) | (depth << 16) | (ulong)(uint)(b & 0xFFFF);
             batchOrder[b] = b;
         }
         Array.Sort(batchKeys, batchOrder, 0, nb);
