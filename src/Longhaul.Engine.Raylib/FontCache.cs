@@ -60,6 +60,9 @@ public sealed unsafe class FontCache : ITextMeasurer, IDisposable
 
     public bool HasTrueType => regular is not null;
 
+    /// <summary>Time spent rasterising faces so far.</summary>
+    public double LoadMs { get; private set; }
+
     public bool HasBold => bold is not null;
 
     /// <summary>Raylib pixel size (ascent to descent) for an em size.</summary>
@@ -72,7 +75,9 @@ public sealed unsafe class FontCache : ITextMeasurer, IDisposable
         int slot = size * 2 + (b ? 1 : 0);
         if (size <= 256 && quick[slot] is { } q) return q;
         if (faces.TryGetValue(slot, out var f)) return f;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         f = Load(size, b);
+        LoadMs += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         faces[slot] = f;
         if (size <= 256) quick[slot] = f;
         return f;

@@ -39,6 +39,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         textures = new GpuTextures();
     }
 
+
     public IUiPainter? Ui { get; set; }
 
     /// <summary>Called after everything is drawn and before the frame is shown (screenshots read it here).</summary>
