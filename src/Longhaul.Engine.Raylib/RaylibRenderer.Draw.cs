@@ -359,13 +359,13 @@ public sealed unsafe partial class RaylibRenderer
         GpuProgram.Set(p.AmbientSky, new Vector3(sky.R, sky.G, sky.B) * k);
         GpuProgram.Set(p.AmbientEquator, new Vector3(eq.R, eq.G, eq.B) * k);
         GpuProgram.Set(p.AmbientGround, new Vector3(gr.R, gr.G, gr.B) * k);
+        GpuProgram.Set(p.SunDir, sunDir);
+        GpuProgram.Set(p.SunColor, sunColor);
         if (!p.Lit) return;
         GpuProgram.Set(p.DetailTex, 1);
         GpuProgram.Set(p.OcclusionTex, 2);
         GpuProgram.Set(p.ShadowMap, 3);
         GpuProgram.Set(p.EnvMap, 4);
-        GpuProgram.Set(p.SunDir, sunDir);
-        GpuProgram.Set(p.SunColor, sunColor);
         GpuProgram.Set(p.Reflection, envMapId != 0 ? s.ReflectionIntensity : 0f);
         var sm = shadowMatrix;
         GpuProgram.Set(p.ShadowMatrix, &sm, 1);

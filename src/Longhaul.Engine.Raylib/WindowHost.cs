@@ -52,7 +52,7 @@ public sealed class WindowHost : Host
         var flags = ConfigFlags.ResizableWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         Raylib_cs.Raylib.SetConfigFlags(flags);
-        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib_cs.Raylib.SetTraceLogLevel(Environment.GetEnvironmentVariable("LONGHAUL_RAYLIB_LOG") == "1" ? TraceLogLevel.Warning : TraceLogLevel.Error);
         Raylib_cs.Raylib.InitWindow(w, h, window.Title);
         return new PreparedWindow { Settings = settings, Ready = Raylib_cs.Raylib.IsWindowReady(), VSync = vsync, Width = w, Height = h, SettingsWarning = warning };
     }
@@ -206,6 +206,7 @@ public sealed class WindowHost : Host
         if (window.Bench && target < 0) target = 120 + window.BenchFrames;
         var bench = window.Bench ? new double[window.BenchFrames] : null;
         long benchBytes = 0;
+        double benchUi = 0, benchPresent = 0, benchScene = 0;
         int benchDrawCalls = 0, benchTriangles = 0;
         renderer!.BeforePresent = CaptureIfAsked;
 
@@ -248,6 +249,9 @@ public sealed class WindowHost : Host
                     bench[k] = dt;
                     benchBytes += bytes1 - bytes0;
                     benchDrawCalls = renderer.DrawCalls;
+                    benchUi += renderer.UiSeconds;
+                    benchPresent += renderer.PresentSeconds;
+                    benchScene += renderer.SceneSeconds;
                     benchTriangles = renderer.Triangles;
                 }
             }
@@ -255,7 +259,11 @@ public sealed class WindowHost : Host
             if (quitAfterShot && pendingShot is null) break;
             if (lastFrame && window.ScreenshotPath is null) break;
         }
-        if (bench is not null && frame >= target) PrintBench(bench, benchBytes, benchDrawCalls, benchTriangles);
+        if (bench is not null && frame >= target)
+        {
+            PrintBench(bench, benchBytes, benchDrawCalls, benchTriangles);
+            Console.WriteLine(string.Format(System.Globalization.CultureInfo.InvariantCulture, "3D: {2:0.00} ms, ui drawing: {0:0.00} ms, present: {1:0.00} ms (means)", benchUi * 1000 / bench.Length, benchPresent * 1000 / bench.Length, benchScene * 1000 / bench.Length));
+        }
         return 0;
     }
 
