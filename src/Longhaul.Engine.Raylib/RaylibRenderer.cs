@@ -24,20 +24,12 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     private int nextMeshId = 1, nextMaterialId = 1;
     private int passStamp;
     private int frames;
-    private static readonly string Exp = Environment.GetEnvironmentVariable("LH_EXP") ?? "";
     private RenderTexture2D sceneTarget;
     private bool hasSceneTarget;
 
     public RaylibRenderer(EngineContext ctx)
     {
         this.ctx = ctx;
-        if (Exp.Contains("flat"))
-        {
-            for (int i = 0; i < 4; i++) programs[i] = new GpuProgram(i, GlslSources.Vertex(false), GlslSources.Unlit, false, ctx.Log, "Flat");
-            depthProgram = new GpuProgram(4, GlslSources.Vertex(false), GlslSources.Depth, false, ctx.Log, "shadow depth");
-            textures = new GpuTextures();
-            return;
-        }
         programs[MaterialData.LitSpecular] = new GpuProgram(0, GlslSources.Vertex(false), GlslSources.Lit(true, true), true, ctx.Log, "Standard");
         programs[MaterialData.LitDiffuse] = new GpuProgram(1, GlslSources.Vertex(true, true), GlslSources.Lit(false, false), true, ctx.Log, "Diffuse");
         programs[MaterialData.Unlit] = new GpuProgram(2, GlslSources.Vertex(false), GlslSources.Unlit, false, ctx.Log, "Unlit");
@@ -106,7 +98,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        if (!Exp.Contains("noui")) Ui?.Paint(ctx, winW, winH);
+        Ui?.Paint(ctx, winW, winH);
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         BeforePresent?.Invoke();
         Raylib_cs.Raylib.EndDrawing();
