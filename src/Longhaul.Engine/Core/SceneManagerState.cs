@@ -197,15 +197,30 @@ public sealed class SceneManagerState
         SceneUnloaded?.Invoke(scene);
     }
 
+    /// <summary>At quit: the loaded scenes and the persistent one are torn down with their callbacks.</summary>
+    internal void UnloadAllForQuit()
+    {
+        AbandonBuild();
+        foreach (var s in loaded.ToArray()) DestroyScene(s);
+        DestroyScene(Persistent);
+    }
+
     public event Action<Scene>? SceneLoaded;
     public event Action<Scene>? SceneUnloaded;
 
     internal void MoveToPersistent(GameObject root)
     {
         if (root.Transform.Parent is not null || ReferenceEquals(root.Scene, Persistent)) return;
+        bool wasLive = root.Scene.IsLive;
         root.Scene.RemoveRoot(root.Transform);
         Transform.SetSceneRecursive(root.Transform, Persistent);
         Persistent.AddRoot(root.Transform);
+        // Kept from a scene still being built: it is live from now on, so it wakes now.
+        if (!wasLive)
+        {
+            RegisterTags(root.Transform);
+            ctx.Behaviours.RefreshActive(root.Transform);
+        }
     }
 
     /// <summary>Finds by slash-separated path from the roots of the live scenes; inactive objects too.</summary>

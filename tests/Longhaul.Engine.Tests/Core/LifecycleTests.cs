@@ -337,7 +337,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void ApplicationQuitReachesActiveBehavioursOnDispose()
+    public void DisposeQuitsThenTearsEverythingDown()
     {
         var t = NewHost();
         Add(new GameObject("A"), "A");
@@ -348,6 +348,6 @@ public class LifecycleTests
         var log = Recorder.Log;
         log.Clear();
         t.Dispose();
-        Assert.Equal(new[] { "A.OnApplicationQuit" }, log);
+        Assert.Equal(new[] { "A.OnApplicationQuit", "A.OnDisable", "A.OnDestroy" }, log);
     }
 }

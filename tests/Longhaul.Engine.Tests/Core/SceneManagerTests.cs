@@ -76,6 +76,28 @@ public class SceneManagerTests
     }
 
     [Fact]
+    public void AnObjectKeptFromABuilderWakesAndOutlivesItsScene()
+    {
+        using var t = new TestHost();
+        t.Context.Scenes.Register("Menu", s =>
+        {
+            var music = new GameObject("Music");
+            music.AddComponent<QuietRecorder>().Label = "Music";
+            EngineObject.DontDestroyOnLoad(music);
+            new GameObject("Panel").AddComponent<QuietRecorder>().Label = "Panel";
+            return new[] { 1f };
+        });
+        t.Context.Scenes.Register("Road", s => new[] { 1f });
+        Recorder.Log.Clear();
+        t.Host.LoadScene("Menu");
+        Assert.Equal(new[] { "Music.Awake", "Music.OnEnable", "Panel.Awake", "Panel.OnEnable" }, Recorder.Log);
+        Recorder.Log.Clear();
+        t.Host.LoadScene("Road");
+        Assert.Equal(new[] { "Panel.OnDisable", "Panel.OnDestroy" }, Recorder.Log);
+        Assert.True(GameObject.Find("Music")!.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void UnknownScenesAreRefusedClearly()
     {
         using var t = new TestHost();

@@ -60,7 +60,7 @@ public class HeadlessHostTests
         Assert.StartsWith(t.DataDir, file);
         Assert.Contains("hello from the test", File.ReadAllText(file));
         t.Host.Dispose();
-        Assert.Equal(new[] { "A.OnApplicationQuit" }, log);
+        Assert.Equal(new[] { "A.OnApplicationQuit", "A.OnDisable", "A.OnDestroy" }, log);
         Assert.True(quitting);
         // Closed: nobody holds the file any more.
         using (new FileStream(file, FileMode.Open, FileAccess.ReadWrite, FileShare.None)) { }

@@ -80,7 +80,8 @@ public class CoroutineTests
             yield return new WaitForEndOfFrame();
             log.Add("after end of frame");
             yield return new WaitForFixedUpdate();
-            log.Add("after fixed update");
+            // Resumed inside the step, so the step's own delta is what it reads.
+            log.Add(Time.DeltaTime == Time.FixedDeltaTime ? "after fixed update" : "after fixed update, wrong delta");
         }
     }
 
