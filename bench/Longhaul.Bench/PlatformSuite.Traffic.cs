@@ -9,7 +9,8 @@ public sealed partial class PlatformSuite
 {
     static partial void TrafficFiguresImpl(FigureWriter output, string dir)
     {
-        using var host = new HeadlessHost(new HostOptions { DataDirectory = Path.Combine(dir, "traffic"), LogToConsole = false });
+        // The game's own host, so the traffic uses the registered vehicle models.
+        using var host = Longhaul.Game.LonghaulGame.CreateHeadless(new HostOptions { DataDirectory = Path.Combine(dir, "traffic"), LogToConsole = false });
         TrafficLane? inner = null;
         Transform? truck = null;
         TrafficSpawner? spawner = null;
@@ -46,6 +47,14 @@ public sealed partial class PlatformSuite
             host.Step();
         }, iterations: 600, warmup: 120);
         output.Figure("traffic frame (24 vehicles, sensors, physics step)", frame * 1000.0, "ms/frame");
+        host.Run(() => spawner!.Enabled = false);
+        double still = Measure.MedianSeconds(() =>
+        {
+            host.Run(drive);
+            host.Step();
+        }, iterations: 600, warmup: 120);
+        output.Figure("frame with the traffic standing still", still * 1000.0, "ms/frame");
+        host.Run(() => spawner!.Enabled = true);
         double bytes = Measure.BytesPerCall(() =>
         {
             host.Run(drive);
@@ -62,7 +71,19 @@ public sealed partial class PlatformSuite
         host.Run(() =>
         {
             double step = Measure.MedianSecondsBatched(() => host.Context.Physics.Step(0.02f), batch: 20, batches: 41);
-            output.Figure("physics step with traffic", step * 1e6, "us/step");
+            output.Figure("physics step with the traffic standing", step * 1e6, "us/step");
+            var sw = new System.Diagnostics.Stopwatch();
+            var samples = new double[400];
+            for (int i = 0; i < samples.Length; i++)
+            {
+                drive();
+                spawner!.StepTraffic(0.02f);
+                sw.Restart();
+                host.Context.Physics.Step(0.02f);
+                samples[i] = sw.Elapsed.TotalMilliseconds * 1000.0;
+            }
+            Array.Sort(samples);
+            output.Figure("physics step with the traffic moving", samples[samples.Length / 2], "us/step");
             output.Figure("physics step allocated", Measure.BytesPerCall(() => host.Context.Physics.Step(0.02f), 600), "bytes/step");
         });
         host.Step(2);
