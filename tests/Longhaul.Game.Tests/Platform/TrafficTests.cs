@@ -271,6 +271,13 @@ public class TrafficTests
         var ring = Ring.Build();
         g.Host.Step();
         var vehicles = ring.Spawner.Vehicles;
+        // The templates themselves are traffic vehicles, for every copy of them.
+        var template = Resources.Load("Traffic/Tractor")!;
+        Assert.NotNull(template.GetComponent<TrafficVehicle>());
+        Assert.NotNull(template.GetComponent<TrafficDriver>());
+        Assert.NotNull(template.GetComponent<TrafficRoute>());
+        Assert.True(template.GetComponent<Rigidbody>()!.IsKinematic);
+        Assert.NotNull(Resources.Load("Traffic/BoxTrailer")!.GetComponent<TrafficTrailer>());
         Assert.Contains(vehicles, v => v.Name.StartsWith("Sedan", StringComparison.Ordinal) || v.Name.StartsWith("Hatchback", StringComparison.Ordinal));
         var towing = vehicles.Where(v => v.trailer is not null).ToList();
         Assert.True(towing.Count > 0, string.Join(", ", vehicles.Select(v => v.Name)));
