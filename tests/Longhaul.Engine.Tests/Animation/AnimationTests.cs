@@ -1,5 +1,6 @@
 using System.Numerics;
 using Longhaul.Engine;
+using Longhaul.Engine.UI;
 
 namespace Longhaul.Engine.Tests.AnimationTests;
 
@@ -136,6 +137,51 @@ public class AnimationTests
         Assert.Equal(1f, widget.Color.R);
         Assert.Equal(new Vector2(0, -50), rect.AnchoredPosition);
         Assert.Throws<ArgumentException>(() => clip.SetCurve("", "material.glow", AnimationCurve.Linear(0, 0, 1, 1)));
+    }
+
+    private sealed class PlainRect : Transform
+    {
+        public Vector2 AnchoredPosition { get; set; }
+    }
+
+    [Fact]
+    public void UiTypesWithoutTheInterfacesAreDrivenByTheirProperties()
+    {
+        using var t = new TestHost(o => o.FrameDelta = 0.25);
+        var go = new GameObject("Lamp");
+        var rect = go.AddComponent<PlainRect>();
+        var light = go.AddComponent<Light>();
+        light.Color = new Color(1, 1, 1);
+        var clip = new AnimationClip("Dim");
+        clip.SetCurve("", "color.g", AnimationCurve.Linear(0, 1, 1, 0));
+        clip.SetCurve("", "anchoredPosition.x", AnimationCurve.Linear(0, 0, 1, 40));
+        go.AddComponent<Engine.Animation>().Clip = clip;
+        t.Step(2);
+        Assert.Equal(0.5f, light.Color.G, 5);
+        Assert.Equal(20f, rect.AnchoredPosition.X, 5);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        t.Step();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void TheGameUiRectTransformAndImageAreAnimatable()
+    {
+        using var t = new TestHost(o => o.FrameDelta = 0.25);
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<RectTransform>();
+        canvas.AddComponent<Canvas>();
+        var go = new GameObject("Badge");
+        var rect = go.AddComponent<RectTransform>();
+        go.Transform.SetParent(canvas.Transform, false);
+        var image = go.AddComponent<Image>();
+        var clip = new AnimationClip("Pop");
+        clip.SetCurve("Badge", "m_Color.a", AnimationCurve.Linear(0, 0, 1, 1));
+        clip.SetCurve("Badge", "m_AnchoredPosition.y", AnimationCurve.Linear(0, -100, 1, 0));
+        canvas.AddComponent<Engine.Animation>().Clip = clip;
+        t.Step(2);
+        Assert.Equal(0.5f, image.Color.A, 5);
+        Assert.Equal(-50f, rect.AnchoredPosition.Y, 4);
     }
 
     private static AnimatorController Controller()
