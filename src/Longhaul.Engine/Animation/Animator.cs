@@ -9,6 +9,7 @@ public class Animator : Behaviour, IAnimationDriver
     private AnimatorController? controller;
     private float speed = 1f;
     private AnimatorUpdateMode updateMode = AnimatorUpdateMode.Normal;
+    private bool keepStateOnDisable;
 
     [NonSerialized] private AnimatorState? state;
     [NonSerialized] private Dictionary<AnimatorState, ClipPlayback>? playbacks;
@@ -37,6 +38,9 @@ public class Animator : Behaviour, IAnimationDriver
     public float Speed { get => speed; set => speed = value; }
 
     public AnimatorUpdateMode UpdateMode { get => updateMode; set => updateMode = value; }
+
+    /// <summary>False (the default): switched off and on again, the animator starts over in its default state.</summary>
+    public bool KeepStateOnDisable { get => keepStateOnDisable; set => keepStateOnDisable = value; }
 
     public string? CurrentStateName => state?.Name;
 
@@ -111,6 +115,10 @@ public class Animator : Behaviour, IAnimationDriver
     protected internal override void OnDisable()
     {
         EngineContext.Current.Animation.Remove(this);
+        if (keepStateOnDisable) return;
+        if (playing is not null) playing.Playing = false;
+        playing = null;
+        state = null;
     }
 
     void IAnimationDriver.AdvanceAnimation(float deltaTime, float unscaledDeltaTime)

@@ -115,6 +115,7 @@ internal sealed class ClipPlayback
         includeStart = false;
         if (Clip.events.Count > 0 && (after > before || fromStart)) FireEvents(before, after, len, wrap, owner, fromStart);
         if (!Playing) return false;
+        if (!owner.ActiveInHierarchy) return Playing;
         Sample();
         if (ends) Playing = false;
         return Playing;
@@ -132,7 +133,8 @@ internal sealed class ClipPlayback
         for (long cycle = firstCycle; cycle <= lastCycle; cycle++)
         {
             double offset = loops ? cycle * period : 0;
-            for (int i = 0; i < events.Count && Playing; i++)
+            // An event that switched the object off ends the frame's events, as nothing plays on a hidden object.
+            for (int i = 0; i < events.Count && Playing && owner.ActiveInHierarchy; i++)
             {
                 var e = events[i];
                 double at = offset + e.Time;
@@ -140,7 +142,7 @@ internal sealed class ClipPlayback
                 if (wrap == WrapMode.PingPong && e.Time < len)
                 {
                     double back = offset + 2.0 * len - e.Time;
-                    if (back > from && back <= to && Playing) Fire(e, owner);
+                    if (back > from && back <= to && Playing && owner.ActiveInHierarchy) Fire(e, owner);
                 }
             }
         }

@@ -216,7 +216,15 @@ public class AnimationTests
         animator.Enabled = false;
         t.Step(4);
         Assert.Equal(90f, go.Transform.LocalEulerAngles.Z, 3);
+        // Back on, it starts over in the default state; the speed stays.
         animator.Enabled = true;
+        Assert.True(animator.IsInState("Idle"));
+        Assert.Equal(2f, animator.Speed);
+        animator.KeepStateOnDisable = true;
+        animator.Play("Spin");
+        animator.Enabled = false;
+        animator.Enabled = true;
+        Assert.True(animator.IsInState("Spin"));
         animator.Play("Nope");
         Assert.True(animator.IsInState("Spin"));
         Assert.True(t.Context.Log.Contains("state 'Nope' could not be found"));
@@ -226,6 +234,47 @@ public class AnimationTests
     {
         public int Hits;
         private void Hit() => Hits++;
+    }
+
+    private sealed class Blade : Behaviour
+    {
+        public bool SetOff;
+        public readonly List<string> Calls = new();
+        public void StartFrame() => Calls.Add("StartFrame");
+
+        public void EndFrame()
+        {
+            Calls.Add("EndFrame");
+            if (!SetOff) return;
+            SetOff = false;
+            GameObject.SetActive(false);
+        }
+    }
+
+    [Fact]
+    public void AnEventThatHidesItsObjectEndsTheSweepAndTheAnimatorStartsOverWhenShown()
+    {
+        using var t = new TestHost(o => o.FrameDelta = 0.125);
+        var sweep = new AnimationClip("Sweep");
+        sweep.SetCurve("", AnimationProperty.LocalEulerZ, AnimationCurve.Linear(0, 0, 1, 90));
+        sweep.AddEvent(0f, "StartFrame");
+        sweep.AddEvent(1f, "EndFrame");
+        var controller = new AnimatorController("Wiper");
+        controller.AddState("Sweep", sweep);
+        var go = new GameObject("Wiper1");
+        var blade = go.AddComponent<Blade>();
+        go.AddComponent<Animator>().Controller = controller;
+        t.Step(12);
+        Assert.Equal(new[] { "StartFrame", "EndFrame", "StartFrame" }, blade.Calls);
+        blade.SetOff = true;
+        t.Step(8);
+        // Hidden at the end of the sweep it was in: no StartFrame of a next sweep.
+        Assert.False(go.ActiveSelf);
+        Assert.Equal(new[] { "StartFrame", "EndFrame", "StartFrame", "EndFrame" }, blade.Calls);
+        go.SetActive(true);
+        t.Step(2);
+        Assert.Equal(22.5f, go.Transform.LocalEulerAngles.Z, 3);
+        Assert.Equal("StartFrame", blade.Calls[^1]);
     }
 
     [Fact]
