@@ -57,14 +57,22 @@ public class Animator : Behaviour, IAnimationDriver
 
     public bool IsInState(string name) => state is not null && state.Name == name;
 
-    /// <summary>Enters a state from its start (or at a point given in loops of its clip).</summary>
-    public void Play(string stateName, float normalizedTime = 0f)
+    /// <summary>
+    /// Enters a state. Without a time, a different state starts from its beginning and the current
+    /// one just goes on; with one (in loops of its clip, 0 = the start) it jumps there.
+    /// </summary>
+    public void Play(string stateName, int layer = -1, float normalizedTime = float.NegativeInfinity)
     {
         var s = controller?.FindState(stateName);
         if (s is null)
         {
             EngineContext.Current.Log.Warning($"Animator on '{GameObject.ScenePath}': state '{stateName}' could not be found.");
             return;
+        }
+        if (float.IsNegativeInfinity(normalizedTime))
+        {
+            if (ReferenceEquals(s, state) && playing is { Playing: true }) return;
+            normalizedTime = 0f;
         }
         Enter(s, normalizedTime);
     }

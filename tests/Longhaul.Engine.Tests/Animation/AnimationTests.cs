@@ -97,6 +97,10 @@ public class AnimationTests
         Assert.True(anim.Play("Blink"));
         t.Step(22);
         Assert.Equal(new[] { "Hit@1", "Tagged:half", "Hit@8", "Tagged:half", "Hit@16", "Tagged:half" }, r.Calls);
+        // Playing what already plays does not rewind it.
+        float before = anim["Blink"]!.Time;
+        anim.Play("Blink");
+        Assert.Equal(before, anim["Blink"]!.Time);
         Assert.False(anim.Play("Missing"));
         Assert.True(anim.IsPlayingClip("Blink"));
     }
@@ -213,6 +217,12 @@ public class AnimationTests
         t.Step(2);
         Assert.True(animator.IsInState("Spin"));
         Assert.Equal(90f, go.Transform.LocalEulerAngles.Z, 3);
+        // The current state goes on unless a time is given.
+        animator.Play("Spin");
+        Assert.Equal(0.5f, animator.NormalizedTime, 4);
+        animator.Play("Spin", -1, 0f);
+        Assert.Equal(0f, animator.NormalizedTime);
+        animator.Play("Spin", -1, 0.5f);
         animator.Enabled = false;
         t.Step(4);
         Assert.Equal(90f, go.Transform.LocalEulerAngles.Z, 3);
