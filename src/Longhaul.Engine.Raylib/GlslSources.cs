@@ -25,18 +25,19 @@ internal static class GlslSources
         out vec4 v_shadow;
         void main()
         {
+            // Matrices arrive in row-vector form, so vectors multiply from the left.
             mat4 m = u_model[gl_InstanceID];
-            vec4 w = m * vec4(vertexPosition, 1.0);
+            vec4 w = vec4(vertexPosition, 1.0) * m;
             mat3 a = mat3(m);
             // Cofactor matrix: the inverse transpose up to scale, right for stretched objects.
             mat3 cof = mat3(cross(a[1], a[2]), cross(a[2], a[0]), cross(a[0], a[1]));
             float det = dot(a[0], cof[0]);
-            v_normal = cof * vertexNormal * sign(det);
+            v_normal = vertexNormal * cof * sign(det);
             v_world = w.xyz;
             v_uv = vertexTexCoord * u_mainST.xy + u_mainST.zw;
             v_color = vertexColor;
-            v_shadow = u_shadowMatrix * w;
-            gl_Position = u_viewProj * w;
+            v_shadow = w * u_shadowMatrix;
+            gl_Position = w * u_viewProj;
         }
         """;
 
@@ -124,7 +125,6 @@ internal static class GlslSources
             if (u_hasDetail > 0.5)
                 albedo.rgb *= texture(u_detailTex, v_uv * u_detailST.xy + u_detailST.zw).rgb * 2.0;
             vec3 n = normalize(v_normal);
-            if (!gl_FrontFacing) n = -n;
             vec3 v = normalize(u_camPos - v_world);
             float up = n.y;
             vec3 ambient = up >= 0.0 ? mix(u_ambientEquator, u_ambientSky, up) : mix(u_ambientEquator, u_ambientGround, -up);

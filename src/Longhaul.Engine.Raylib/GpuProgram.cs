@@ -44,8 +44,8 @@ internal sealed unsafe class GpuProgram
     public static void Set(int loc, Vector3 v) { if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec3, 1); }
     public static void Set(int loc, Vector4 v) { if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec4, 1); }
 
-    /// <summary>Sends row-vector matrices as they lie in memory, which GLSL reads as their column-vector transposes.</summary>
-    public static void Set(int loc, Matrix4x4* m, int count) { if (loc >= 0) Rlgl.SetUniform(loc, m, (int)ShaderUniformDataType.Vec4, 4 * count); }
+    /// <summary>Sends row-vector matrices; the programs multiply vectors from the left.</summary>
+    public static void Set(int loc, Matrix4x4* m, int count) { if (loc >= 0) Rlgl.SetUniformMatrices(loc, m, count); }
 
     public static void Set(int loc, Vector4* v, int count) { if (loc >= 0) Rlgl.SetUniform(loc, v, (int)ShaderUniformDataType.Vec4, count); }
 }

@@ -82,6 +82,7 @@ public sealed unsafe partial class RaylibRenderer
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(0);
         BindPassTextures();
 
         // Opaque: grouped by program, material and mesh into instanced batches, nearest batches first.
@@ -303,7 +304,9 @@ public sealed unsafe partial class RaylibRenderer
                 GpuProgram.Set(p.LightMask, bt.LightMask);
                 p.LastLightMask = bt.LightMask;
             }
-            int wantCull = first.Mat.TwoSided ? 2 : first.Mirrored ? 0 : 1;
+            // The mirrored frame and camera keep the image's winding: the engine's clockwise fronts stay
+            // clockwise on screen, so the culled side is OpenGL's front (counter-clockwise) one.
+            int wantCull = first.Mat.TwoSided ? 2 : first.Mirrored ? 1 : 0;
             if (wantCull != cull)
             {
                 if (wantCull == 2) Rlgl.DisableBackfaceCulling();

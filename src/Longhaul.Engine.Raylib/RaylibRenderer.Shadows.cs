@@ -27,6 +27,7 @@ public sealed unsafe partial class RaylibRenderer
                 if (lights[i].Type == LightType.Directional && lights[i].Enabled) { sun = lights[i]; break; }
             }
         }
+        if (Environment.GetEnvironmentVariable("LH_NOSHADOW") == "1") return;
         if (res <= 0 || sun is null || sun.Shadows == LightShadows.None || sun.Intensity <= 0) return;
         if (!EnsureShadowTarget(res)) return;
 
@@ -86,13 +87,14 @@ public sealed unsafe partial class RaylibRenderer
         }
         Array.Sort(keys, order, 0, n);
         int s = 0;
-        int cull = 1;
+        int cull = 0;
+        Rlgl.SetCullFace(0);
         while (s < n)
         {
             ref var a = ref items[order[s]];
             int e = s + 1;
             while (e < n && e - s < GlslSources.MaxInstances && ReferenceEquals(items[order[e]].Mesh, a.Mesh) && items[order[e]].Mirrored == a.Mirrored) e++;
-            int want = a.Mirrored ? 0 : 1;
+            int want = a.Mirrored ? 1 : 0;
             if (want != cull) { Rlgl.SetCullFace(want); cull = want; }
             for (int k = s; k < e; k++) instanceScratch[k - s] = items[order[k]].Model;
             fixed (Matrix4x4* m = instanceScratch) GpuProgram.Set(depthProgram.Model, m, e - s);

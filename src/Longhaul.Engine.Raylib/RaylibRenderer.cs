@@ -61,6 +61,14 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         if (frames % 600 == 0) Sweep();
 
         Raylib_cs.Raylib.BeginDrawing();
+        int n = SortScreenCameras();
+        Camera? main = n > 0 ? cameraOrder[n - 1] : null;
+        for (int i = 0; i < n; i++)
+        {
+            if (cameraOrder[i].CompareTag("MainCamera")) main = cameraOrder[i];
+        }
+        // The sun's shadow map first: it binds its own frame buffer.
+        if (main is not null) RenderShadows(main);
         Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         if (scaled)
         {
@@ -68,14 +76,6 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
             Raylib_cs.Raylib.BeginTextureMode(sceneTarget);
             Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         }
-
-        int n = SortScreenCameras();
-        Camera? main = n > 0 ? cameraOrder[n - 1] : null;
-        for (int i = 0; i < n; i++)
-        {
-            if (cameraOrder[i].CompareTag("MainCamera")) main = cameraOrder[i];
-        }
-        if (main is not null) RenderShadows(main);
         for (int i = 0; i < n; i++)
         {
             DrawCamera(cameraOrder[i], viewW, viewH);

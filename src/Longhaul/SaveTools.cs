@@ -93,6 +93,12 @@ public static class SaveTools
         byte[] json;
         using (db)
         {
+            if (!db.IsReadable)
+            {
+                foreach (var n in notes) error.WriteLine(n);
+                error.WriteLine($"The saved game '{dbPath}' cannot be read.");
+                return 1;
+            }
             var key = ObscuredKeyFile.Load(dir, Log, create: false);
             using var store = new ObscuredStore(db, null, key, Log);
             json = BuildJson(dir, dbPath, db.Table(PrefsState.TableName).ReadAll(), store, key is not null);

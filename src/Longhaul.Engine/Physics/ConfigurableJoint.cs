@@ -401,8 +401,8 @@ public sealed class ConfigurableJoint : Behaviour
             if (force != Vector3.Zero)
             {
                 // Force acts on B; A gets the reaction.
-                if (b is not null) b.JBody.AddForce(force.ToJ(), pb.ToJ());
-                ja.AddForce((-force).ToJ(), pa.ToJ());
+                if (b is not null) AddImpulse(b, force * dt, pb);
+                AddImpulse(a, -force * dt, pa);
             }
         }
 
@@ -418,12 +418,28 @@ public sealed class ConfigurableJoint : Behaviour
             torque += AxisForce(angularYZDrive, Vector3.Transform(Vector3.Transform(Vector3.UnitZ, frameA), rotA), e, w, inertia, maxOmega, dt);
             if (torque != Vector3.Zero)
             {
-                if (b is not null) b.JBody.Torque = (b.JBody.Torque.ToN() + torque).ToJ();
-                ja.Torque = (ja.Torque.ToN() - torque).ToJ();
-                a.Wake();
-                b?.Wake();
+                if (b is not null) AddAngularImpulse(b, torque * dt);
+                AddAngularImpulse(a, -torque * dt);
             }
         }
+    }
+
+    private static void AddImpulse(PhysicsBody body, Vector3 impulse, Vector3 at)
+    {
+        if (!body.IsDynamic) return;
+        var jb = body.JBody;
+        jb.Velocity = (jb.Velocity.ToN() + impulse / jb.Mass).ToJ();
+        var torque = Vector3.Cross(at - jb.Position.ToN(), impulse);
+        jb.AngularVelocity = (jb.AngularVelocity.ToN() + body.MultiplyInverseInertia(torque)).ToJ();
+        body.Wake();
+    }
+
+    private static void AddAngularImpulse(PhysicsBody body, Vector3 impulse)
+    {
+        if (!body.IsDynamic) return;
+        var jb = body.JBody;
+        jb.AngularVelocity = (jb.AngularVelocity.ToN() + body.MultiplyInverseInertia(impulse)).ToJ();
+        body.Wake();
     }
 
     private static float Average(Vector3 v) => (v.X + v.Y + v.Z) / 3f;

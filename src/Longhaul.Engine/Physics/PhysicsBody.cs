@@ -41,6 +41,28 @@ internal sealed class PhysicsBody
     public Quaternion PrevRotation = Quaternion.Identity, CurrRotation = Quaternion.Identity;
     public bool Moved;
 
+    // Forces gathered since the last step, handed to the library just before it steps.
+    public Vector3 PendingForce;
+    public Vector3 PendingTorque;
+
+    /// <summary>
+    /// Turns the step's forces into a change of velocity at its start. The library's own force slot is
+    /// dropped when a body is (re)activated in the same step, which would lose a push now and then.
+    /// </summary>
+    public void ApplyPendingForces(float dt)
+    {
+        if (PendingForce == Vector3.Zero && PendingTorque == Vector3.Zero) return;
+        if (IsDynamic)
+        {
+            JBody.Velocity = (JBody.Velocity.ToN() + PendingForce * (dt / JBody.Mass)).ToJ();
+            if (PendingTorque != Vector3.Zero)
+                JBody.AngularVelocity = (JBody.AngularVelocity.ToN() + MultiplyInverseInertia(PendingTorque) * dt).ToJ();
+            Wake();
+        }
+        PendingForce = Vector3.Zero;
+        PendingTorque = Vector3.Zero;
+    }
+
     public PhysicsBody(PhysicsWorld world, Rigidbody? rigidbody, Transform transform)
     {
         this.world = world;

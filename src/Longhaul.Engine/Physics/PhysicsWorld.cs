@@ -355,6 +355,7 @@ public sealed partial class PhysicsWorld
         SyncStatics();
         for (int i = 0; i < bodies.Count; i++) PreStep(bodies[i], dt);
         Flush();
+        for (int i = 0; i < bodies.Count; i++) bodies[i].ApplyPendingForces(dt);
         for (int i = 0; i < joints.Count; i++) joints[i].PreStep(dt);
         JWorld.Step(dt, false);
         for (int i = 0; i < bodies.Count; i++) PostStep(bodies[i]);

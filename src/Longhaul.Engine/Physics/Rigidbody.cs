@@ -111,7 +111,7 @@ public sealed class Rigidbody : Behaviour
     /// <summary>Centre of mass in the object's local space; computed from the colliders until set.</summary>
     public Vector3 CenterOfMass
     {
-        get => centerOfMassSet || body is null ? centerOfMass : body.CenterOfMassLocal;
+        get => centerOfMassSet || body is null ? centerOfMass : Built(body).CenterOfMassLocal;
         set { centerOfMass = value; centerOfMassSet = true; body?.MarkDirty(); }
     }
 
@@ -127,7 +127,7 @@ public sealed class Rigidbody : Behaviour
     /// <summary>Principal moments of inertia (kg·m²) about the centre of mass in the body's axes; computed until set.</summary>
     public Vector3 InertiaTensor
     {
-        get => inertiaTensorSet || body is null ? inertiaTensor : body.InertiaDiagonal;
+        get => inertiaTensorSet || body is null ? inertiaTensor : Built(body).InertiaDiagonal;
         set
         {
             if (!(value.X > 0 && value.Y > 0 && value.Z > 0)) throw new ArgumentOutOfRangeException(nameof(value), "Inertia must be positive on every axis.");
@@ -146,7 +146,14 @@ public sealed class Rigidbody : Behaviour
     internal bool InertiaTensorSet => inertiaTensorSet;
     internal Vector3 InertiaTensorRaw => inertiaTensor;
 
-    public Vector3 WorldCenterOfMass => body is not null ? body.JBody.Position.ToN() : Transform.TransformPoint(centerOfMass);
+    public Vector3 WorldCenterOfMass => body is not null ? Built(body).JBody.Position.ToN() : Transform.TransformPoint(centerOfMass);
+
+    /// <summary>Mass properties are rebuilt lazily; reading them settles pending collider changes first.</summary>
+    private PhysicsBody Built(PhysicsBody b)
+    {
+        if (b.Dirty) World.Flush();
+        return b;
+    }
 
     public Vector3 Velocity
     {
@@ -203,10 +210,10 @@ public sealed class Rigidbody : Behaviour
         switch (mode)
         {
             case ForceMode.Force:
-                jb.AddForce(force.ToJ());
+                body.PendingForce += force;
                 break;
             case ForceMode.Acceleration:
-                jb.AddForce((force * mass).ToJ());
+                body.PendingForce += force * mass;
                 break;
             case ForceMode.Impulse:
                 jb.Velocity = (jb.Velocity.ToN() + force / mass).ToJ();
@@ -228,7 +235,7 @@ public sealed class Rigidbody : Behaviour
     public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)
     {
         if (body is null || isKinematic || !PhysicsMath.IsFinite(force) || !PhysicsMath.IsFinite(position)) return;
-        var com = body.JBody.Position.ToN();
+        var com = Built(body).JBody.Position.ToN();
         var torque = Vector3.Cross(position - com, force);
         AddForce(force, mode);
         AddTorque(torque, mode);
@@ -241,15 +248,13 @@ public sealed class Rigidbody : Behaviour
         switch (mode)
         {
             case ForceMode.Force:
-                jb.Torque = (jb.Torque.ToN() + torque).ToJ();
-                body.Wake();
+                body.PendingTorque += torque;
                 break;
             case ForceMode.Acceleration:
-                jb.Torque = (jb.Torque.ToN() + body.MultiplyInertia(torque)).ToJ();
-                body.Wake();
+                body.PendingTorque += Built(body).MultiplyInertia(torque);
                 break;
             case ForceMode.Impulse:
-                jb.AngularVelocity = (jb.AngularVelocity.ToN() + body.MultiplyInverseInertia(torque)).ToJ();
+                jb.AngularVelocity = (jb.AngularVelocity.ToN() + Built(body).MultiplyInverseInertia(torque)).ToJ();
                 body.Wake();
                 break;
             case ForceMode.VelocityChange:

@@ -17,6 +17,7 @@ public sealed class KeyValueDatabase : IDisposable
     private readonly Dictionary<string, KeyValueTable> tables = new(StringComparer.Ordinal);
     private SqliteConnection? connection;
     private bool writeFailureReported;
+    private string? readCopyDirectory;
 
     private KeyValueDatabase(string path, Action<LogLevel, string> log)
     {
@@ -28,6 +29,9 @@ public sealed class KeyValueDatabase : IDisposable
 
     /// <summary>False when the game runs on memory only (the file could not be opened for writing).</summary>
     public bool IsDurable => connection is not null && !IsReadOnly;
+
+    /// <summary>The saved values could be read (false when the game runs on defaults in memory).</summary>
+    public bool IsReadable => connection is not null;
 
     /// <summary>Opened, but only for reading (read-only file or disk).</summary>
     public bool IsReadOnly { get; private set; }
@@ -58,7 +62,6 @@ public sealed class KeyValueDatabase : IDisposable
         }
         catch (SqliteException e) when (IsAccessProblem(e))
         {
-            if (!recover) throw;
             TryReadOnly(e);
             return;
         }
@@ -82,32 +85,56 @@ public sealed class KeyValueDatabase : IDisposable
         }
     }
 
+    /// <summary>
+    /// The file exists but cannot be written (read-only file or disk): read a private copy of it, so the
+    /// game starts with the saved values, and keep every change in memory.
+    /// </summary>
     private void TryReadOnly(SqliteException first)
     {
-        try
+        writeFailureReported = true;
+        if (File.Exists(FilePath))
         {
-            if (File.Exists(FilePath))
+            try
             {
-                connection = Connect(SqliteOpenMode.ReadOnly);
+                readCopyDirectory = Path.Combine(Path.GetTempPath(), "longhaul-readonly-" + Guid.NewGuid().ToString("N"));
+                Directory.CreateDirectory(readCopyDirectory);
+                string copy = Path.Combine(readCopyDirectory, Path.GetFileName(FilePath));
+                File.Copy(FilePath, copy);
+                if (File.Exists(FilePath + "-wal")) File.Copy(FilePath + "-wal", copy + "-wal");
+                connection = Connect(copy, SqliteOpenMode.ReadWriteCreate, readOnlyTables: true);
                 IsReadOnly = true;
-                log(LogLevel.Warning, $"Saved game '{FilePath}' is read-only ({first.Message}); changes are kept in memory only.");
-                writeFailureReported = true;
+                log(LogLevel.Warning, $"Saved game '{FilePath}' cannot be written ({first.Message}); it was read, and changes are kept in memory only.");
                 return;
             }
-        }
-        catch (Exception e) when (e is SqliteException or InvalidDataException)
-        {
-            connection = null;
+            catch (Exception e) when (e is SqliteException or InvalidDataException or IOException or UnauthorizedAccessException)
+            {
+                connection = null;
+                DeleteReadCopy();
+            }
         }
         log(LogLevel.Warning, $"Saved game '{FilePath}' cannot be opened ({first.Message}); the game keeps its values in memory only.");
-        writeFailureReported = true;
     }
 
-    private SqliteConnection Connect(SqliteOpenMode mode)
+    private void DeleteReadCopy()
+    {
+        if (readCopyDirectory is null) return;
+        try
+        {
+            Directory.Delete(readCopyDirectory, true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+        readCopyDirectory = null;
+    }
+
+    private SqliteConnection Connect(SqliteOpenMode mode) => Connect(FilePath, mode, readOnlyTables: false);
+
+    private SqliteConnection Connect(string path, SqliteOpenMode mode, bool readOnlyTables)
     {
         var builder = new SqliteConnectionStringBuilder
         {
-            DataSource = FilePath,
+            DataSource = path,
             Mode = mode,
             Pooling = false,
             Cache = SqliteCacheMode.Private,
@@ -117,18 +144,21 @@ public sealed class KeyValueDatabase : IDisposable
         try
         {
             c.Open();
-            if (mode != SqliteOpenMode.ReadOnly)
-            {
-                string journal = Scalar(c, "PRAGMA journal_mode=WAL;") as string ?? "";
-                if (!journal.Equals("wal", StringComparison.OrdinalIgnoreCase))
-                    throw new InvalidDataException($"journal mode '{journal}' instead of WAL");
-                Execute(c, $"PRAGMA synchronous={Synchronous};");
-            }
+            // SQLite quietly opens a file it may not write read-only; treat that as the read-only case.
+            if (!readOnlyTables && SQLitePCL.raw.sqlite3_db_readonly(c.Handle, "main") == 1)
+                throw new SqliteException("attempt to write a readonly database", 8);
+            string journal = Scalar(c, "PRAGMA journal_mode=WAL;") as string ?? "";
+            if (!journal.Equals("wal", StringComparison.OrdinalIgnoreCase))
+                throw new InvalidDataException($"journal mode '{journal}' instead of WAL");
+            Execute(c, $"PRAGMA synchronous={Synchronous};");
+            // A short journal wraps early: commits then overwrite journal space the file already has,
+            // and a synced overwrite costs about half a synced append (measured on ext4).
+            Execute(c, "PRAGMA wal_autocheckpoint=100;");
             Execute(c, "PRAGMA busy_timeout=5000;");
             string check = Scalar(c, "PRAGMA quick_check;") as string ?? "";
             if (!check.Equals("ok", StringComparison.OrdinalIgnoreCase))
                 throw new InvalidDataException($"integrity check failed: {check}");
-            foreach (var t in tables.Values) t.Attach(c, mode == SqliteOpenMode.ReadOnly);
+            foreach (var t in tables.Values) t.Attach(c, readOnlyTables);
             return c;
         }
         catch
@@ -138,9 +168,10 @@ public sealed class KeyValueDatabase : IDisposable
         }
     }
 
+    // Problems of the disk or of another process, not of the file: the save must not be moved aside for them.
     private static bool IsAccessProblem(SqliteException e) => (e.SqliteErrorCode & 0xFF) switch
     {
-        3 or 8 or 14 or 23 => true, // PERM, READONLY, CANTOPEN, AUTH
+        3 or 5 or 6 or 7 or 8 or 13 or 14 or 23 => true, // PERM, BUSY, LOCKED, NOMEM, READONLY, FULL, CANTOPEN, AUTH
         _ => false,
     };
 
@@ -243,5 +274,6 @@ public sealed class KeyValueDatabase : IDisposable
             }
             connection = null;
         }
+        DeleteReadCopy();
     }
 }

@@ -18,12 +18,15 @@ public class PlayerPrefsCrashTests
     public void KilledWritersLoseNoCommittedWriteAndNeverCorruptTheFile()
     {
         string dir = Path.Combine(Path.GetTempPath(), "longhaul-crash-" + Guid.NewGuid().ToString("N"));
+        // A child killed while starting may not have made the folder yet; the check still looks in it.
+        Directory.CreateDirectory(dir);
         string child = Path.Combine(AppContext.BaseDirectory, "Longhaul.StoreCrashChild.dll");
         Assert.True(File.Exists(child), child);
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } p ? p : "dotnet";
         var random = new Random(20240305);
         var committed = new List<(int Run, int Index)>();
         int runsWithWrites = 0;
+        int awaited = 0;
         var watch = Stopwatch.StartNew();
         try
         {
@@ -31,6 +34,11 @@ public class PlayerPrefsCrashTests
             {
                 var lines = new List<string>();
                 var ready = new ManualResetEventSlim();
+                var enoughDone = new ManualResetEventSlim();
+                // Kill after a random number of reported writes plus a random pause, so the moment is
+                // random within the write stream however loaded the machine is.
+                int waitFor = random.Next(0, 60);
+                int done = 0;
                 var psi = new ProcessStartInfo(dotnet)
                 {
                     RedirectStandardOutput = true,
@@ -46,6 +54,7 @@ public class PlayerPrefsCrashTests
                     if (e.Data is null) return;
                     lock (lines) lines.Add(e.Data);
                     if (e.Data == "ready") ready.Set();
+                    else if (++done >= waitFor) enoughDone.Set();
                 };
                 proc.ErrorDataReceived += (_, _) => { };
                 proc.Start();
@@ -59,7 +68,9 @@ public class PlayerPrefsCrashTests
                 else
                 {
                     Assert.True(ready.Wait(TimeSpan.FromSeconds(20)), "the child never became ready");
-                    Thread.Sleep(random.Next(0, 60));
+                    if (waitFor > 0) Assert.True(enoughDone.Wait(TimeSpan.FromSeconds(20)), "the child stopped writing");
+                    awaited += waitFor;
+                    Thread.Sleep(random.Next(0, 15));
                 }
                 proc.Kill();
                 proc.WaitForExit();
@@ -93,7 +104,7 @@ public class PlayerPrefsCrashTests
             }
         }
         Assert.True(runsWithWrites >= Runs / 2, $"only {runsWithWrites} runs wrote anything");
-        Assert.True(committed.Count >= 1000, $"only {committed.Count} writes committed");
+        Assert.True(committed.Count >= awaited, $"only {committed.Count} writes committed of {awaited} seen");
         Assert.True(watch.Elapsed < TimeSpan.FromSeconds(60), $"took {watch.Elapsed}");
     }
 

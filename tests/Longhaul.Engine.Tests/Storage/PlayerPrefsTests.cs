@@ -234,6 +234,99 @@ public class PlayerPrefsTests
         Assert.True(t.Context.Log.Contains("is being written again"));
     }
 
+    /// <summary>Makes a file unwritable even for the superuser (immutable attribute) or, for others, by its mode.</summary>
+    private static void SetReadOnly(string file, bool on)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            File.SetAttributes(file, on ? FileAttributes.ReadOnly : FileAttributes.Normal);
+            return;
+        }
+        if (Environment.UserName != "root")
+        {
+            File.SetUnixFileMode(file, on ? UnixFileMode.UserRead : UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            return;
+        }
+        var psi = new System.Diagnostics.ProcessStartInfo("chattr") { RedirectStandardError = true };
+        psi.ArgumentList.Add(on ? "+i" : "-i");
+        psi.ArgumentList.Add(file);
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        p.WaitForExit();
+        Assert.True(p.ExitCode == 0, "chattr failed: " + p.StandardError.ReadToEnd());
+    }
+
+    [Fact]
+    public void AReadOnlyDatabaseIsReadAndTheGameRunsOnWithChangesInMemory()
+    {
+        string dir = NewDir();
+        string file = Path.Combine(dir, KeyValueDatabase.DefaultFileName);
+        try
+        {
+            using (var h = OpenHost(dir)) h.Run(() => PlayerPrefs.SetInt("level", 4));
+            SetReadOnly(file, true);
+            try
+            {
+                using (var h = OpenHost(dir))
+                {
+                    h.Run(() =>
+                    {
+                        Assert.Equal(4, PlayerPrefs.GetInt("level"));
+                        PlayerPrefs.SetInt("level", 5);
+                        PlayerPrefs.SetString("new", "x");
+                        Assert.Equal(5, PlayerPrefs.GetInt("level"));
+                        Assert.Equal("x", PlayerPrefs.GetString("new"));
+                    });
+                    int reports = 0;
+                    foreach (var (_, text) in h.Context.Log.Recent)
+                    {
+                        if (text.Contains("cannot be written", StringComparison.Ordinal)) reports++;
+                    }
+                    Assert.Equal(1, reports);
+                    Assert.True(h.Context.Prefs.Database.IsReadOnly);
+                }
+                Assert.Empty(Directory.GetFiles(dir, "*.corrupt-*"));
+            }
+            finally
+            {
+                SetReadOnly(file, false);
+            }
+            using (var h = OpenHost(dir))
+            {
+                h.Run(() =>
+                {
+                    Assert.Equal(4, PlayerPrefs.GetInt("level"));
+                    Assert.False(PlayerPrefs.HasKey("new"));
+                });
+            }
+        }
+        finally
+        {
+            DeleteDir(dir);
+        }
+    }
+
+    [Fact]
+    public void AnUnusableDataDirectoryLeavesTheGameRunningOnMemory()
+    {
+        string blocker = Path.GetTempFileName();
+        try
+        {
+            // A data directory below a plain file can never be created.
+            using var h = OpenHost(Path.Combine(blocker, "longhaul"));
+            h.Run(() =>
+            {
+                PlayerPrefs.SetInt("a", 3);
+                Assert.Equal(3, PlayerPrefs.GetInt("a"));
+            });
+            Assert.False(h.Context.Prefs.Database.IsDurable);
+            Assert.True(h.Context.Log.Contains("in memory only"));
+        }
+        finally
+        {
+            File.Delete(blocker);
+        }
+    }
+
     [Fact]
     public void TwoHostsOnTwoThreadsKeepTheirOwnStores()
     {

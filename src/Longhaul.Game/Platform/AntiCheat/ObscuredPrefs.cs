@@ -20,8 +20,8 @@ public static class ObscuredPrefs
             if (s is not null) return s;
             var ctx = EngineContext.Current;
             s = ObscuredStore.ForContext(ctx);
+            // Kept for the context's lifetime: quit callbacks may still save after the quit event.
             Slot.Value = s;
-            ctx.App.Quitting += s.Dispose;
             return s;
         }
     }
