@@ -27,6 +27,7 @@ public sealed partial class SkySystem
     [NonSerialized] private Vector3[]? domeDirs;
     [NonSerialized] private float[]? cloudNoise;
     [NonSerialized] private Transform? cameraTransform;
+    [NonSerialized] private Camera? camera;
     [NonSerialized] private float lastDomeHour = -100f;
     [NonSerialized] private float lastDomeFog = -1f;
     [NonSerialized] private float lastDomeBrightness = -1f;
@@ -53,8 +54,8 @@ public sealed partial class SkySystem
 
     private void FindCamera()
     {
-        var cam = Camera.Main;
-        cameraTransform = cam is not null ? cam.Transform : null;
+        camera = Camera.Main;
+        cameraTransform = camera is not null ? camera.Transform : null;
     }
 
     private void BuildDome()
@@ -109,7 +110,13 @@ public sealed partial class SkySystem
             cameraTransform = null;
             if (++cameraRetry % 30 == 1) FindCamera();
         }
-        if (cameraTransform is not null) domeRoot.Position = cameraTransform.Position;
+        if (cameraTransform is not null)
+        {
+            domeRoot.Position = cameraTransform.Position;
+            // Keep the whole sky inside the camera's far plane, whatever the draw distance.
+            float fit = camera is not null ? Math.Min(1f, camera.FarClipPlane * 0.92f / DomeRadius) : 1f;
+            if (domeRoot.LocalScale.X != fit) domeRoot.LocalScale = new Vector3(fit, fit, fit);
+        }
 
         sunDisc!.LocalPosition = sunDirection * (DomeRadius * 0.92f);
         sunDisc.LocalRotation = QuaternionUtil.LookRotation(sunDirection);
