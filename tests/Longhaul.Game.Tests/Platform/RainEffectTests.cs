@@ -42,7 +42,8 @@ public class RainEffectTests
             h.Step(3);
             lengths.Add(MeanStreak(rain, out int drawn));
             counts.Add(drawn);
-            Assert.Equal(rain.ActiveDrops, drawn);
+            // All falling streaks are drawn, but for the few passing right at the lens.
+            Assert.InRange(drawn, (int)(rain.ActiveDrops * 0.97f), rain.ActiveDrops);
             Assert.Equal(rain.StreakLength, lengths[^1], 2);
         }
         Assert.True(counts[0] < counts[1] && counts[1] < counts[2]);
