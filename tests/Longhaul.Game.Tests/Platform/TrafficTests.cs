@@ -297,4 +297,19 @@ public class TrafficTests
             if (f % 10 == 0) CheckRoad(ring, 24, $"models, frame {f}");
         }
     }
+
+    [Fact]
+    public void AHiddenSectionTakesItsTrafficAlongAndShowsItAgain()
+    {
+        using var h = new PlatformHost(o => o.FrameDelta = 1.0 / 30.0);
+        var ring = Ring.Build(count: 10);
+        ring.Outer.GameObject.SetActive(false);
+        h.Step(40);
+        Assert.All(ring.Spawner.Vehicles, v => Assert.Same(ring.Inner, v.GetComponent<TrafficRoute>()!.lane));
+        ring.Outer.GameObject.SetActive(true);
+        ring.Inner.GameObject.SetActive(false);
+        h.Step(120);
+        Assert.Equal(10, ring.Spawner.ActiveCount);
+        Assert.All(ring.Spawner.Vehicles, v => Assert.Same(ring.Outer, v.GetComponent<TrafficRoute>()!.lane));
+    }
 }

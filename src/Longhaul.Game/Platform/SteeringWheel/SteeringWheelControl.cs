@@ -34,6 +34,7 @@ public sealed class SteeringWheelControl : Behaviour, IPointerDownHandler, IPoin
     [NonSerialized] private bool storedCentre;
     [NonSerialized] private Vector2 centre;
     [NonSerialized] private bool applied;
+    [NonSerialized] private float shownAngle;
 
     /// <summary>The steering value, −1..1.</summary>
     public float Value => FullLockAngle <= 0f ? 0f : Mathf.Clamp(wheelAngle / FullLockAngle, -1f, 1f);
@@ -147,7 +148,11 @@ public sealed class SteeringWheelControl : Behaviour, IPointerDownHandler, IPoin
             }
         }
         // The picture turns the other way round from the screen's angles: right is clockwise.
-        Transform.LocalRotation = QuaternionUtil.Euler(0f, 0f, -wheelAngle);
+        if (wheelAngle != shownAngle)
+        {
+            shownAngle = wheelAngle;
+            Transform.LocalRotation = QuaternionUtil.Euler(0f, 0f, -wheelAngle);
+        }
     }
 
     protected override void OnDisable()

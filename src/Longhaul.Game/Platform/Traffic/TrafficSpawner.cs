@@ -119,7 +119,8 @@ public sealed partial class TrafficSpawner : Behaviour
     public void RefreshLanes()
     {
         laneStates.Clear();
-        var source = lanes.Count > 0 ? lanes.ToArray() : FindObjectsOfType<TrafficLane>();
+        // Lanes of map sections that are hidden now are kept too; they count once their section shows.
+        var source = lanes.Count > 0 ? lanes.ToArray() : FindObjectsOfType<TrafficLane>(true);
         foreach (var lane in source)
         {
             if (lane is null || lane.IsDestroyed || lane.Length < 30f) continue;
@@ -193,6 +194,13 @@ public sealed partial class TrafficSpawner : Behaviour
         var centre = Transform.Position;
         foreach (var st in laneStates)
         {
+            if (st.lane.IsDestroyed || !st.lane.GameObject.ActiveInHierarchy)
+            {
+                // Its section was hidden: the vehicles on it leave with it.
+                st.nearby = false;
+                for (int i = st.cars.Count - 1; i >= 0; i--) Park(st.cars[i]);
+                continue;
+            }
             var b = st.lane.Bounds;
             var closest = Vector3.Clamp(centre, b.Min, b.Max);
             st.nearby = Vector3.Distance(closest, centre) <= radius;
