@@ -29,6 +29,7 @@ public abstract class Graphic : Behaviour
     [NonSerialized] internal RectMask2D? builtMask;
     [NonSerialized] internal int builtWindowHeight = -1;
     [NonSerialized] internal float builtAlpha = -1f;
+    [NonSerialized] internal int builtGlobal = -1;
 
     [NonSerialized] internal UiDrawCommand[] commands = new UiDrawCommand[1];
     [NonSerialized] internal int commandCount;
@@ -85,8 +86,9 @@ public abstract class Graphic : Behaviour
 
     public void SetAllDirty() => version++;
 
-    internal bool NeedsRebuild(int windowHeight)
+    internal bool NeedsRebuild(int windowHeight, int global)
     {
+        if (builtGlobal != global) return true;
         var rt = (RectTransform)Transform;
         int clipVersion = clipMask is null ? -1 : clipMask.ClipVersion;
         return builtVersion != version || builtTransformVersion != rt.Version || builtRectVersion != rt.RectVersion
@@ -94,8 +96,9 @@ public abstract class Graphic : Behaviour
                || builtAlpha != groupAlpha;
     }
 
-    internal void MarkBuilt(int windowHeight)
+    internal void MarkBuilt(int windowHeight, int global)
     {
+        builtGlobal = global;
         var rt = (RectTransform)Transform;
         builtVersion = version;
         builtTransformVersion = rt.Version;

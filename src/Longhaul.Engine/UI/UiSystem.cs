@@ -141,7 +141,7 @@ public sealed class UiSystem
             for (int g = 0; g < list.Count; g++)
             {
                 var gr = list[g];
-                if (!gr.NeedsRebuild(h)) continue;
+                if (!gr.NeedsRebuild(h, measurerVersion)) continue;
                 var m = gr.Transform.LocalToWorldMatrix;
                 if (needsFix) m *= fix;
                 builder.Begin(gr, m, w, h, c.ScaleFactor);
@@ -153,7 +153,7 @@ public sealed class UiSystem
                 {
                     builder.End();
                 }
-                gr.MarkBuilt(h);
+                gr.MarkBuilt(h, measurerVersion);
                 stats.GraphicRebuilds++;
                 changed = true;
             }
