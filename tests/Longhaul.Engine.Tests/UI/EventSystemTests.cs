@@ -194,3 +194,27 @@ public class EventSystemTests
         _ = label;
     }
 }
+
+public class MouseAsFingerTests
+{
+    [Fact]
+    public void AWindowReportingTheMouseAlsoAsFingerZeroClicksOnce()
+    {
+        using var t = new TestHost();
+        var ui = UiBuilder.Canvas("Canvas");
+        int clicks = 0;
+        ui.Button("B", Place.Center(0, 0, 200, 100), "B", () => clicks++);
+        t.Step();
+        var p = new System.Numerics.Vector2(960, 540);
+        var input = t.Host.Input;
+        input.MoveMouse(p);
+        input.MouseDown();
+        input.TouchDown(0, p);
+        t.Step();
+        input.MouseUp();
+        input.TouchUp(0);
+        t.Step();
+        Assert.Equal(1, clicks);
+        Assert.True(t.Context.Ui.Events.IsPointerOverGameObject());
+    }
+}
