@@ -145,7 +145,7 @@ public sealed class EventSystem
     private void ProcessPointer(PointerEventData d, bool pressed, bool released, bool isTouch)
     {
         d.Reset();
-        var hit = ui.Raycast(d.WindowPosition);
+        var hit = ui.RaycastNow(d.WindowPosition);
         d.CurrentRaycast = hit;
         var go = hit?.GameObject;
         if (!(isTouch && released && !pressed)) HandleEnterExit(d, go);

@@ -203,6 +203,13 @@ public sealed class UiSystem
     /// <summary>The top-most raycast target under a window point (pixels, y down), or null.</summary>
     public Graphic? Raycast(Vector2 windowPoint)
     {
+        Refresh();
+        return RaycastNow(windowPoint);
+    }
+
+    /// <summary>Hit test against the last refreshed state.</summary>
+    internal Graphic? RaycastNow(Vector2 windowPoint)
+    {
         for (int i = canvases.Count - 1; i >= 0; i--)
         {
             var c = canvases[i];
