@@ -34,7 +34,8 @@ public sealed class UiSuite : IFigureSuite
         output.Figure("ui.events.process_bytes", Measure.BytesPerCall(ui.ProcessEvents, 1000), "bytes/frame");
         output.Figure("ui.unchanged.headless_frame_bytes", Measure.BytesPerCall(() => host.Step(), 200), "bytes/frame");
 
-        // One label changes: only it is laid out and rebuilt, then the list is re-concatenated.
+        // One label changes (a row in view): only it is laid out and rebuilt, then the list is re-concatenated.
+        // Labels scrolled out of view are laid out when they come into view.
         var values = new string[64];
         for (int i = 0; i < values.Length; i++) values[i] = (i * 37 % 1000).ToString() + " km";
         int k = 0;
@@ -42,7 +43,7 @@ public sealed class UiSuite : IFigureSuite
         const int changes = 400;
         double changeTime = Measure.MedianSeconds(() =>
         {
-            labels[17].Value = values[k++ & 63];
+            labels[2].Value = values[k++ & 63];
             ui.Refresh();
         }, changes, 0);
         var after = ui.Stats;
@@ -50,6 +51,33 @@ public sealed class UiSuite : IFigureSuite
         output.Figure("ui.one_label.text_layouts_per_change", (after.TextLayouts - before.TextLayouts) / (double)changes, "layouts");
         output.Figure("ui.one_label.graphic_rebuilds_per_change", (after.GraphicRebuilds - before.GraphicRebuilds) / (double)changes, "graphics");
         output.Figure("ui.one_label.collections_per_change", (after.Collections - before.Collections) / (double)changes, "walks");
+
+        // The list scrolls: every row moves; rows outside the viewport are culled before building,
+        // and labels seen for the first time are laid out then (counted below).
+        var content = (RectTransform)GameObject.Find("Canvas/Market/Jobs/Viewport/Content")!.Transform;
+        float y = 0;
+        long layoutsBefore = ui.Stats.TextLayouts;
+        double scroll = Measure.MedianSeconds(() =>
+        {
+            y = (y + 7) % 2000;
+            content.AnchoredPosition = new System.Numerics.Vector2(0, y);
+            ui.Refresh();
+        }, 200, 20);
+        output.Figure("ui.scroll.pass_time", scroll * 1e3, "ms");
+        output.Figure("ui.scroll.text_layouts", ui.Stats.TextLayouts - layoutsBefore, "layouts");
+        for (int i = 0; i < 400; i++)
+        {
+            // A full scroll cycle first, so every buffer has grown to its largest.
+            y = (y + 7) % 2000;
+            content.AnchoredPosition = new System.Numerics.Vector2(0, y);
+            ui.Refresh();
+        }
+        output.Figure("ui.scroll.pass_bytes", Measure.BytesPerCall(() =>
+        {
+            y = (y + 7) % 2000;
+            content.AnchoredPosition = new System.Numerics.Vector2(0, y);
+            ui.Refresh();
+        }, 200), "bytes/frame");
 
         // Everything moves: a window resize re-lays out and rebuilds all of it.
         bool flip = false;

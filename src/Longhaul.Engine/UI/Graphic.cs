@@ -109,6 +109,9 @@ public abstract class Graphic : Behaviour
         builtAlpha = groupAlpha;
     }
 
+    /// <summary>Whether everything this graphic draws stays inside its rectangle, so a clipped-away rectangle draws nothing.</summary>
+    protected internal virtual bool CullsByRect => true;
+
     /// <summary>Emits this graphic's commands through the builder, in the rectangle's local space.</summary>
     protected internal abstract void Populate(UiGeometryBuilder builder);
 

@@ -55,6 +55,9 @@ public sealed class UiGeometryBuilder
         triStart = -1;
     }
 
+    /// <summary>Whether the graphic's rectangle lies wholly outside its clip (a row scrolled out of view).</summary>
+    internal bool Culled(Graphic g) => clipped && g.CullsByRect && OutsideClip(g.w0, g.w1, g.w2, g.w3);
+
     internal void End()
     {
         if (triStart >= 0) EndTriangles();

@@ -147,7 +147,7 @@ public sealed class UiSystem
                 builder.Begin(gr, m, w, h, c.ScaleFactor);
                 try
                 {
-                    gr.Populate(builder);
+                    if (!builder.Culled(gr)) gr.Populate(builder);
                 }
                 finally
                 {
