@@ -20,6 +20,10 @@ public struct UiStats
 /// The UI of one context: the canvases, the layout and draw-list pass, and the event system.
 /// The pass runs when the event system needs hit tests (after input) and when the window asks for
 /// the draw list; it does nothing when nothing changed.
+/// A window draws the UI by: keeping ScreenInfo's window size current (SetWindowSize), setting
+/// TextMeasurer to its font once, and each frame calling GetDrawList() and drawing its commands in
+/// order (see UiDrawList and UiDrawCommand for the coordinates and fields); Version tells it
+/// whether anything changed since the last frame.
 /// </summary>
 public sealed class UiSystem
 {
@@ -148,6 +152,13 @@ public sealed class UiSystem
                 try
                 {
                     if (!builder.Culled(gr)) gr.Populate(builder);
+                }
+                catch (Exception e) when (!ctx.Options.Rethrow)
+                {
+                    // A broken graphic draws nothing this time and is logged; the rest of the UI still draws.
+                    gr.commandCount = 0;
+                    gr.vertexCount = 0;
+                    ctx.Log.Exception(e, gr);
                 }
                 finally
                 {

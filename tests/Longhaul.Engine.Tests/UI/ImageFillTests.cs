@@ -146,3 +146,23 @@ public class ImageFillTests
         Assert.Same(tex, topLeft.Texture);
     }
 }
+
+public class TiledImageTests
+{
+    [Fact]
+    public void TiledImageRepeatsTheSpriteAndCutsTheLastTiles()
+    {
+        using var t = new TestHost();
+        var ui = UiBuilder.Canvas("Canvas");
+        var img = ui.Image("Road", Place.Center(0, 0, 250, 100), Sprite.Create(new Texture2D(100, 64)));
+        img.Type = ImageType.Tiled;
+        t.Step();
+        var list = t.Context.Ui.GetDrawList();
+        // 2.5 tiles across, 100/64 = 1.56 rows: 3 x 2 quads.
+        Assert.Equal(6, list.Count);
+        var last = list.Commands[5];
+        Assert.Equal(0.5f, last.Uv1.X, 4);
+        Assert.Equal(36f / 64f, last.Uv1.Y, 4);
+        Assert.Equal(960 + 125, last.P1.X, 2);
+    }
+}
