@@ -85,6 +85,29 @@ public class ImageFillTests
     }
 
     [Theory]
+    [InlineData(FillMethod.Radial180, FillOrigin.Radial180Bottom, true, 0.5f, -1, 1)]
+    [InlineData(FillMethod.Radial180, FillOrigin.Radial180Bottom, false, 0.5f, 1, 1)]
+    [InlineData(FillMethod.Radial90, FillOrigin.Radial90BottomLeft, true, 0.5f, -1, -1)]
+    [InlineData(FillMethod.Radial90, FillOrigin.Radial90TopRight, true, 1f, 0, 0)]
+    public void EdgeAndCornerRadialFillsCoverTheirShare(FillMethod method, int origin, bool clockwise, float amount, int sideX, int sideY)
+    {
+        using var t = new TestHost();
+        var (list, _) = MakeFilled(t, method, origin, clockwise, amount);
+        var tris = Triangles(list);
+        float area = 0f;
+        foreach (var tr in tris) area += Area(tr);
+        Assert.Equal(200 * 200 * amount, area, 1);
+        if (sideX != 0)
+        {
+            // The filled part lies on the expected side of the centre (window y grows downwards).
+            var probe = new Vector2(960 + sideX * 60, 540 + sideY * 60);
+            var other = new Vector2(960 - sideX * 60, 540 - sideY * 60);
+            Assert.True(Inside(tris, probe));
+            Assert.False(Inside(tris, other));
+        }
+    }
+
+    [Theory]
     [InlineData(FillMethod.Horizontal, 0, 0.3f, 900, 440, 60, 200)]
     [InlineData(FillMethod.Horizontal, 1, 0.3f, 960 + 100 - 60, 440, 60, 200)]
     [InlineData(FillMethod.Vertical, 0, 0.25f, 860, 640 - 50, 200, 50)]
