@@ -162,6 +162,11 @@ public sealed class Canvas : Behaviour
                 gr.groupAlpha = alpha;
                 gr.blocksRaycasts = blocks;
                 gr.clipMask = mask;
+                gr.shadow = null;
+                for (int j = 0; j < comps.Count; j++)
+                {
+                    if (comps[j] is Shadow sh && sh.IsActiveAndEnabled) { gr.shadow = sh; break; }
+                }
                 graphics.Add(gr);
             }
         }

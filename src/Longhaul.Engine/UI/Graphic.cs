@@ -16,6 +16,7 @@ public abstract class Graphic : Behaviour
     [NonSerialized] internal float groupAlpha = 1f;
     [NonSerialized] internal bool blocksRaycasts = true;
     [NonSerialized] internal RectMask2D? clipMask;
+    [NonSerialized] internal Shadow? shadow;
 
     // Set by selectables and toggles; kept apart from Color so game code reads back what it wrote.
     [NonSerialized] private Color tint = Color.White;
@@ -30,6 +31,7 @@ public abstract class Graphic : Behaviour
     [NonSerialized] internal int builtWindowHeight = -1;
     [NonSerialized] internal float builtAlpha = -1f;
     [NonSerialized] internal int builtGlobal = -1;
+    [NonSerialized] internal Shadow? builtShadow;
 
     [NonSerialized] internal UiDrawCommand[] commands = new UiDrawCommand[1];
     [NonSerialized] internal int commandCount;
@@ -88,7 +90,7 @@ public abstract class Graphic : Behaviour
 
     internal bool NeedsRebuild(int windowHeight, int global)
     {
-        if (builtGlobal != global) return true;
+        if (builtGlobal != global || !ReferenceEquals(builtShadow, shadow)) return true;
         var rt = (RectTransform)Transform;
         int clipVersion = clipMask is null ? -1 : clipMask.ClipVersion;
         return builtVersion != version || builtTransformVersion != rt.Version || builtRectVersion != rt.RectVersion
@@ -99,6 +101,7 @@ public abstract class Graphic : Behaviour
     internal void MarkBuilt(int windowHeight, int global)
     {
         builtGlobal = global;
+        builtShadow = shadow;
         var rt = (RectTransform)Transform;
         builtVersion = version;
         builtTransformVersion = rt.Version;

@@ -179,3 +179,36 @@ public class TextMeasureTests
         Assert.Equal(new[] { "aaa", "aa" }, new[] { label.Runs[0].Text, label.Runs[1].Text });
     }
 }
+
+public class ShadowTests
+{
+    [Fact]
+    public void ShadowAndOutlineDrawOffsetCopiesUnderneath()
+    {
+        using var t = new TestHost();
+        var ui = UiBuilder.Canvas("Canvas");
+        var label = ui.Label("L", Place.Center(0, 0, 400, 100), "Hi", 40);
+        var shadow = label.GameObject.AddComponent<Shadow>();
+        shadow.EffectDistance = new Vector2(2, -3);
+        t.Step();
+        var list = t.Context.Ui.GetDrawList();
+        Assert.Equal(2, list.Count);
+        var (under, over) = (list.Commands[0], list.Commands[1]);
+        Assert.Equal(over.P0 + new Vector2(2, 3), under.P0);
+        Assert.Equal(new Color(0, 0, 0, 0.5f), under.Color);
+        Assert.Equal(Color.White, over.Color);
+
+        shadow.Enabled = false;
+        label.GameObject.AddComponent<Outline>();
+        var gauge = ui.Fill("G", Place.Center(0, 300, 100, 100), FillMethod.Radial360, 0.5f);
+        gauge.GameObject.AddComponent<Outline>();
+        t.Step();
+        list = t.Context.Ui.GetDrawList();
+        // Four outline copies and the label, then four copies of the gauge's triangles and the gauge.
+        Assert.Equal(10, list.Count);
+        var tri = list.Commands[5];
+        Assert.Equal(UiCommandKind.Triangles, tri.Kind);
+        Assert.Equal(new Color(0, 0, 0, 0.5f), list.Vertices[tri.VertexStart].Color);
+        Assert.Equal(Color.White, list.Vertices[list.Commands[9].VertexStart].Color);
+    }
+}
