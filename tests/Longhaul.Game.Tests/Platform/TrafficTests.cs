@@ -312,4 +312,24 @@ public class TrafficTests
         Assert.Equal(10, ring.Spawner.ActiveCount);
         Assert.All(ring.Spawner.Vehicles, v => Assert.Same(ring.Outer, v.GetComponent<TrafficRoute>()!.lane));
     }
+
+    [Fact]
+    public void TheCountFollowsTheSettingAndTheTrafficGoesWithItsSpawner()
+    {
+        using var h = new PlatformHost(o => o.FrameDelta = 1.0 / 30.0);
+        var ring = Ring.Build(count: 8);
+        h.Step(40);
+        Assert.Equal(8, ring.Spawner.ActiveCount);
+        ring.Spawner.vehicleCount = 14;
+        h.Step(60);
+        Assert.Equal(14, ring.Spawner.ActiveCount);
+        ring.Spawner.vehicleCount = 5;
+        h.Step(40);
+        Assert.Equal(5, ring.Spawner.ActiveCount);
+        var container = GameObject.Find(TrafficSpawner.ContainerName)!;
+        Assert.Equal(5 + ring.Spawner.Vehicles.Count(v => v.trailer is not null), container.Transform.ChildCount);
+        EngineObject.Destroy(ring.Spawner.GameObject);
+        h.Step(2);
+        Assert.Equal(0, container.Transform.ChildCount);
+    }
 }

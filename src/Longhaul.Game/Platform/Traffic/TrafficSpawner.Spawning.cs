@@ -15,12 +15,40 @@ public sealed partial class TrafficSpawner
     private void CreateVehicles()
     {
         var rnd = EngineContext.Current.Random;
-        int count = Math.Max(0, vehicleCount);
         // Round the list from a random start: every kind on the list takes part, in its proportion.
-        int start = templatePaths.Count > 0 ? rnd.Next(templatePaths.Count) : 0;
-        for (int i = 0; i < count; i++)
+        templateCursor = templatePaths.Count > 0 ? rnd.Next(templatePaths.Count) : 0;
+        AddVehicles(Math.Max(0, vehicleCount));
+    }
+
+    [NonSerialized] private int templateCursor;
+
+    /// <summary>Follows a change of the wanted count: makes the missing vehicles or removes the extra ones.</summary>
+    private void MatchCount()
+    {
+        int want = Math.Max(0, vehicleCount);
+        if (want > vehicles.Count)
         {
-            string path = templatePaths.Count > 0 ? templatePaths[(start + i) % templatePaths.Count] : "Traffic/Sedan";
+            AddVehicles(want - vehicles.Count);
+            return;
+        }
+        while (vehicles.Count > want)
+        {
+            var v = vehicles[^1];
+            Park(v);
+            waiting.Remove(v);
+            vehicles.RemoveAt(vehicles.Count - 1);
+            if (v.trailer is not null) Destroy(v.trailer.GameObject);
+            Destroy(v.GameObject);
+        }
+    }
+
+    private void AddVehicles(int count)
+    {
+        var rnd = EngineContext.Current.Random;
+        for (int n = 0; n < count; n++)
+        {
+            int i = vehicles.Count;
+            string path = templatePaths.Count > 0 ? templatePaths[(templateCursor + i) % templatePaths.Count] : "Traffic/Sedan";
             var v = MakeVehicle(path, i, rnd);
             v.spawner = this;
             v.Bind();

@@ -158,6 +158,19 @@ public sealed partial class TrafficSpawner : Behaviour
         foreach (var v in vehicles) v.Refresh();
     }
 
+    protected override void OnDestroy()
+    {
+        // The traffic belongs to its spawner: it goes with it.
+        foreach (var v in vehicles)
+        {
+            if (v is null || v.IsDestroyed) continue;
+            if (v.trailer is not null) Destroy(v.trailer.GameObject);
+            Destroy(v.GameObject);
+        }
+        vehicles.Clear();
+        waiting.Clear();
+    }
+
     protected override void Update()
     {
         if (!ready) return;
@@ -188,9 +201,10 @@ public sealed partial class TrafficSpawner : Behaviour
         }
     }
 
-    /// <summary>Now and then: which lanes are near, and whether the player tows a trailer.</summary>
+    /// <summary>Now and then: the wanted count, which lanes are near, and whether the player tows a trailer.</summary>
     private void Survey()
     {
+        if (vehicles.Count != Math.Max(0, vehicleCount)) MatchCount();
         var centre = Transform.Position;
         foreach (var st in laneStates)
         {
