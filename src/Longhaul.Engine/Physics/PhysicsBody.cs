@@ -46,22 +46,17 @@ internal sealed class PhysicsBody
     public Vector3 PendingTorque;
 
     /// <summary>
-    /// Turns the step's forces into a change of velocity at its start. The library's own force slot is
-    /// dropped when a body is (re)activated in the same step, which would lose a push now and then.
+    /// Applies the step's forces as a change of velocity at the start of each sub-step, like gravity.
+    /// (The library's own force slot is dropped when a body is re-activated in the same step.)
     /// </summary>
-    public void ApplyPendingForces(float dt)
+    public void ApplyPendingForces(float h)
     {
-        if (PendingForce == Vector3.Zero && PendingTorque == Vector3.Zero) return;
-        if (IsDynamic)
-        {
-            JBody.Velocity = (JBody.Velocity.ToN() + PendingForce * (dt / JBody.Mass)).ToJ();
-            if (PendingTorque != Vector3.Zero)
-                JBody.AngularVelocity = (JBody.AngularVelocity.ToN() + MultiplyInverseInertia(PendingTorque) * dt).ToJ();
-            Wake();
-        }
-        PendingForce = Vector3.Zero;
-        PendingTorque = Vector3.Zero;
+        if (!IsDynamic) return;
+        if (PendingForce != Vector3.Zero) JBody.Velocity = (JBody.Velocity.ToN() + PendingForce * (h / JBody.Mass)).ToJ();
+        if (PendingTorque != Vector3.Zero) JBody.AngularVelocity = (JBody.AngularVelocity.ToN() + MultiplyInverseInertia(PendingTorque) * h).ToJ();
     }
+
+    public bool HasPendingForces => PendingForce != Vector3.Zero || PendingTorque != Vector3.Zero;
 
     public PhysicsBody(PhysicsWorld world, Rigidbody? rigidbody, Transform transform)
     {

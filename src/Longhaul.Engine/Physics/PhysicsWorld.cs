@@ -54,6 +54,7 @@ public sealed partial class PhysicsWorld
         JWorld.AllowDeactivation = true;
         JWorld.BroadPhaseFilter = new PairFilter(this);
         JWorld.NarrowPhaseFilter = new TriangleEdgeCollisionFilter();
+        JWorld.PreSubStep += OnPreSubStep;
         rayPre = RayPreFilter;
         rayPost = RayPostFilter;
         sweepPre = SweepPreFilter;
@@ -355,12 +356,35 @@ public sealed partial class PhysicsWorld
         SyncStatics();
         for (int i = 0; i < bodies.Count; i++) PreStep(bodies[i], dt);
         Flush();
-        for (int i = 0; i < bodies.Count; i++) bodies[i].ApplyPendingForces(dt);
+        forced.Clear();
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            if (!b.HasPendingForces) continue;
+            if (b.IsDynamic) { forced.Add(b); b.Wake(); }
+            else { b.PendingForce = Vector3.Zero; b.PendingTorque = Vector3.Zero; }
+        }
         for (int i = 0; i < joints.Count; i++) joints[i].PreStep(dt);
         JWorld.Step(dt, false);
+        for (int i = 0; i < forced.Count; i++)
+        {
+            forced[i].PendingForce = Vector3.Zero;
+            forced[i].PendingTorque = Vector3.Zero;
+        }
+        forced.Clear();
         for (int i = 0; i < bodies.Count; i++) PostStep(bodies[i]);
         ScanContacts();
         ScanTriggers();
+    }
+
+    private readonly List<PhysicsBody> forced = new(32);
+
+    /// <summary>Forces and joint drives act at the start of every sub-step, as gravity does.</summary>
+    private void OnPreSubStep(TimeStep step)
+    {
+        float h = step.SubstepDt;
+        for (int i = 0; i < forced.Count; i++) forced[i].ApplyPendingForces(h);
+        for (int i = 0; i < joints.Count; i++) joints[i].ApplyDrives(h);
     }
 
     private void SyncStatics()
