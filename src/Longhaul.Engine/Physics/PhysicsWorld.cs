@@ -21,9 +21,9 @@ namespace Longhaul.Engine;
 /// </remarks>
 public sealed partial class PhysicsWorld
 {
-    public const int SubSteps = 4;
-    public const int SolverIterations = 6;
-    public const int RelaxationIterations = 2;
+    public const int SubSteps = 2;
+    public const int SolverIterations = 4;
+    public const int RelaxationIterations = 1;
     internal const int MaxContactsPerPair = 8;
 
     /// <summary>A kinematic body asked to move further than this in one step jumps instead of sweeping there.</summary>
@@ -376,6 +376,7 @@ public sealed partial class PhysicsWorld
         ScanContacts();
         ScanTriggers();
     }
+
 
     private readonly List<PhysicsBody> forced = new(32);
 

@@ -5,6 +5,10 @@ namespace Longhaul.Engine.Tests.Physics;
 
 public class JointTests
 {
+    private readonly Xunit.Abstractions.ITestOutputHelper output;
+
+    public JointTests(Xunit.Abstractions.ITestOutputHelper output) => this.output = output;
+
     /// <summary>
     /// Drives the tractor like a stiff driver: two loops of a figure of eight at speed, a hard stop, then
     /// straight back a given distance. Speed changes are ramped (5 m/s²) as real brakes would.
@@ -163,6 +167,7 @@ public class JointTests
         Assert.True(watch.MaxGap < 0.02f, $"kingpin gap reached {watch.MaxGap * 100f:0.00} cm going forward");
         Assert.True(t.Host.RunUntil(() => driver.Done, 40.0));
         t.Host.RunFor(0.5);
+        output.WriteLine($"max kingpin gap {watch.MaxGap * 100f:0.000} cm, yaw {watch.MaxYaw:0.0}°, pitch {watch.MaxPitch:0.00}°, roll {watch.MaxRoll:0.00}°");
         Assert.True(watch.MaxGap < 0.02f, $"kingpin gap reached {watch.MaxGap * 100f:0.00} cm");
         Assert.True(watch.MaxYaw < 86.5f, $"yaw reached {watch.MaxYaw}°");
         // The rear axle keeps the trailer level behind an upright tractor: the plate barely pitches or rolls.
