@@ -164,6 +164,9 @@ public sealed class ConfigurableJoint : Behaviour
         dirty = true;
     }
 
+    /// <summary>A body's mass changed: recompute the constraints' softness on the next step.</summary>
+    internal void MarkRetune() => tunedDt = 0f;
+
     protected internal override void OnEnable()
     {
         bodyComponent = GetComponent<Rigidbody>();

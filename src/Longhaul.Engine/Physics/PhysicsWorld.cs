@@ -253,7 +253,10 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < cols.Length; i++)
         {
             var c = cols[i];
-            if (!c.IsDestroyed && c.IsActiveAndEnabled) Register(c);
+            var go = c.GameObjectOrNull;
+            // Colliders going away with the same object (deactivated or destroyed) need no new home.
+            if (c.IsDestroyed || !c.IsActiveAndEnabled || go is null || go.IsDestroyed || go.DestroyPending || !go.ActiveInHierarchy) continue;
+            Register(c);
         }
         TouchJoints(rb);
     }
@@ -334,7 +337,12 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < dirty.Count; i++)
         {
             var b = dirty[i];
-            if (b.Removed || !b.Dirty) { b.Dirty = false; continue; }
+            if (b.Removed || (!b.Dirty && !b.MassDirty)) { b.Dirty = false; b.MassDirty = false; continue; }
+            if (!b.Dirty)
+            {
+                b.ApplyMass();
+                continue;
+            }
             for (int k = b.JBody.Shapes.Count - 1; k >= 0; k--) shapeOwners.Remove(b.JBody.Shapes[k].ShapeId);
             b.Rebuild();
             for (int ci = 0; ci < b.Colliders.Count; ci++)
@@ -489,6 +497,8 @@ public sealed partial class PhysicsWorld
     private static void PostStep(PhysicsBody b)
     {
         var jb = b.JBody;
+        b.Simulated = true;
+        b.WakeRequested = false;
         b.PrevPosition = b.CurrPosition;
         b.PrevRotation = b.CurrRotation;
         if (!jb.IsActive && b.Transform.Version == b.SeenVersion)
