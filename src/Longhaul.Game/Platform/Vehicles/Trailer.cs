@@ -1,0 +1,141 @@
+using Longhaul.Engine;
+
+namespace Longhaul.Game.Platform.Vehicles;
+
+/// <summary>
+/// A trailer's root: its own rigid body on its own wheels (the children of "Wheel Colliders"), joined to
+/// the towing truck by the fifth-wheel joint on the same object (a point at the kingpin, roll held,
+/// pitch and yaw limited). While <see cref="attached"/> its brakes follow the truck's; otherwise it
+/// stands on its brakes and the joint is off.
+/// </summary>
+public sealed class Trailer : Behaviour
+{
+    /// <summary>The truck whose controller tows this trailer (and whose inputs brake it).</summary>
+    public CarController? carController;
+
+    /// <summary>The trailer is coupled to <see cref="carController"/>'s truck.</summary>
+    public bool attached;
+
+    /// <summary>The nearest the chase camera may come while this trailer is coupled (m).</summary>
+    public int minCameraDistance = 18;
+
+    public float brakeTorque = 9000f;
+    /// <summary>Landing legs, shown while the trailer stands uncoupled.</summary>
+    public GameObject? legs;
+    public TyreModel tyre = TyreModel.Truck;
+    public float antiRoll = 80000f;
+
+    [NonSerialized] private Rigidbody? body;
+    [NonSerialized] private ConfigurableJoint? joint;
+    [NonSerialized] private readonly WheelGroup group = new();
+    [NonSerialized] private VehicleWheel[] wheels = Array.Empty<VehicleWheel>();
+    [NonSerialized] private bool built;
+    [NonSerialized] private bool wasAttached;
+    [NonSerialized] private float restTimer;
+    [NonSerialized] private bool resting;
+
+    public Rigidbody? Rigidbody => body;
+    public ConfigurableJoint? Joint => joint;
+    public IReadOnlyList<VehicleWheel> Wheels => wheels;
+
+    protected override void Awake()
+    {
+        body = GetComponent<Rigidbody>();
+        joint = GetComponent<ConfigurableJoint>();
+        var found = GetComponentsInChildren<VehicleWheel>(true);
+        wheels = found;
+        foreach (var w in wheels)
+        {
+            w.power = false;
+            if (carController is not null) w.carController = carController;
+        }
+    }
+
+    /// <summary>
+    /// Couples to a truck: the joint takes the truck's body with the truck's coupling point as its
+    /// connected anchor, the trailer's body becomes dynamic, and the brakes follow the truck.
+    /// </summary>
+    public void Couple(CarController truck, System.Numerics.Vector3 truckCouplingPoint)
+    {
+        carController = truck;
+        foreach (var w in wheels) w.carController = truck;
+        if (joint is not null && truck.Rigidbody is not null)
+        {
+            joint.Enabled = true;
+            joint.ConnectedBody = truck.Rigidbody;
+            joint.ConnectedAnchor = truckCouplingPoint;
+        }
+        if (body is not null) body.IsKinematic = false;
+        attached = true;
+    }
+
+    public void Uncouple()
+    {
+        attached = false;
+        if (joint is not null) joint.ConnectedBody = null;
+    }
+
+    protected override void FixedUpdate()
+    {
+        var rb = body;
+        if (rb is null || rb.IsKinematic) return;
+        if (!built)
+        {
+            group.Setup(rb, wheels, carController?.Rigidbody);
+            built = true;
+        }
+        if (attached != wasAttached)
+        {
+            wasAttached = attached;
+            if (joint is not null) joint.Enabled = attached;
+            if (legs is not null) legs.SetActive(!attached);
+            group.SetPartner(attached ? carController?.Rigidbody : null);
+            carController?.SetTrailerBody(attached ? rb : null);
+            resting = false;
+            rb.WakeUp();
+        }
+        float dt = Time.FixedDeltaTime;
+        if (dt <= 0f) return;
+        var truck = attached ? carController : null;
+        float brake = truck is not null ? truck.appliedBrake : 1f;
+        float hand = truck is not null ? truck.appliedHandbrake : 0f;
+        group.Tyre = tyre;
+        group.AntiRoll = antiRoll;
+        group.Probe(dt, ~VehicleSettings.Instance.wheelIgnoreMask, brake * brakeTorque, hand * brakeTorque);
+        group.SolveFree(dt);
+
+        bool apply;
+        if (truck is not null)
+        {
+            apply = !truck.isResting;
+            resting = false;
+        }
+        else
+        {
+            // Uncoupled: settle on the brakes, then sleep.
+            bool still = rb.Velocity.LengthSquared() < 0.0064f && rb.AngularVelocity.LengthSquared() < 0.01f;
+            if (resting && (!still && !rb.IsSleeping)) resting = false;
+            if (!resting && still)
+            {
+                restTimer += dt;
+                if (restTimer > 0.5f)
+                {
+                    resting = true;
+                    rb.Sleep();
+                }
+            }
+            else if (!still)
+            {
+                restTimer = 0;
+            }
+            apply = !resting;
+        }
+        group.ApplyForces(dt, apply);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (body is null || !built) return;
+        group.UpdateModels(Time.DeltaTime);
+    }
+}
