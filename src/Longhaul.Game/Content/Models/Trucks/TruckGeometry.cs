@@ -1,0 +1,73 @@
+using System.Numerics;
+using Longhaul.Engine;
+using Longhaul.Game.Content.Catalogue;
+
+namespace Longhaul.Game.Content.Models.Trucks;
+
+/// <summary>Fixed measurements shared by every truck, and the poses that follow from a spec.</summary>
+public static class TruckGeometry
+{
+    /// <summary>Height of the chassis frame's origin above the ground at rest.</summary>
+    public const float ChassisHeight = 0.95f;
+    public const float WheelRadius = 0.52f;
+    public const float WheelWidth = 0.32f;
+    public const float TrackHalf = 1.02f;
+    /// <summary>Top of the fifth-wheel plate in the chassis frame: 1.15 m above the ground.</summary>
+    public const float FifthWheelTop = 0.20f;
+    /// <summary>Height of a coupled trailer's kingpin above the ground (all trucks and trailers).</summary>
+    public const float CouplingHeight = ChassisHeight + FifthWheelTop;
+
+    /// <summary>Rest pose of the cab body on the chassis.</summary>
+    public static readonly Vector3 HeadPosition = new(0, 1.85f, 1.7f);
+
+    public static Quaternion HeadRotation(TruckSpec s) => s.TurnedCab ? QuaternionUtil.Euler(-90, 0, 0) : Quaternion.Identity;
+
+    /// <summary>Cab-local to chassis matrix (row-vector).</summary>
+    public static Matrix4x4 HeadMatrix(TruckSpec s) =>
+        Matrix4x4.CreateFromQuaternion(HeadRotation(s)) * Matrix4x4.CreateTranslation(HeadPosition);
+
+    public static Matrix4x4 ChassisToHead(TruckSpec s)
+    {
+        Matrix4x4.Invert(HeadMatrix(s), out var inv);
+        return inv;
+    }
+
+    /// <summary>Roof spot (chassis frame) where the roof accessories stand.</summary>
+    public static Vector3 TopLanding(TruckSpec s)
+    {
+        float frontTop = s.CabFront - s.WindscreenRake;
+        return s.Roof switch
+        {
+            RoofStyle.High or RoofStyle.Tall => new Vector3(0, s.RoofY + s.RaisedRoofHeight, frontTop - 0.35f - 0.45f),
+            _ => new Vector3(0, s.RoofY, frontTop - 0.45f),
+        };
+    }
+
+    /// <summary>Front spot (chassis frame): the front top edge of the bumper.</summary>
+    public static Vector3 MiddleLanding(TruckSpec s) => new(0, s.BumperTop, s.BumperFront);
+
+    /// <summary>Low front spot (chassis frame): the front bottom edge of the bumper.</summary>
+    public static Vector3 BottomLanding(TruckSpec s) => new(0, s.BumperBottom, s.BumperFront - 0.02f);
+
+    /// <summary>Local position of the roof slot under "Chassis/Head/Upgrade" so that item 1's row lands on the roof.</summary>
+    public static Vector3 TopSlotOffset(TruckSpec s)
+    {
+        var row = PlacementTables.Find("Top", s.Name, 1);
+        var target = Vector3.Transform(TopLanding(s), ChassisToHead(s));
+        return row is null ? target : target - row.pos;
+    }
+
+    public static Vector3 MiddleSlotOffset(TruckSpec s)
+    {
+        var row = PlacementTables.Find("Middle", s.Name, 1);
+        var target = MiddleLanding(s);
+        return row is null ? target : target - row.pos;
+    }
+
+    public static Vector3 BottomSlotOffset(TruckSpec s)
+    {
+        var row = PlacementTables.Find("Bottom", s.Name, 1);
+        var target = BottomLanding(s);
+        return row is null ? target : target - row.pos;
+    }
+}
