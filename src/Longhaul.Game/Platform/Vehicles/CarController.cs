@@ -157,6 +157,8 @@ public sealed partial class CarController : Behaviour
     protected override void Start()
     {
         if (body is not null && COM is not null) body.CenterOfMass = body.Transform.InverseTransformPoint(COM.Position);
+        // Wheels may have been added after this component; gather them now.
+        CollectWheels();
         Build();
     }
 

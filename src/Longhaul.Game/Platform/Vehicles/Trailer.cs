@@ -33,6 +33,7 @@ public sealed class Trailer : Behaviour
     [NonSerialized] private bool wasAttached;
     [NonSerialized] private float restTimer;
     [NonSerialized] private bool resting;
+    [NonSerialized] private System.Numerics.Vector3 plateLoad;
 
     public Rigidbody? Rigidbody => body;
     public ConfigurableJoint? Joint => joint;
@@ -42,6 +43,14 @@ public sealed class Trailer : Behaviour
     {
         body = GetComponent<Rigidbody>();
         joint = GetComponent<ConfigurableJoint>();
+        CollectWheels();
+    }
+
+    protected override void Start() => CollectWheels();
+
+    /// <summary>Finds the trailer's wheels again (they may be added after this component).</summary>
+    public void CollectWheels()
+    {
         var found = GetComponentsInChildren<VehicleWheel>(true);
         wheels = found;
         foreach (var w in wheels)
@@ -49,6 +58,7 @@ public sealed class Trailer : Behaviour
             w.power = false;
             if (carController is not null) w.carController = carController;
         }
+        built = false;
     }
 
     /// <summary>
@@ -92,6 +102,7 @@ public sealed class Trailer : Behaviour
             group.SetPartner(attached ? carController?.Rigidbody : null);
             carController?.SetTrailerBody(attached ? rb : null);
             resting = false;
+            plateLoad = System.Numerics.Vector3.Zero;
             rb.WakeUp();
         }
         float dt = Time.FixedDeltaTime;
@@ -131,6 +142,31 @@ public sealed class Trailer : Behaviour
             apply = !resting;
         }
         group.ApplyForces(dt, apply);
+        if (apply && truck is not null) FifthWheel(dt, truck);
+    }
+
+    /// <summary>
+    /// The fifth-wheel plate: a stiff spring-damper between kingpin and coupling point, with a slowly
+    /// built-up share that carries the steady load (the trailer's weight on the plate, the pull when
+    /// accelerating), so the joint itself only has to correct what is left and the kingpin stays seated.
+    /// </summary>
+    private void FifthWheel(float dt, CarController truck)
+    {
+        var rb = body!;
+        var tb = truck.Rigidbody;
+        var j = joint;
+        if (tb is null || j is null || !ReferenceEquals(j.ConnectedBody, tb)) return;
+        var pa = rb.Position + System.Numerics.Vector3.Transform(j.Anchor, rb.Rotation);
+        var pb = tb.Position + System.Numerics.Vector3.Transform(j.ConnectedAnchor, tb.Rotation);
+        var e = pb - pa;
+        var de = tb.GetPointVelocity(pb) - rb.GetPointVelocity(pa);
+        const float k = 1.5e6f, c = 5.5e4f, ki = 6e6f;
+        plateLoad += e * (ki * dt);
+        float cap = rb.Mass * 9.81f;
+        if (plateLoad.LengthSquared() > cap * cap) plateLoad *= cap / plateLoad.Length();
+        var f = e * k + de * c + plateLoad;
+        rb.AddForceAtPosition(f, pa);
+        tb.AddForceAtPosition(-f, pb);
     }
 
     protected override void LateUpdate()

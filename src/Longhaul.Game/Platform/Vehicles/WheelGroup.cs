@@ -39,9 +39,10 @@ internal sealed class WheelGroup
         for (int i = 0; i < wheels.Length; i++)
         {
             var w = wheels[i];
-            w.localMount = root.InverseTransformPoint(w.Transform.Position);
-            w.springRate = w.spring > 0f ? w.spring : share * 2f * Sq(2f * MathF.PI * 1.5f);
-            w.damperRate = w.damper > 0f ? w.damper : 2f * 0.4f * MathF.Sqrt(w.springRate * share * 2f);
+            // The wheel's object marks the wheel centre at rest, half way through its travel.
+            w.localMount = root.InverseTransformPoint(w.Transform.Position) + new Vector3(0, 0.5f * w.suspensionDistance, 0);
+            w.springRate = w.spring > 0f ? w.spring : share * 9.81f / (0.5f * MathF.Max(w.suspensionDistance, 0.05f));
+            w.damperRate = w.damper > 0f ? w.damper : 2f * 0.4f * MathF.Sqrt(w.springRate * share);
             w.partner = -1;
             w.hasAnchor = false;
         }
@@ -138,7 +139,8 @@ internal sealed class WheelGroup
             }
             f = MathF.Max(f, 0f);
             w.load = f;
-            w.suspensionForce = up * f;
+            // The ground pushes back along its normal; the suspension's slant is taken by its links.
+            w.suspensionForce = w.contactNormal * f;
 
             var n = w.contactNormal;
             float sa = MathF.Sin(w.steerAngle * Mathf.Deg2Rad), ca = MathF.Cos(w.steerAngle * Mathf.Deg2Rad);
