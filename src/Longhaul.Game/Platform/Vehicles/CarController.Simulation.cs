@@ -5,7 +5,7 @@ namespace Longhaul.Game.Platform.Vehicles;
 
 public sealed partial class CarController
 {
-    private const float RestSpeed = 0.08f;
+    private const float RestSpeed = 0.2f;
     private const float RestDelay = 0.4f;
 
     protected override void FixedUpdate()
@@ -48,18 +48,42 @@ public sealed partial class CarController
         AdjustEngineTarget(ref target);
         p.TargetRpm = target;
 
-        // Resting: a parked truck sleeps and takes no forces until a pedal asks for motion.
-        bool wantsRest = speed < RestSpeed * 3.6f && rb.AngularVelocity.LengthSquared() < 0.01f &&
-                         throttle < 0.02f && (brake > 0.05f || hand > 0.05f || p.Clutch <= 0f);
+        // Resting: a parked truck sleeps and takes no forces until a pedal asks for motion (or, unbraked on
+        // a slope, gravity does). Decided before
+        // any force of this step is queued, since a queued force wakes the body again.
+        var upAxis = Vector3.Transform(Vector3.UnitY, rot);
+        var level = v - Vector3.Dot(v, upAxis) * upAxis;
+        bool wantsRest = level.LengthSquared() < RestSpeed * RestSpeed && rb.AngularVelocity.LengthSquared() < 0.0025f &&
+                         throttle < 0.02f && (brake > 0.05f || hand > 0.05f || p.Clutch <= 0f && upAxis.Y > 0.99996f);
         if (isResting)
         {
-            if (!wantsRest || !rb.IsSleeping && rb.Velocity.LengthSquared() > RestSpeed * RestSpeed)
+            if (!wantsRest)
             {
                 isResting = false;
                 restTimer = 0;
                 rb.WakeUp();
                 trailerBody?.WakeUp();
             }
+            else if (!rb.IsSleeping || trailerBody is not null && !trailerBody.IsSleeping)
+            {
+                rb.Sleep();
+                trailerBody?.Sleep();
+            }
+        }
+        else if (wantsRest)
+        {
+            restTimer += dt;
+            if (restTimer >= RestDelay)
+            {
+                isResting = true;
+                for (int i = 0; i < wheels.Length; i++) wheels[i].omega = 0f;
+                rb.Sleep();
+                trailerBody?.Sleep();
+            }
+        }
+        else
+        {
+            restTimer = 0;
         }
 
         // Steering: the lock narrows with speed; Ackermann angles for the two steered wheels.
@@ -97,22 +121,6 @@ public sealed partial class CarController
             // Air drag at the body's centre.
             float v2 = v.LengthSquared();
             if (v2 > 0.01f) rb.AddForce(-v * (0.5f * 1.2f * dragArea * MathF.Sqrt(v2)));
-        }
-
-        if (!isResting && wantsRest)
-        {
-            restTimer += dt;
-            if (restTimer >= RestDelay)
-            {
-                isResting = true;
-                for (int i = 0; i < wheels.Length; i++) wheels[i].omega = 0f;
-                rb.Sleep();
-                trailerBody?.Sleep();
-            }
-        }
-        else if (!wantsRest)
-        {
-            restTimer = 0;
         }
 
         engineRPM = p.EngineRpm;

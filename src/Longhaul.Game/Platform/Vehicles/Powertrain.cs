@@ -34,7 +34,7 @@ public sealed class Powertrain
     /// <summary>Engine speed at which the automatic clutch is fully closed when pulling away.</summary>
     public float LaunchRpm = 1000f;
     /// <summary>Engagement change per second of the automatic clutch.</summary>
-    public float ClutchRate = 4f;
+    public float ClutchRate = 2.5f;
     public float ShiftTime = 0.5f;
     public float UpshiftRpm = 1900f;
     public float DownshiftRpm = 1050f;

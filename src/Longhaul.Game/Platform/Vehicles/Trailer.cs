@@ -160,11 +160,29 @@ public sealed class Trailer : Behaviour
         var pb = tb.Position + System.Numerics.Vector3.Transform(j.ConnectedAnchor, tb.Rotation);
         var e = pb - pa;
         var de = tb.GetPointVelocity(pb) - rb.GetPointVelocity(pa);
-        const float k = 1.5e6f, c = 5.5e4f, ki = 6e6f;
-        plateLoad += e * (ki * dt);
+        // Along the truck the two whole bodies move against each other (a large effective mass), so that
+        // direction takes a stiffer spring than the vertical and sideways ones.
+        const float k = 1.5e6f, c = 5.5e4f, kAlong = 6e6f, cAlong = 1.6e5f, ki = 6e6f;
+        var along = System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitZ, tb.Rotation);
+        float eAlong = System.Numerics.Vector3.Dot(e, along);
+        float vAlong = System.Numerics.Vector3.Dot(de, along);
+        // The built-up share follows the steady load while driving; standing on held tyres both bodies are
+        // pinned to the road, so it lets go instead of winding up against them.
+        // The weight on the plate is always there and its share always builds up.
+        var up = System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitY, tb.Rotation);
+        if (truck.speed > 3f)
+        {
+            plateLoad += e * (ki * dt) - plateLoad * (0.3f * dt);
+        }
+        else
+        {
+            float vertical = System.Numerics.Vector3.Dot(plateLoad, up) + System.Numerics.Vector3.Dot(e, up) * ki * dt;
+            var level = plateLoad - up * System.Numerics.Vector3.Dot(plateLoad, up);
+            plateLoad = level * MathF.Max(1f - 2f * dt, 0f) + up * vertical;
+        }
         float cap = rb.Mass * 9.81f;
         if (plateLoad.LengthSquared() > cap * cap) plateLoad *= cap / plateLoad.Length();
-        var f = e * k + de * c + plateLoad;
+        var f = e * k + de * c + along * (eAlong * (kAlong - k) + vAlong * (cAlong - c)) + plateLoad;
         rb.AddForceAtPosition(f, pa);
         tb.AddForceAtPosition(-f, pb);
     }

@@ -48,7 +48,8 @@ public static class VehicleRig
     {
         var rb = root.GetComponent<Rigidbody>() ?? root.AddComponent<Rigidbody>();
         rb.Mass = tuning.Mass;
-        rb.SleepThreshold = 0.005f;
+        // Above the speed one step of gravity gives, so a body put to sleep stays asleep.
+        rb.SleepThreshold = 0.04f;
         var com = root.Transform.Find("COM");
         if (com is not null) rb.CenterOfMass = com.LocalPosition;
 
@@ -106,7 +107,8 @@ public static class VehicleRig
         var rb = root.GetComponent<Rigidbody>() ?? root.AddComponent<Rigidbody>();
         rb.Mass = tuning.Mass;
         rb.CenterOfMass = tuning.CenterOfMass;
-        rb.SleepThreshold = 0.005f;
+        // Above the speed one step of gravity gives, so a body put to sleep stays asleep.
+        rb.SleepThreshold = 0.04f;
 
         var kingpin = root.Transform.Find("Static/ConnectPoint");
         var kp = kingpin?.LocalPosition ?? new Vector3(0, CouplingHeight - TrailerFloorHeight, 5.6f);
