@@ -140,6 +140,12 @@ public sealed partial class CarController : Behaviour
 
     public Powertrain? Drivetrain => powertrain;
 
+    /// <summary>Distance from the steered axle to the middle of the others (m).</summary>
+    public float Wheelbase => wheelbase;
+
+    /// <summary>Local position of the middle of the unsteered axles, on the ground line.</summary>
+    [NonSerialized] public Vector3 rearAxleCentre = new(0, 0, -2.4f);
+
     protected override void Awake()
     {
         body = GetComponent<Rigidbody>();
@@ -192,6 +198,7 @@ public sealed partial class CarController : Behaviour
             if (w.steer) { steerZ += w.localMount.Z; ns++; trackSum += MathF.Abs(w.localMount.X) * 2f; }
             else { otherZ += w.localMount.Z; no++; }
         }
+        if (no > 0) rearAxleCentre = new Vector3(0, 0, otherZ / no);
         if (ns > 0 && no > 0)
         {
             wheelbase = MathF.Max(steerZ / ns - otherZ / no, 1f);

@@ -39,6 +39,18 @@ public sealed class Trailer : Behaviour
     public ConfigurableJoint? Joint => joint;
     public IReadOnlyList<VehicleWheel> Wheels => wheels;
 
+    /// <summary>Local position of the middle of the trailer's axles.</summary>
+    public System.Numerics.Vector3 AxleCentre
+    {
+        get
+        {
+            if (wheels.Length == 0) return new System.Numerics.Vector3(0, 0, -4f);
+            float z = 0;
+            foreach (var w in wheels) z += w.Transform.LocalPosition.Z;
+            return new System.Numerics.Vector3(0, 0, z / wheels.Length);
+        }
+    }
+
     protected override void Awake()
     {
         body = GetComponent<Rigidbody>();
@@ -162,7 +174,7 @@ public sealed class Trailer : Behaviour
         var de = tb.GetPointVelocity(pb) - rb.GetPointVelocity(pa);
         // Along the truck the two whole bodies move against each other (a large effective mass), so that
         // direction takes a stiffer spring than the vertical and sideways ones.
-        const float k = 1.5e6f, c = 5.5e4f, kAlong = 6e6f, cAlong = 1.6e5f, ki = 6e6f;
+        const float k = 2.5e6f, c = 7e4f, kAlong = 6e6f, cAlong = 1.6e5f, ki = 6e6f;
         var along = System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitZ, tb.Rotation);
         float eAlong = System.Numerics.Vector3.Dot(e, along);
         float vAlong = System.Numerics.Vector3.Dot(de, along);
