@@ -8,6 +8,9 @@ public sealed partial class CarController
     private const float RestSpeed = 0.2f;
     private const float RestDelay = 0.4f;
 
+    /// <summary>One step of the vehicle code on its own (benchmarks measure it without the physics step).</summary>
+    internal void RunFixedStep() => FixedUpdate();
+
     protected override void FixedUpdate()
     {
         var rb = body;

@@ -97,6 +97,8 @@ public sealed class Trailer : Behaviour
         if (joint is not null) joint.ConnectedBody = null;
     }
 
+    internal void RunFixedStep() => FixedUpdate();
+
     protected override void FixedUpdate()
     {
         var rb = body;
