@@ -163,3 +163,24 @@ public class TruckDrivingTests
         Assert.InRange(p1.Y, 1.0f, 1.5f);
     }
 }
+
+public class CouplingLimitTests
+{
+    [Fact]
+    public void TrailerTurnedPastTheYawStopIsTurnedBack()
+    {
+        using var w = new VehicleWorld(trailer: false);
+        Trailer tr = null!;
+        w.Host.Run(() =>
+        {
+            tr = VehicleRig.BuildStandInTrailer("Trailer");
+            tr.Transform.Rotation = Longhaul.Engine.QuaternionUtil.Euler(0, 88f, 0);
+            VehicleRig.Couple(w.Truck, tr);
+        });
+        float start = MathF.Abs(w.Host.Run(() => Autopilot.HitchAngle(w.Truck.Transform.Forward, tr.Transform.Forward)));
+        Assert.True(start > 85f);
+        w.Run(3f);
+        float end = MathF.Abs(w.Host.Run(() => Autopilot.HitchAngle(w.Truck.Rigidbody!.Transform.Forward, tr.Rigidbody!.Transform.Forward)));
+        Assert.InRange(end, 60f, 82f);
+    }
+}

@@ -24,6 +24,10 @@ public sealed class Trailer : Behaviour
     public GameObject? legs;
     public TyreModel tyre = TyreModel.Truck;
     public float antiRoll = 80000f;
+    /// <summary>Largest angle between truck and trailer headings (degrees) before the coupling stops it.</summary>
+    public float maxYaw = 80f;
+    /// <summary>Largest pitch of the trailer against the truck (degrees).</summary>
+    public float maxPitch = 15f;
 
     [NonSerialized] private Rigidbody? body;
     [NonSerialized] private ConfigurableJoint? joint;
@@ -199,6 +203,33 @@ public sealed class Trailer : Behaviour
         var f = e * k + de * c + along * (eAlong * (kAlong - k) + vAlong * (cAlong - c)) + plateLoad;
         rb.AddForceAtPosition(f, pa);
         tb.AddForceAtPosition(-f, pb);
+        AngleStops(rb, tb);
+    }
+
+    /// <summary>
+    /// The coupling's stops: past the yaw or pitch limit a stiff torque turns the trailer back towards
+    /// the allowed range (and the truck the other way).
+    /// </summary>
+    private void AngleStops(Rigidbody rb, Rigidbody tb)
+    {
+        var truckRot = tb.Rotation;
+        var trailerFwd = System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitZ, rb.Rotation);
+        var local = System.Numerics.Vector3.Transform(trailerFwd, System.Numerics.Quaternion.Inverse(truckRot));
+        float yaw = MathF.Atan2(local.X, local.Z) * Mathf.Rad2Deg;
+        float pitch = MathF.Asin(Math.Clamp(local.Y, -1f, 1f)) * Mathf.Rad2Deg;
+        float cy = Math.Clamp(yaw, -maxYaw, maxYaw), cp = Math.Clamp(pitch, -maxPitch, maxPitch);
+        if (cy == yaw && cp == pitch) return;
+        float yr = cy * Mathf.Deg2Rad, pr = cp * Mathf.Deg2Rad;
+        var allowed = System.Numerics.Vector3.Transform(new System.Numerics.Vector3(MathF.Sin(yr) * MathF.Cos(pr), MathF.Sin(pr), MathF.Cos(yr) * MathF.Cos(pr)), truckRot);
+        var axis = System.Numerics.Vector3.Cross(trailerFwd, allowed);
+        float s = axis.Length();
+        if (s < 1e-6f) return;
+        axis /= s;
+        float angle = MathF.Asin(Math.Clamp(s, 0f, 1f));
+        float closing = System.Numerics.Vector3.Dot(rb.AngularVelocity - tb.AngularVelocity, axis);
+        var torque = axis * (4e6f * angle - 6e5f * MathF.Min(closing, 0f));
+        rb.AddTorque(torque);
+        tb.AddTorque(-torque);
     }
 
     protected override void LateUpdate()
