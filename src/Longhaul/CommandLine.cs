@@ -11,10 +11,12 @@ public static class CommandLine
         Usage: Longhaul [options]
           --headless          run without a window
           --frames N          run N frames, then quit
-          --seconds S         run S seconds of game time, then quit
+          --seconds S         run for S seconds (60 frames a second headless), then quit
           --scene NAME        start in scene NAME instead of the menu
           --data-dir DIR      keep the saved game, settings and logs in DIR
           --seed N            seed of the game's random numbers
+          --reset-save        move the saved game aside (asks for "yes" first)
+          --export-save PATH  write every saved value as readable JSON to PATH ("-" for the console)
           --help              show this text
         """;
 
@@ -30,10 +32,10 @@ public static class CommandLine
     }
 
     /// <summary>Flags that take no value, beyond the built-in ones; window and save tools add theirs.</summary>
-    public static readonly HashSet<string> ExtraFlags = new(StringComparer.Ordinal);
+    public static readonly HashSet<string> ExtraFlags = new(StringComparer.Ordinal) { SaveTools.ResetFlag };
 
     /// <summary>Options that take one value, beyond the built-in ones.</summary>
-    public static readonly HashSet<string> ExtraValueOptions = new(StringComparer.Ordinal);
+    public static readonly HashSet<string> ExtraValueOptions = new(StringComparer.Ordinal) { SaveTools.ExportOption };
 
     public static int Run(string[] args)
     {
@@ -53,6 +55,7 @@ public static class CommandLine
             Console.WriteLine(Usage);
             return 0;
         }
+        if (SaveTools.TryRun(o, Console.In, Console.Out, Console.Error) is int saveToolResult) return saveToolResult;
         if (!o.Headless) return WindowRunner.Run(o);
         return RunHeadless(o);
     }
@@ -106,7 +109,8 @@ public static class CommandLine
         DataDirectory = o.DataDir,
         Seed = o.Seed,
         Online = false,
-        Deterministic = false,
+        // Headless runs repeat exactly for a seed; the window may spread scene building by the clock.
+        Deterministic = o.Headless,
     };
 
     private static int RunHeadless(Options o)

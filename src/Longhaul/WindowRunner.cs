@@ -1,11 +1,105 @@
+using System.Globalization;
+using System.Runtime.CompilerServices;
+using Longhaul.Engine;
+using Longhaul.Engine.Raylib;
+using Longhaul.Game;
+
 namespace Longhaul;
 
-/// <summary>Runs the game in a window. (The window host replaces this.)</summary>
+/// <summary>Runs the game in a window.</summary>
 public static partial class WindowRunner
 {
+    public const string WindowUsage = """
+          --window WxH        window size in pixels (default: as last left, else 1280x720)
+          --fullscreen        start fullscreen (F11 or Alt+Enter toggles)
+          --vsync on|off      wait for the display's refresh
+          --fps N             cap the frame rate at N (0 = no cap)
+          --render-scale X    draw the 3D view at X times the window size
+          --screenshot PATH   write a PNG of the window after --frames/--seconds (default 30 frames), then quit
+          --bench-window      print frame-time figures over 600 frames, then quit
+          --no-audio          do not open the audio device
+          --demo-heavy        the Demo scene at benchmark load
+        """;
+
+    [ModuleInitializer]
+    internal static void RegisterOptions()
+    {
+        foreach (var f in new[] { "--fullscreen", "--bench-window", "--no-audio", "--demo-heavy" }) CommandLine.ExtraFlags.Add(f);
+        foreach (var o in new[] { "--window", "--vsync", "--fps", "--screenshot", "--render-scale" }) CommandLine.ExtraValueOptions.Add(o);
+    }
+
     public static int Run(CommandLine.Options options)
     {
-        Console.WriteLine("The window is not built yet; run with --headless.");
-        return 0;
+        WindowOptions w;
+        try
+        {
+            w = ToWindowOptions(options);
+        }
+        catch (FormatException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine(WindowUsage);
+            return 2;
+        }
+        var hostOptions = CommandLine.ToHostOptions(options);
+        if (options.Extra.ContainsKey("--demo-heavy")) hostOptions.Settings["demo.heavy"] = "1";
+        using var host = new WindowHost(hostOptions, w);
+        string scene = "";
+        bool known = host.Run(() =>
+        {
+            LonghaulGame.Register(host.Context);
+            scene = options.Scene ?? (host.Context.Scenes.IsRegistered(LonghaulGame.StartScene) ? LonghaulGame.StartScene : "Empty");
+            return host.Context.Scenes.IsRegistered(scene);
+        });
+        if (!known)
+        {
+            Console.Error.WriteLine($"Unknown scene '{scene}'. Known scenes: {string.Join(", ", host.Run(() => host.Context.Scenes.RegisteredNames.ToArray()))}");
+            return 2;
+        }
+        if (!host.Open()) return 1;
+        host.LoadScene(scene);
+        return host.RunLoop();
+    }
+
+    public static WindowOptions ToWindowOptions(CommandLine.Options o)
+    {
+        var w = new WindowOptions { Frames = o.Frames, Seconds = o.Seconds };
+        var x = o.Extra;
+        if (x.TryGetValue("--window", out var size))
+        {
+            var parts = (size ?? "").Split('x', 'X');
+            if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int ww)
+                || !int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int hh) || ww < 160 || hh < 120 || ww > 16384 || hh > 16384)
+            {
+                throw new FormatException($"Option --window needs a size such as 1280x720 (at least 160x120), not '{size}'.");
+            }
+            w.Width = ww;
+            w.Height = hh;
+        }
+        if (x.ContainsKey("--fullscreen")) w.Fullscreen = true;
+        if (x.TryGetValue("--vsync", out var vs))
+        {
+            w.VSync = vs switch { "on" => true, "off" => false, _ => throw new FormatException($"Option --vsync needs on or off, not '{vs}'.") };
+        }
+        if (x.TryGetValue("--fps", out var fps))
+        {
+            if (!int.TryParse(fps, NumberStyles.Integer, CultureInfo.InvariantCulture, out int f) || f < 0 || f > 1000)
+                throw new FormatException($"Option --fps needs a whole number from 0 to 1000, not '{fps}'.");
+            w.Fps = f;
+        }
+        if (x.TryGetValue("--render-scale", out var rs))
+        {
+            if (!float.TryParse(rs, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || !(s >= 0.25f && s <= 4f))
+                throw new FormatException($"Option --render-scale needs a number from 0.25 to 4, not '{rs}'.");
+            w.RenderScale = s;
+        }
+        if (x.TryGetValue("--screenshot", out var shot))
+        {
+            if (string.IsNullOrWhiteSpace(shot)) throw new FormatException("Option --screenshot needs a file path.");
+            w.ScreenshotPath = shot;
+        }
+        w.Bench = x.ContainsKey("--bench-window");
+        w.NoAudio = x.ContainsKey("--no-audio");
+        return w;
     }
 }

@@ -3,6 +3,9 @@ using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
 
+// [NonSerialized] is how components mark runtime state that a copy must not take over.
+#pragma warning disable SYSLIB0050
+
 namespace Longhaul.Engine;
 
 /// <summary>Maps objects of an original hierarchy to their copies during Instantiate.</summary>
@@ -162,39 +165,82 @@ internal static class Cloner
         foreach (var f in FieldsOf(from.GetType()))
         {
             var value = f.GetValue(from);
-            f.SetValue(to, CloneValue(value, map));
+            f.SetValue(to, CloneValue(value, map, 0));
         }
     }
 
-    private static object? CloneValue(object? value, CloneMap map)
+    private static object? CloneValue(object? value, CloneMap map, int depth)
     {
-        switch (value)
+        if (value is null) return null;
+        var type = value.GetType();
+        if (value is EngineObject) return map.RemapObject(value);
+        if (type.IsPrimitive || type.IsEnum || value is string) return value;
+        if (value is Array arr)
         {
-            case null:
-                return null;
-            case EngineObject:
-                return map.RemapObject(value);
-            case Array arr when !arr.GetType().GetElementType()!.IsPrimitive || arr.Rank != 1:
+            var element = type.GetElementType()!;
+            var copy = (Array)arr.Clone();
+            if (arr.Rank == 1 && NeedsElementCopy(element))
             {
-                var copy = (Array)arr.Clone();
-                if (typeof(EngineObject).IsAssignableFrom(arr.GetType().GetElementType()) || arr.GetType().GetElementType() == typeof(object))
-                {
-                    for (int i = 0; i < copy.Length; i++) copy.SetValue(map.RemapObject(copy.GetValue(i)), i);
-                }
-                return copy;
+                for (int i = 0; i < copy.Length; i++) copy.SetValue(CloneValue(copy.GetValue(i), map, depth + 1), i);
             }
-            case Array prim:
-                return prim.Clone();
-            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
-            {
-                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
-                foreach (var item in list) copy.Add(map.RemapObject(item));
-                return copy;
-            }
-            default:
-                return value;
+            return copy;
         }
+        if (type.IsGenericType)
+        {
+            var def = type.GetGenericTypeDefinition();
+            if (def == typeof(List<>))
+            {
+                var list = (IList)value;
+                var copy = (IList)Activator.CreateInstance(type, list.Count)!;
+                foreach (var item in list) copy.Add(CloneValue(item, map, depth + 1));
+                return copy;
+            }
+            if (def == typeof(Dictionary<,>))
+            {
+                var dict = (IDictionary)value;
+                var comparer = type.GetProperty("Comparer")!.GetValue(value);
+                var copy = (IDictionary)Activator.CreateInstance(type, comparer)!;
+                foreach (DictionaryEntry e in dict) copy[CloneValue(e.Key, map, depth + 1)!] = CloneValue(e.Value, map, depth + 1);
+                return copy;
+            }
+            if (def == typeof(HashSet<>))
+            {
+                var copy = Activator.CreateInstance(type)!;
+                var add = type.GetMethod("Add")!;
+                foreach (var item in (IEnumerable)value) add.Invoke(copy, new[] { CloneValue(item, map, depth + 1) });
+                return copy;
+            }
+        }
+        // Plain [Serializable] classes of the game (settings blocks, lists of wheel data) are values to
+        // the clone, as configuration is; anything else is shared.
+        if (!type.IsValueType && depth < 8 && type.IsDefined(typeof(SerializableAttribute), false)
+            && type.Assembly != typeof(object).Assembly && !typeof(Delegate).IsAssignableFrom(type))
+        {
+            var copy = System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(type);
+            foreach (var f in PlainFieldsOf(type)) f.SetValue(copy, CloneValue(f.GetValue(value), map, depth + 1));
+            return copy;
+        }
+        return value;
     }
+
+    private static bool NeedsElementCopy(Type element) =>
+        !element.IsPrimitive && !element.IsEnum && element != typeof(string) && (!element.IsValueType || element.IsGenericType);
+
+    private static FieldInfo[] PlainFieldsOf(Type type) => plainFieldCache.GetOrAdd(type, static t =>
+    {
+        var result = new List<FieldInfo>();
+        for (var cur = t; cur is not null && cur != typeof(object); cur = cur.BaseType)
+        {
+            foreach (var f in cur.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if ((f.Attributes & FieldAttributes.NotSerialized) != 0) continue;
+                result.Add(f);
+            }
+        }
+        return result.ToArray();
+    });
+
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> plainFieldCache = new();
 
     private static FieldInfo[] FieldsOf(Type type) => fieldCache.GetOrAdd(type, static t =>
     {
@@ -203,7 +249,7 @@ internal static class Cloner
         {
             foreach (var f in cur.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (f.IsInitOnly || f.IsNotSerialized || typeof(Delegate).IsAssignableFrom(f.FieldType)) continue;
+                if (f.IsInitOnly || (f.Attributes & FieldAttributes.NotSerialized) != 0 || typeof(Delegate).IsAssignableFrom(f.FieldType)) continue;
                 result.Add(f);
             }
         }

@@ -12,7 +12,7 @@ public sealed class BehaviourRegistry
     private readonly DenseList lateUpdates = new(DenseList.SlotKind.Late);
     private readonly List<Behaviour> startQueue = new(64);
     private readonly List<Behaviour> startBatch = new(64);
-    private readonly List<GameObject> changed = new(64);
+    private readonly Stack<List<GameObject>> changedPool = new();
     private readonly List<Behaviour> quitAndPause = new(16);
     private int passDepth;
 
@@ -31,40 +31,47 @@ public sealed class BehaviourRegistry
     /// <summary>Re-evaluates the active state of a subtree after SetActive, SetParent or a scene change.</summary>
     internal void RefreshActive(Transform root)
     {
-        changed.Clear();
+        // Callbacks below may trigger nested refreshes, so each level takes its own pooled list.
+        var batch = changedPool.Count > 0 ? changedPool.Pop() : new List<GameObject>(16);
         bool parentActive = root.Parent is null
             ? root.GameObject.Scene.IsLive
             : root.Parent.GameObject.ActiveInHierarchyCached;
-        CollectChanges(root, parentActive);
-        if (changed.Count == 0) return;
-        // Copy: callbacks below may trigger nested refreshes that reuse the shared list.
-        var batch = changed.ToArray();
-        changed.Clear();
-        foreach (var go in batch)
+        CollectChanges(root, parentActive, batch);
+        try
         {
-            var comps = go.components;
-            if (go.ActiveInHierarchy)
+            for (int g = 0; g < batch.Count; g++)
             {
-                for (int i = 0; i < comps.Count; i++)
+                var go = batch[g];
+                var comps = go.components;
+                // Re-read the flag per object: an earlier callback may have toggled this part of the tree.
+                if (go.ActiveInHierarchy)
                 {
-                    if (comps[i] is Behaviour b && !b.IsDestroyed && go.ActiveInHierarchy) Activate(b);
+                    for (int i = 0; i < comps.Count && go.ActiveInHierarchy; i++)
+                    {
+                        if (comps[i] is Behaviour b && !b.IsDestroyed) Activate(b);
+                    }
                 }
-            }
-            else
-            {
-                ctx.Coroutines.StopAllOn(go);
-                for (int i = 0; i < comps.Count; i++)
+                else if (!go.IsDestroyed)
                 {
-                    if (comps[i] is Behaviour b && !b.IsDestroyed) Deactivate(b);
+                    ctx.Coroutines.StopAllOn(go);
+                    for (int i = 0; i < comps.Count && !go.ActiveInHierarchyCached; i++)
+                    {
+                        if (comps[i] is Behaviour b && !b.IsDestroyed) Deactivate(b);
+                    }
                 }
             }
         }
+        finally
+        {
+            batch.Clear();
+            changedPool.Push(batch);
+        }
     }
 
-    private void CollectChanges(Transform t, bool parentActive)
+    private static void CollectChanges(Transform t, bool parentActive, List<GameObject> changed)
     {
         var go = t.GameObject;
-        if (go.IsDestroyed) return;
+        if (go.IsDestroyed || go.dying) return;
         bool now = parentActive && go.ActiveSelf;
         if (now != go.ActiveInHierarchyCached)
         {
@@ -72,7 +79,7 @@ public sealed class BehaviourRegistry
             changed.Add(go);
         }
         var list = t.ChildList;
-        for (int i = 0; i < list.Count; i++) CollectChanges(list[i], now);
+        for (int i = 0; i < list.Count; i++) CollectChanges(list[i], now, changed);
     }
 
     internal void RefreshEnabled(Behaviour b)

@@ -27,6 +27,9 @@ public sealed class EngineLog
 
     public int ErrorCount { get; private set; }
 
+    /// <summary>Size at which the file is rotated to "longhaul.log.1" (one old file kept, so at most twice this on disk).</summary>
+    public long FileCap { get; set; } = MaxFileBytes;
+
     /// <summary>Opens (and rotates) the log file in the data directory.</summary>
     internal void OpenFile(string dataDirectory)
     {
@@ -34,7 +37,7 @@ public sealed class EngineLog
         {
             Directory.CreateDirectory(dataDirectory);
             filePath = Path.Combine(dataDirectory, "longhaul.log");
-            if (File.Exists(filePath) && new FileInfo(filePath).Length > MaxFileBytes / 2) Rotate();
+            if (File.Exists(filePath) && new FileInfo(filePath).Length > FileCap / 2) Rotate();
             file = new StreamWriter(new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
             fileBytes = file.BaseStream.Length;
         }
@@ -56,8 +59,9 @@ public sealed class EngineLog
             if (File.Exists(old)) File.Delete(old);
             File.Move(filePath, old);
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            Console.Error.WriteLine($"Log file could not be rotated: {e.Message}");
         }
     }
 
@@ -92,16 +96,18 @@ public sealed class EngineLog
                 try
                 {
                     file.WriteLine(line);
-                    fileBytes += line.Length + 1;
-                    if (fileBytes > MaxFileBytes)
+                    fileBytes += System.Text.Encoding.UTF8.GetByteCount(line) + 1;
+                    if (fileBytes > FileCap)
                     {
                         Rotate();
                         OpenFile(Path.GetDirectoryName(filePath!)!);
                     }
                 }
-                catch (IOException)
+                catch (IOException e)
                 {
+                    // A full or vanished disk: say so once on the console and keep logging there.
                     file = null;
+                    Console.Error.WriteLine($"Log file stopped: {e.Message}");
                 }
             }
         }

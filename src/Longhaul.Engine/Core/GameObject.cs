@@ -8,6 +8,9 @@ public sealed class GameObject : EngineObject
     private int layer;
     private bool activeSelf = true;
 
+    // Set while the object's OnDisable/OnDestroy run, so nothing can re-activate it half-way.
+    internal bool dying;
+
     public GameObject() : this("New Game Object") { }
 
     public GameObject(string name) : this(name, EngineContext.Current.Scenes.CreationScene) { }

@@ -58,7 +58,7 @@ public sealed class SceneManagerState
         yield return Persistent;
     }
 
-    /// <summary>Asks for a scene; it is loaded at the start of the next frame.</summary>
+    /// <summary>Asks for a scene; it replaces the current one at the end of this frame (or the start of the next).</summary>
     public void LoadScene(string name)
     {
         if (!builders.ContainsKey(name)) throw new ArgumentException($"Scene '{name}' is not registered.", nameof(name));
@@ -113,6 +113,15 @@ public sealed class SceneManagerState
         asyncLoad = null;
     }
 
+    /// <summary>End of frame: a LoadScene asked for during the frame replaces the scene now.</summary>
+    internal void ProcessEndOfFrameLoad()
+    {
+        if (pendingLoad is null) return;
+        var name = pendingLoad;
+        pendingLoad = null;
+        LoadSceneNow(name);
+    }
+
     /// <summary>Frame phase: a pending LoadScene runs to the end; an async load builds one more step.</summary>
     internal void ProcessPendingLoad()
     {
@@ -159,11 +168,13 @@ public sealed class SceneManagerState
 
     private void Activate(Scene scene)
     {
+        // The new scene is the active one before the old one unloads, so what OnDisable/OnDestroy
+        // create lands in it (and wakes with it) instead of in a scene that is going away.
+        ActiveScene = scene;
         foreach (var old in loaded.ToArray()) Unload(old);
         loaded.Clear();
         scene.Kind = SceneKind.Loaded;
         loaded.Add(scene);
-        ActiveScene = scene;
         foreach (var root in scene.RootList.ToArray())
         {
             RegisterTags(root);
@@ -181,10 +192,17 @@ public sealed class SceneManagerState
 
     private void Unload(Scene scene)
     {
-        var roots = scene.RootList.ToArray();
-        foreach (var root in roots) DestroyHierarchy(root.GameObject, true);
+        DestroyScene(scene);
         scene.Kind = SceneKind.Unloaded;
         SceneUnloaded?.Invoke(scene);
+    }
+
+    /// <summary>At quit: the loaded scenes and the persistent one are torn down with their callbacks.</summary>
+    internal void UnloadAllForQuit()
+    {
+        AbandonBuild();
+        foreach (var s in loaded.ToArray()) DestroyScene(s);
+        DestroyScene(Persistent);
     }
 
     public event Action<Scene>? SceneLoaded;
@@ -193,9 +211,16 @@ public sealed class SceneManagerState
     internal void MoveToPersistent(GameObject root)
     {
         if (root.Transform.Parent is not null || ReferenceEquals(root.Scene, Persistent)) return;
+        bool wasLive = root.Scene.IsLive;
         root.Scene.RemoveRoot(root.Transform);
         Transform.SetSceneRecursive(root.Transform, Persistent);
         Persistent.AddRoot(root.Transform);
+        // Kept from a scene still being built: it is live from now on, so it wakes now.
+        if (!wasLive)
+        {
+            RegisterTags(root.Transform);
+            ctx.Behaviours.RefreshActive(root.Transform);
+        }
     }
 
     /// <summary>Finds by slash-separated path from the roots of the live scenes; inactive objects too.</summary>
@@ -274,16 +299,25 @@ public sealed class SceneManagerState
     /// <summary>End-of-frame phase: destroys what was asked for this frame and delayed destroys now due.</summary>
     internal void ProcessDestroys()
     {
-        for (int i = delayedDestroys.Count - 1; i >= 0; i--)
+        if (delayedDestroys.Count > 0)
         {
-            var (obj, at) = delayedDestroys[i];
-            if (ctx.Time.GameTimeDouble + 1e-9 < at) continue;
-            delayedDestroys.RemoveAt(i);
-            if (!obj.DestroyPending && !obj.IsDestroyed)
+            // Forward, keeping order: objects due in the same frame go in the order they were asked for.
+            int w = 0;
+            for (int i = 0; i < delayedDestroys.Count; i++)
             {
-                obj.DestroyPending = true;
-                destroyQueue.Add(obj);
+                var (obj, at) = delayedDestroys[i];
+                if (ctx.Time.GameTimeDouble + 1e-9 < at)
+                {
+                    delayedDestroys[w++] = delayedDestroys[i];
+                    continue;
+                }
+                if (!obj.DestroyPending && !obj.IsDestroyed)
+                {
+                    obj.DestroyPending = true;
+                    destroyQueue.Add(obj);
+                }
             }
+            delayedDestroys.RemoveRange(w, delayedDestroys.Count - w);
         }
         for (int guard = 0; guard < 8 && destroyQueue.Count > 0; guard++)
         {
@@ -324,47 +358,108 @@ public sealed class SceneManagerState
     private void DestroyHierarchy(GameObject root, bool callbacks)
     {
         if (root.IsDestroyed) return;
-        var all = new List<GameObject>();
-        Gather(root.Transform, all);
+        var all = RentList();
+        try
+        {
+            Gather(root.Transform, all);
+            DestroyGathered(all, callbacks);
+            DetachRoot(root);
+        }
+        finally
+        {
+            ReturnList(all);
+        }
+    }
+
+    /// <summary>Unloads a whole scene: OnDisable for every object first, then OnDestroy for every object.</summary>
+    private void DestroyScene(Scene scene)
+    {
+        var all = RentList();
+        var roots = scene.RootList.ToArray();
+        try
+        {
+            foreach (var root in roots)
+            {
+                if (!root.GameObject.IsDestroyed) Gather(root, all);
+            }
+            DestroyGathered(all, true);
+            foreach (var root in roots) DetachRoot(root.GameObject);
+        }
+        finally
+        {
+            ReturnList(all);
+        }
+    }
+
+    private void DestroyGathered(List<GameObject> all, bool callbacks)
+    {
         if (callbacks)
         {
-            foreach (var go in all)
+            // Which behaviours had their OnEnable run decides who hears OnDisable; take it before unlinking.
+            var wasEnabled = RentBehaviours();
+            var awoken = RentBehaviours();
+            try
             {
-                ctx.Coroutines.StopAllOn(go);
-                foreach (var c in go.components.ToArray())
+                foreach (var go in all)
                 {
-                    if (c is Behaviour b && !b.IsDestroyed) ctx.Behaviours.Unlink(b);
+                    ctx.Coroutines.StopAllOn(go);
+                    var comps = go.components;
+                    for (int i = 0; i < comps.Count; i++)
+                    {
+                        if (comps[i] is not Behaviour b || b.IsDestroyed) continue;
+                        if (b.enabledCalled) wasEnabled.Add(b);
+                        if (b.awoken) awoken.Add(b);
+                        ctx.Behaviours.Unlink(b);
+                    }
+                    // From here on the object reads as inactive, so nothing re-enables it mid-destroy.
+                    go.ActiveInHierarchyCached = false;
+                    go.dying = true;
                 }
+                foreach (var b in wasEnabled) ctx.Behaviours.Call(b, CallbackMask.OnDisable);
+                foreach (var b in awoken) ctx.Behaviours.Call(b, CallbackMask.OnDestroy);
             }
-            // OnDisable for every enabled behaviour first, then OnDestroy for every awoken one.
-            foreach (var go in all)
+            finally
             {
-                foreach (var c in go.components.ToArray())
-                {
-                    if (c is Behaviour b && !b.IsDestroyed && b.awoken && go.ActiveInHierarchyCached && b.Enabled)
-                        ctx.Behaviours.Call(b, CallbackMask.OnDisable);
-                }
-            }
-            foreach (var go in all)
-            {
-                foreach (var c in go.components.ToArray())
-                {
-                    if (c is Behaviour b && !b.IsDestroyed && b.awoken) ctx.Behaviours.Call(b, CallbackMask.OnDestroy);
-                }
+                wasEnabled.Clear();
+                awoken.Clear();
+                behaviourPool.Push(wasEnabled);
+                behaviourPool.Push(awoken);
             }
         }
         foreach (var go in all)
         {
             ctx.Tags.Remove(go);
-            foreach (var c in go.components) c.IsDestroyed = true;
+            var comps = go.components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                comps[i].IsDestroyed = true;
+                if (comps[i] is Behaviour b) ctx.Coroutines.StopAll(b);
+            }
             go.IsDestroyed = true;
             go.ActiveInHierarchyCached = false;
         }
+    }
+
+    private static void DetachRoot(GameObject root)
+    {
         var t = root.Transform;
         if (t.Parent is not null) t.Parent.RemoveChildInternal(t);
         else root.Scene.RemoveRoot(t);
         t.ClearParentInternal();
     }
+
+    private readonly Stack<List<GameObject>> listPool = new();
+    private readonly Stack<List<Behaviour>> behaviourPool = new();
+
+    private List<GameObject> RentList() => listPool.Count > 0 ? listPool.Pop() : new List<GameObject>(32);
+
+    private void ReturnList(List<GameObject> list)
+    {
+        list.Clear();
+        listPool.Push(list);
+    }
+
+    private List<Behaviour> RentBehaviours() => behaviourPool.Count > 0 ? behaviourPool.Pop() : new List<Behaviour>(32);
 
     private static void Gather(Transform t, List<GameObject> into)
     {

@@ -1,8 +1,9 @@
 namespace Longhaul.Engine;
 
 /// <summary>
-/// Owns one engine context and runs its frame loop: input, pending scene load, Start, fixed steps,
-/// Update, timed sequences, LateUpdate, animation, render, end-of-frame waits, destroys.
+/// Owns one engine context and runs its frame loop: time, input, pending scene load, Start, UI events,
+/// fixed steps (FixedUpdate, physics, reports, fixed-step waits), Update, timed sequences, animation,
+/// LateUpdate, audio, render, end-of-frame waits, destroys, a scene load asked for during the frame.
 /// </summary>
 public class Host : IDisposable
 {
@@ -37,28 +38,34 @@ public class Host : IDisposable
         ctx.Ui.ProcessEvents();
         for (int i = 0; i < steps; i++)
         {
+            ctx.Behaviours.RunStarts();
             ctx.Time.BeginFixedStep();
             try
             {
                 ctx.Behaviours.RunFixedUpdate();
                 ctx.Physics.Step(ctx.Time.FixedDeltaTime);
                 ctx.Physics.DispatchReports();
+                // Still inside the step: a sequence resumed here reads the fixed step's times.
+                ctx.Coroutines.RunFixedPhase();
             }
             finally
             {
                 ctx.Time.EndFixedStep();
             }
-            ctx.Coroutines.RunFixedPhase();
         }
         ctx.Physics.Interpolate();
+        ctx.Behaviours.RunStarts();
         ctx.Behaviours.RunUpdate();
         ctx.Coroutines.RunFramePhase();
         ctx.Animation.Update(ctx.Time.DeltaTime, ctx.Time.UnscaledDeltaTime);
+        // What Update, the sequences or the animation events enabled gets its Start before LateUpdate.
+        ctx.Behaviours.RunStarts();
         ctx.Behaviours.RunLateUpdate();
         ctx.Audio.Update();
         ctx.Render.RenderFrame();
         ctx.Coroutines.RunEndOfFramePhase();
         ctx.Scenes.ProcessDestroys();
+        ctx.Scenes.ProcessEndOfFrameLoad();
         ctx.Input.EndFrame();
     }
 
@@ -79,6 +86,8 @@ public class Host : IDisposable
             {
                 Context.Behaviours.BroadcastApplicationQuit();
                 Context.App.RunQuitting();
+                // Then every object goes, as at a scene unload, so components let go of what they hold.
+                Context.Scenes.UnloadAllForQuit();
             }
             finally
             {

@@ -23,7 +23,7 @@ public sealed class HostOptions
     /// <summary>Local date and time at start-up in ticks; 0 takes it from the machine clock once.</summary>
     public long StartTicks { get; set; }
 
-    /// <summary>Keep the log in memory only (no file in the data directory).</summary>
+    /// <summary>Also print the log on the console (tests turn it off; the file and the in-memory lines stay).</summary>
     public bool LogToConsole { get; set; } = true;
 
     /// <summary>Free-form settings for the game and platform layers ("ads.fillRate", ...).</summary>

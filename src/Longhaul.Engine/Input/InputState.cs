@@ -116,5 +116,5 @@ public static class Input
     public static bool GetGamepadButtonDown(GamepadButton b) => S.Current.GamepadButtons[(int)b] && !S.Previous.GamepadButtons[(int)b];
 
     /// <summary>Characters typed this frame.</summary>
-    public static string InputString => S.Current.Text.ToString();
+    public static string InputString => S.Current.Text.Length == 0 ? "" : S.Current.Text.ToString();
 }

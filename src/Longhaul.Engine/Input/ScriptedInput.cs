@@ -9,6 +9,7 @@ public sealed class ScriptedInput : IInputSource
     private readonly bool[] mouse = new bool[3];
     private readonly Dictionary<int, (Vector2 Pos, Vector2 Last, TouchPhase Phase)> touches = new();
     private readonly System.Text.StringBuilder pendingText = new();
+    private readonly List<int> fingers = new(10);
     private Vector2 mousePos;
     private Vector2 mouseLast;
     private float pendingScroll;
@@ -58,17 +59,18 @@ public sealed class ScriptedInput : IInputSource
         Array.Clear(frame.Keys);
         foreach (var k in held) frame.Keys[(int)k] = true;
         frame.Touches.Clear();
-        var ended = new List<int>();
+        // Reused scratch list: polling runs every frame and must not allocate.
+        fingers.Clear();
         foreach (var (id, t) in touches)
         {
             frame.Touches.Add(new Touch { FingerId = id, Position = t.Pos, DeltaPosition = t.Pos - t.Last, Phase = t.Phase });
-            if (t.Phase is TouchPhase.Ended or TouchPhase.Canceled) ended.Add(id);
+            fingers.Add(id);
         }
-        foreach (var id in ended) touches.Remove(id);
-        foreach (var id in new List<int>(touches.Keys))
+        foreach (var id in fingers)
         {
             var t = touches[id];
-            touches[id] = (t.Pos, t.Pos, TouchPhase.Stationary);
+            if (t.Phase is TouchPhase.Ended or TouchPhase.Canceled) touches.Remove(id);
+            else touches[id] = (t.Pos, t.Pos, TouchPhase.Stationary);
         }
         frame.Acceleration = Acceleration;
         frame.GamepadConnected = GamepadConnected;

@@ -11,6 +11,11 @@ public enum CameraClearFlags
 /// <summary>A view of the scene: perspective, clip planes, culling mask, viewport and optional target texture.</summary>
 public sealed class Camera : Behaviour
 {
+    [NonSerialized] internal int registrySlot = -1;
+
+    /// <summary>Backend's per-camera state (its render target, cached matrices).</summary>
+    [NonSerialized] internal object? BackendData;
+
     public float FieldOfView { get; set; } = 60f;
     public float NearClipPlane { get; set; } = 0.3f;
     public float FarClipPlane { get; set; } = 1000f;
@@ -65,6 +70,10 @@ public sealed class Camera : Behaviour
 
     /// <summary>Renders the six faces of a cube map from the camera's position; returns false without a renderer.</summary>
     public bool RenderToCubemap(Cubemap cubemap, int faceMask = 63) => EngineContext.Current.Render.RenderToCubemap(this, cubemap, faceMask);
+
+    protected internal override void OnEnable() => EngineContext.Current.Render.Cameras.Add(this);
+
+    protected internal override void OnDisable() => EngineContext.Current.Render.Cameras.Remove(this);
 
     public void SetReplacementShader(Shader shader, string tag)
     {

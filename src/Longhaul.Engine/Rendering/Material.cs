@@ -10,6 +10,7 @@ public sealed class Material
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Color> colors = new(StringComparer.Ordinal);
     private readonly HashSet<string> keywords = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, System.Numerics.Vector4> textureSt = new(StringComparer.Ordinal);
 
     public Material(string shaderName)
     {
@@ -26,9 +27,13 @@ public sealed class Material
         foreach (var kv in source.floats) floats[kv.Key] = kv.Value;
         foreach (var kv in source.colors) colors[kv.Key] = kv.Value;
         foreach (var k in source.keywords) keywords.Add(k);
+        foreach (var kv in source.textureSt) textureSt[kv.Key] = kv.Value;
     }
 
     public string Name { get; set; } = "";
+
+    /// <summary>The window's cached uniforms for this material.</summary>
+    [NonSerialized] internal object? BackendData;
 
     public Shader Shader { get; set; }
 
@@ -67,6 +72,32 @@ public sealed class Material
     }
 
     public Texture? GetTexture(string name) => textures.TryGetValue(name, out var t) ? t : null;
+
+    /// <summary>Tiling of a texture, kept as the float pair name_ST.x/y.</summary>
+    public void SetTextureScale(string name, System.Numerics.Vector2 scale)
+    {
+        var st = GetTextureST(name);
+        textureSt[name] = new System.Numerics.Vector4(scale.X, scale.Y, st.Z, st.W);
+        Version++;
+    }
+
+    public void SetTextureOffset(string name, System.Numerics.Vector2 offset)
+    {
+        var st = GetTextureST(name);
+        textureSt[name] = new System.Numerics.Vector4(st.X, st.Y, offset.X, offset.Y);
+        Version++;
+    }
+
+    public System.Numerics.Vector2 GetTextureScale(string name) { var st = GetTextureST(name); return new(st.X, st.Y); }
+
+    public System.Numerics.Vector2 GetTextureOffset(string name) { var st = GetTextureST(name); return new(st.Z, st.W); }
+
+    /// <summary>Tiling (x, y) and offset (z, w) of a texture.</summary>
+    public System.Numerics.Vector4 GetTextureST(string name) => textureSt.TryGetValue(name, out var v) ? v : new(1, 1, 0, 0);
+
+    public System.Numerics.Vector2 MainTextureScale { get => GetTextureScale("_MainTex"); set => SetTextureScale("_MainTex", value); }
+
+    public System.Numerics.Vector2 MainTextureOffset { get => GetTextureOffset("_MainTex"); set => SetTextureOffset("_MainTex", value); }
 
     public void SetFloat(string name, float value)
     {
@@ -119,6 +150,11 @@ public sealed class Shader
 
     /// <summary>Lit by the sun and lamps (false for unlit and particle shaders).</summary>
     public bool IsLit => !Name.StartsWith("Unlit", StringComparison.Ordinal) && !Name.StartsWith("Particles", StringComparison.Ordinal) && Name != "Skybox";
+
+    /// <summary>The value of a shader tag ("RenderType": "Opaque" or "Transparent"), for replacement passes.</summary>
+    public string GetTag(string tag) => tag == "RenderType"
+        ? (Name.Contains("Transparent", StringComparison.Ordinal) || Name.StartsWith("Particles", StringComparison.Ordinal) ? "Transparent" : "Opaque")
+        : "";
 
     public static Shader? Find(string name)
     {

@@ -13,6 +13,9 @@ public sealed class Mesh
 
     public string Name { get; set; } = "";
 
+    /// <summary>The window's GPU copy of this mesh.</summary>
+    [NonSerialized] internal object? BackendData;
+
     /// <summary>Bumped on every change; the renderer re-uploads when it moves.</summary>
     public int Version { get; private set; }
 

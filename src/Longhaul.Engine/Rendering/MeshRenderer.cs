@@ -25,6 +25,43 @@ public class MeshRenderer : Behaviour
 {
     private Material[] sharedMaterials = Array.Empty<Material>();
     [NonSerialized] private bool ownsMaterials;
+    [NonSerialized] internal int registrySlot = -1;
+    [NonSerialized] private MeshFilter? filter;
+    [NonSerialized] private int boundsTransformVersion = -1;
+    [NonSerialized] private int boundsMeshVersion = -1;
+    [NonSerialized] private Mesh? boundsMesh;
+    [NonSerialized] private Bounds worldBounds;
+
+    /// <summary>Backend's per-renderer state.</summary>
+    [NonSerialized] internal object? BackendData;
+
+    /// <summary>Merged into a combined mesh by static batching; no longer drawn on its own.</summary>
+    public bool IsStaticBatched { get; internal set; }
+
+    /// <summary>The mesh this renderer draws (its object's filter), found once.</summary>
+    public Mesh? DrawnMesh
+    {
+        get
+        {
+            if (filter is null || filter.IsDestroyed) filter = GetComponent<MeshFilter>();
+            return filter?.SharedMesh;
+        }
+    }
+
+    protected internal override void OnEnable()
+    {
+        filter = GetComponent<MeshFilter>();
+        if (!IsStaticBatched) EngineContext.Current.Render.Renderers.Add(this);
+    }
+
+    protected internal override void OnDisable() => EngineContext.Current.Render.Renderers.Remove(this);
+
+    /// <summary>Takes the renderer out of drawing once static batching drew it into a merged mesh.</summary>
+    internal void MarkStaticBatched()
+    {
+        IsStaticBatched = true;
+        EngineContext.Current.Render.Renderers.Remove(this);
+    }
 
     public Material? SharedMaterial
     {
@@ -80,14 +117,22 @@ public class MeshRenderer : Behaviour
     public ShadowCastingMode ShadowCasting { get; set; } = ShadowCastingMode.On;
     public bool ReceiveShadows { get; set; } = true;
 
-    /// <summary>World bounds of the drawn mesh.</summary>
+    /// <summary>World bounds of the drawn mesh, recomputed only when the object or mesh moved.</summary>
     public Bounds Bounds
     {
         get
         {
-            var mesh = GetComponent<MeshFilter>()?.SharedMesh;
-            if (mesh is null) return new Bounds(Transform.Position, System.Numerics.Vector3.Zero);
-            return mesh.Bounds.Transformed(Transform.LocalToWorldMatrix);
+            var mesh = DrawnMesh;
+            var t = Transform;
+            if (mesh is null) return new Bounds(t.Position, System.Numerics.Vector3.Zero);
+            if (t.Version != boundsTransformVersion || !ReferenceEquals(mesh, boundsMesh) || mesh.Version != boundsMeshVersion)
+            {
+                worldBounds = mesh.Bounds.Transformed(t.LocalToWorldMatrix);
+                boundsTransformVersion = t.Version;
+                boundsMesh = mesh;
+                boundsMeshVersion = mesh.Version;
+            }
+            return worldBounds;
         }
     }
 }

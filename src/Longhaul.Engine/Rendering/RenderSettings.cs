@@ -1,5 +1,13 @@
 namespace Longhaul.Engine;
 
+public enum AmbientMode
+{
+    /// <summary>Sky, equator and ground colours blended by the surface's facing.</summary>
+    Trilight,
+    /// <summary>One colour, the sky colour (also called the ambient light).</summary>
+    Flat,
+}
+
 public enum FogMode
 {
     Linear,
@@ -16,7 +24,9 @@ public sealed class RenderSettingsState
     public float FogStartDistance { get; set; }
     public float FogEndDistance { get; set; } = 300f;
     public float FogDensity { get; set; } = 0.01f;
-    public Color AmbientLight { get; set; } = new(0.2f, 0.2f, 0.2f);
+    public AmbientMode AmbientMode { get; set; } = AmbientMode.Flat;
+    /// <summary>The same colour as the ambient sky colour.</summary>
+    public Color AmbientLight { get => AmbientSkyColor; set => AmbientSkyColor = value; }
     public Color AmbientSkyColor { get; set; } = new(0.2f, 0.2f, 0.2f);
     public Color AmbientEquatorColor { get; set; } = new(0.2f, 0.2f, 0.2f);
     public Color AmbientGroundColor { get; set; } = new(0.2f, 0.2f, 0.2f);
@@ -38,6 +48,7 @@ public static class RenderSettings
     public static float FogStartDistance { get => S.FogStartDistance; set => S.FogStartDistance = value; }
     public static float FogEndDistance { get => S.FogEndDistance; set => S.FogEndDistance = value; }
     public static float FogDensity { get => S.FogDensity; set => S.FogDensity = value; }
+    public static AmbientMode AmbientMode { get => S.AmbientMode; set => S.AmbientMode = value; }
     public static Color AmbientLight { get => S.AmbientLight; set => S.AmbientLight = value; }
     public static Color AmbientSkyColor { get => S.AmbientSkyColor; set => S.AmbientSkyColor = value; }
     public static Color AmbientEquatorColor { get => S.AmbientEquatorColor; set => S.AmbientEquatorColor = value; }
@@ -46,6 +57,7 @@ public static class RenderSettings
     public static float ReflectionIntensity { get => S.ReflectionIntensity; set => S.ReflectionIntensity = value; }
     public static Cubemap? CustomReflection { get => S.CustomReflection; set => S.CustomReflection = value; }
     public static Light? Sun { get => S.Sun; set => S.Sun = value; }
+    public static Material? Skybox { get => S.Skybox; set => S.Skybox = value; }
 }
 
 /// <summary>A cube map (six square faces), for reflections.</summary>

@@ -5,11 +5,31 @@ public sealed class RenderState
 {
     private readonly EngineContext ctx;
 
-    internal RenderState(EngineContext ctx) => this.ctx = ctx;
+    internal RenderState(EngineContext ctx)
+    {
+        this.ctx = ctx;
+        Renderers = new RenderRegistry<MeshRenderer>(r => r.registrySlot, (r, s) => r.registrySlot = s);
+        Cameras = new RenderRegistry<Camera>(c => c.registrySlot, (c, s) => c.registrySlot = s);
+        Lights = new RenderRegistry<Light>(l => l.registrySlot, (l, s) => l.registrySlot = s);
+        Projectors = new RenderRegistry<Projector>(p => p.registrySlot, (p, s) => p.registrySlot = s);
+    }
 
     public IRenderBackend? Backend { get; set; }
 
     public RenderSettingsState Settings { get; } = new();
+
+    public QualityState Quality { get; } = new();
+
+    /// <summary>Enabled renderers on active objects.</summary>
+    public RenderRegistry<MeshRenderer> Renderers { get; }
+
+    /// <summary>Enabled cameras on active objects.</summary>
+    public RenderRegistry<Camera> Cameras { get; }
+
+    /// <summary>Enabled lights on active objects.</summary>
+    public RenderRegistry<Light> Lights { get; }
+
+    public RenderRegistry<Projector> Projectors { get; }
 
     internal void RenderFrame() => Backend?.RenderFrame(ctx);
 

@@ -17,6 +17,9 @@ public enum TextureWrapMode
 public abstract class Texture
 {
     public string Name { get; set; } = "";
+
+    /// <summary>The window's GPU copy of this texture.</summary>
+    [NonSerialized] internal object? BackendData;
     public int Width { get; protected set; }
     public int Height { get; protected set; }
     public FilterMode FilterMode { get; set; } = FilterMode.Bilinear;

@@ -1,45 +1,163 @@
 namespace Longhaul.Engine;
 
+/// <summary>The type of one plain-store value.</summary>
+public enum PrefKind : byte
+{
+    Int = 1,
+    Float = 2,
+    String = 3,
+}
+
+/// <summary>One plain-store value as the mirror keeps it.</summary>
+public readonly struct PrefValue
+{
+    private readonly float floatValue;
+
+    private PrefValue(PrefKind kind, int i, float f, string? s)
+    {
+        Kind = kind;
+        Int = i;
+        floatValue = f;
+        String = s;
+    }
+
+    public PrefKind Kind { get; }
+    public int Int { get; }
+    public float Float => floatValue;
+    public string? String { get; }
+
+    public static PrefValue FromInt(int v) => new(PrefKind.Int, v, 0, null);
+    public static PrefValue FromFloat(float v) => new(PrefKind.Float, 0, v, null);
+    public static PrefValue FromString(string v) => new(PrefKind.String, 0, 0, v);
+
+    public override string ToString() => Kind switch
+    {
+        PrefKind.Int => Int.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        PrefKind.Float => Float.ToString("R", System.Globalization.CultureInfo.InvariantCulture),
+        _ => String ?? "",
+    };
+}
+
 /// <summary>
 /// The plain store of one context. Reads come from an in-memory mirror; every write goes to the
-/// durable database at once.
+/// durable database at once, in its own table of the game's database file.
 /// </summary>
 public sealed class PrefsState
 {
+    public const string TableName = "plain";
+
     private readonly EngineContext ctx;
-    private readonly Dictionary<string, object> mirror = new(StringComparer.Ordinal);
+    // Values are boxed in small reused objects: a dictionary of structs looks up several times slower.
+    private sealed class Slot
+    {
+        public PrefValue Value;
+    }
+
+    private readonly Dictionary<string, Slot> mirror = new(StringComparer.Ordinal);
+    private KeyValueDatabase? database;
+    private KeyValueTable? table;
 
     internal PrefsState(EngineContext ctx) => this.ctx = ctx;
 
     public string DataDirectory { get; private set; } = "";
 
+    /// <summary>The game's database file, shared with the other stores (each in its own table).</summary>
+    public KeyValueDatabase Database => database ?? throw new InvalidOperationException("The stores are not open.");
+
+    public bool IsOpen => database is not null;
+
     internal void Open(string dataDirectory)
     {
         DataDirectory = dataDirectory;
-        Directory.CreateDirectory(dataDirectory);
+        try
+        {
+            Directory.CreateDirectory(dataDirectory);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ctx.Log.Error($"Data directory '{dataDirectory}' cannot be created ({e.Message}).");
+        }
         ctx.Log.OpenFile(dataDirectory);
+        database = KeyValueDatabase.Open(Path.Combine(dataDirectory, KeyValueDatabase.DefaultFileName), ctx.Log.Write);
+        table = database.Table(TableName);
+        mirror.Clear();
+        foreach (var row in table.ReadAll())
+        {
+            switch ((PrefKind)row.Type, row.Value)
+            {
+                case (PrefKind.Int, long l): Put(row.Key, PrefValue.FromInt((int)l)); break;
+                case (PrefKind.Float, double d): Put(row.Key, PrefValue.FromFloat((float)d)); break;
+                case (PrefKind.Float, long l): Put(row.Key, PrefValue.FromFloat(l)); break;
+                case (PrefKind.String, string s): Put(row.Key, PrefValue.FromString(s)); break;
+                default: ctx.Log.Warning($"Stored setting '{row.Key}' has an unknown form and is ignored."); break;
+            }
+        }
     }
 
     internal void Close()
     {
+        table = null;
+        database?.Dispose();
+        database = null;
     }
 
     public bool HasKey(string key) => mirror.ContainsKey(key);
 
-    public int GetInt(string key, int defaultValue) => mirror.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
+    public int GetInt(string key, int defaultValue) =>
+        mirror.TryGetValue(key, out var s) && s.Value.Kind == PrefKind.Int ? s.Value.Int : defaultValue;
 
-    public float GetFloat(string key, float defaultValue) => mirror.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
+    public float GetFloat(string key, float defaultValue) =>
+        mirror.TryGetValue(key, out var s) && s.Value.Kind == PrefKind.Float ? s.Value.Float : defaultValue;
 
-    public string GetString(string key, string defaultValue) => mirror.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+    public string GetString(string key, string defaultValue) =>
+        mirror.TryGetValue(key, out var s) && s.Value.Kind == PrefKind.String ? s.Value.String! : defaultValue;
 
-    public void SetInt(string key, int value) => mirror[key] = value;
+    /// <summary>The stored value under a key, whatever its type.</summary>
+    public bool TryGetValue(string key, out PrefValue value)
+    {
+        if (mirror.TryGetValue(key, out var s))
+        {
+            value = s.Value;
+            return true;
+        }
+        value = default;
+        return false;
+    }
 
-    public void SetFloat(string key, float value) => mirror[key] = value;
+    private void Put(string key, PrefValue value)
+    {
+        if (mirror.TryGetValue(key, out var s)) s.Value = value;
+        else mirror.Add(key, new Slot { Value = value });
+    }
 
-    public void SetString(string key, string value) => mirror[key] = value;
+    public void SetInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        Put(key, PrefValue.FromInt(value));
+        table?.Put(key, (int)PrefKind.Int, (long)value);
+    }
 
-    public void DeleteKey(string key) => mirror.Remove(key);
+    public void SetFloat(string key, float value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        Put(key, PrefValue.FromFloat(value));
+        table?.Put(key, (int)PrefKind.Float, (double)value);
+    }
 
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        value ??= "";
+        Put(key, PrefValue.FromString(value));
+        table?.Put(key, (int)PrefKind.String, value);
+    }
+
+    public void DeleteKey(string key)
+    {
+        if (mirror.Remove(key)) table?.Delete(key);
+    }
+
+    /// <summary>Every write is already committed; kept for callers that ask.</summary>
     public void Save()
     {
     }

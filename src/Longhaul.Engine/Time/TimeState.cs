@@ -8,7 +8,8 @@ public sealed class TimeState
 
     internal TimeState(HostOptions options)
     {
-        StartTicks = options.StartTicks;
+        // The one read of the machine clock: after this, local time only moves with the host's frames.
+        StartTicks = options.StartTicks != 0 ? options.StartTicks : DateTime.Now.Ticks;
     }
 
     public float TimeScale { get; set; } = 1f;
@@ -42,19 +43,14 @@ public sealed class TimeState
         GameTimeDouble += scaled;
         if (FixedDeltaTime <= 0f || TimeScale <= 0f) return 0;
         accumulator += scaled;
-        int steps = (int)Math.Floor(accumulator / FixedDeltaTime + 1e-7);
-        if (steps > MaxFixedStepsPerFrame)
-        {
-            // Too far behind: run what fits and drop the rest, so a slow frame cannot snowball.
-            steps = MaxFixedStepsPerFrame;
-            accumulator = 0;
-        }
-        else
-        {
-            accumulator -= steps * (double)FixedDeltaTime;
-            if (accumulator < 0) accumulator = 0;
-        }
-        return steps;
+        double step = FixedDeltaTime;
+        // The small tolerance keeps float frame lengths that add up to a whole step from missing it.
+        long wanted = (long)Math.Floor(accumulator / step + 1e-6);
+        if (wanted <= 0) return 0;
+        accumulator -= wanted * step;
+        if (accumulator < 0) accumulator = 0;
+        // Too far behind: run what fits and drop the rest, so a slow frame cannot snowball.
+        return wanted > MaxFixedStepsPerFrame ? MaxFixedStepsPerFrame : (int)wanted;
     }
 
     internal void BeginFixedStep()

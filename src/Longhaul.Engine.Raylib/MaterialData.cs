@@ -1,0 +1,75 @@
+using System.Numerics;
+
+namespace Longhaul.Engine.Raylib;
+
+/// <summary>What the renderer needs from a material, read from its dictionaries only when it changed.</summary>
+internal sealed class MaterialData
+{
+    public int Id;
+    public int Version = int.MinValue;
+    public Shader? Shader;
+    public int ProgramIndex;
+    public bool Transparent;
+    public bool Additive;
+    public bool TwoSided;
+    public int Queue;
+    public Vector4 Color;
+    public Texture? Main;
+    public Vector4 MainST;
+    public Texture? Detail;
+    public Vector4 DetailST;
+    public Texture? Occlusion;
+    public Vector3 Emission;
+    /// <summary>Smoothness, metallic, specular highlights on, occlusion strength.</summary>
+    public Vector4 Surface;
+    /// <summary>The specular colour, or −1 in red for the metallic setup.</summary>
+    public Vector3 SpecColor;
+    public float VertexColor;
+
+    public const int LitSpecular = 0, LitDiffuse = 1, Unlit = 2;
+
+    public void Sync(Material m)
+    {
+        if (m.Version == Version && ReferenceEquals(m.Shader, Shader)) return;
+        Version = m.Version;
+        Shader = m.Shader;
+        string name = m.Shader.Name;
+        bool particles = name.StartsWith("Particles", StringComparison.Ordinal);
+        bool unlit = !m.Shader.IsLit;
+        bool standard = name.StartsWith("Standard", StringComparison.Ordinal);
+        ProgramIndex = unlit ? Unlit : standard ? LitSpecular : LitDiffuse;
+        Additive = name.Contains("Additive", StringComparison.Ordinal);
+        // The Standard shader's rendering mode: 2 fade, 3 transparent.
+        Transparent = Additive || particles || name.Contains("Transparent", StringComparison.Ordinal)
+            || m.RenderQueue >= 3000 || (standard && m.GetFloat("_Mode") >= 2f);
+        Queue = m.RenderQueue < 2500 && Transparent ? 3000 : m.RenderQueue;
+        TwoSided = particles;
+        var c = m.HasColor("_Color") ? m.GetColor("_Color") : Engine.Color.White;
+        if (particles && m.HasColor("_TintColor")) c = m.GetColor("_TintColor");
+        Color = c.ToVector4();
+        Main = m.GetTexture("_MainTex");
+        MainST = m.GetTextureST("_MainTex");
+        Detail = m.GetTexture("_DetailAlbedoMap");
+        DetailST = m.GetTextureST("_DetailAlbedoMap");
+        Occlusion = m.GetTexture("_OcclusionMap");
+        var e = m.HasColor("_EmisColor") ? m.GetColor("_EmisColor") : default;
+        if (m.IsKeywordEnabled("_EMISSION") && m.HasColor("_EmissionColor")) e += m.GetColor("_EmissionColor");
+        Emission = new Vector3(e.R, e.G, e.B);
+        bool glossFromMap = m.GetTexture("_MetallicGlossMap") is not null || m.GetTexture("_SpecGlossMap") is not null
+            || m.IsKeywordEnabled("_SMOOTHNESS_TEXTURE_ALBEDO_CHANNEL_A");
+        float smooth = glossFromMap ? m.GetFloat("_GlossMapScale", 1f) : m.GetFloat("_Glossiness", 0.5f);
+        bool highlights = !m.IsKeywordEnabled("_SPECULARHIGHLIGHTS_OFF") && m.GetFloat("_SpecularHighlights", 1f) != 0f;
+        float occ = Occlusion is null ? 0f : m.GetFloat("_OcclusionStrength", 1f);
+        Surface = new Vector4(Math.Clamp(smooth, 0f, 1f), Math.Clamp(m.GetFloat("_Metallic"), 0f, 1f), highlights ? 1 : 0, occ);
+        if (name == "Standard (Specular setup)")
+        {
+            var s = m.HasColor("_SpecColor") ? m.GetColor("_SpecColor") : new Color(0.2f, 0.2f, 0.2f);
+            SpecColor = new Vector3(s.R, s.G, s.B);
+        }
+        else
+        {
+            SpecColor = new Vector3(-1, 0, 0);
+        }
+        VertexColor = particles ? 1f : 0f;
+    }
+}

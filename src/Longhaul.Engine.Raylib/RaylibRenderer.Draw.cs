@@ -1,0 +1,482 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Longhaul.Engine.Raylib;
+
+public sealed unsafe partial class RaylibRenderer
+{
+    private struct DrawItem
+    {
+        public GpuMesh Mesh;
+        public MaterialData Mat;
+        public int Program;
+        public Matrix4x4 Model;
+        public Bounds Bounds;
+        public float Distance;
+        public bool Mirrored;
+        public int LightMask;
+    }
+
+    private struct Batch
+    {
+        public int Start, Count;
+        public int LightMask;
+    }
+
+    private DrawItem[] items = new DrawItem[1024];
+    private ulong[] keys = new ulong[1024];
+    private int[] order = new int[1024];
+    private Batch[] batches = new Batch[512];
+    private ulong[] batchKeys = new ulong[512];
+    private int[] batchOrder = new int[512];
+    private readonly Matrix4x4[] instanceScratch = new Matrix4x4[GlslSources.MaxInstances];
+
+    // Per-view light set, in OpenGL's frame for the programs and in the engine's for masks.
+    private readonly Vector4[] lightPos = new Vector4[GlslSources.MaxLights];
+    private readonly Vector4[] lightColor = new Vector4[GlslSources.MaxLights];
+    private readonly Vector4[] lightDir = new Vector4[GlslSources.MaxLights];
+    private readonly Vector4[] lightSphere = new Vector4[GlslSources.MaxLights];
+    private readonly int[] lightLayers = new int[GlslSources.MaxLights];
+    private readonly float[] lightScore = new float[GlslSources.MaxLights];
+    private int lightCount;
+    private Vector3 sunDir, sunColor;
+    private Frustum frustum;
+    private Matrix4x4 viewProj;
+    private Vector3 viewPosGl;
+    private float viewFar;
+
+    private void DrawCamera(Camera camera, int targetW, int targetH)
+    {
+        var r = camera.Rect;
+        int vx = (int)MathF.Round(Math.Clamp(r.X, 0, 1) * targetW);
+        int vy = (int)MathF.Round(Math.Clamp(r.Y, 0, 1) * targetH);
+        int vw = Math.Max(1, (int)MathF.Round(Math.Clamp(r.Z, 0, 1) * targetW));
+        int vh = Math.Max(1, (int)MathF.Round(Math.Clamp(r.W, 0, 1) * targetH));
+        var t = camera.Transform;
+        float far = camera.FarClipPlane * ctx.Render.Quality.DrawDistanceScale;
+        float near = Math.Max(0.01f, camera.NearClipPlane);
+        var view = ViewMath.View(t.Position, t.Rotation);
+        var proj = camera.Orthographic
+            ? ViewMath.Ortho(camera.OrthographicSize * vw / (float)vh, camera.OrthographicSize, near, far)
+            : ViewMath.Perspective(camera.FieldOfView, vw / (float)vh, near, Math.Max(far, near + 0.01f));
+        DrawView(camera, view, proj, t.Position, vx, vy, vw, vh);
+    }
+
+    private void DrawView(Camera camera, in Matrix4x4 view, in Matrix4x4 proj, Vector3 position, int vx, int vy, int vw, int vh)
+    {
+        Rlgl.DrawRenderBatchActive();
+        passStamp++;
+        Rlgl.Viewport(vx, vy, vw, vh);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(vx, vy, vw, vh);
+        Clear(camera);
+        Rlgl.DisableScissorTest();
+
+        viewProj = view * proj;
+        viewPosGl = ViewMath.Mirror(position);
+        viewFar = camera.FarClipPlane * ctx.Render.Quality.DrawDistanceScale;
+        frustum.Set(ViewMath.EngineViewProj(viewProj));
+        CollectLights(position);
+        int count = Collect(camera, position);
+
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(0);
+        BindPassTextures();
+
+        // Opaque: grouped by program, material and mesh into instanced batches, nearest batches first.
+        int opaque = 0;
+        for (int i = 0; i < count; i++)
+        {
+            ref var it = ref items[i];
+            if (it.Mat.Transparent) continue;
+            ulong depth = (ulong)Math.Clamp(it.Distance / Math.Max(1f, viewFar) * 65535f, 0, 65535);
+            keys[opaque] = ((ulong)Math.Min(it.Mat.Queue, 4095) << 52) | ((ulong)it.Program << 48) | ((ulong)(it.Mat.Id & 0xFFFF) << 32)
+                | ((ulong)(it.Mesh.Id & 0xFFFF) << 16) | (it.Mirrored ? 0x8000UL : 0) | (depth >> 1);
+            order[opaque++] = i;
+        }
+        Array.Sort(keys, order, 0, opaque);
+        int nb = MakeBatches(0, opaque);
+        for (int b = 0; b < nb; b++)
+        {
+            ref var bt = ref batches[b];
+            ref var first = ref items[order[bt.Start]];
+            float d = first.Distance;
+            for (int k = 1; k < bt.Count; k++) d = Math.Min(d, items[order[bt.Start + k]].Distance);
+            ulong depth = (ulong)Math.Clamp(d / Math.Max(1f, viewFar) * 65535f, 0, 65535);
+            batchKeys[b] = ((ulong)Math.Min(first.Mat.Queue, 4095) << 52) | ((ulong)first.Program << 48) | (depth << 16) | (ulong)(b & 0xFFFF);
+            batchOrder[b] = b;
+        }
+        Array.Sort(batchKeys, batchOrder, 0, nb);
+        Rlgl.DisableColorBlend();
+        DrawBatches(nb, false);
+
+        // Transparent: farthest first, one by one unless neighbours share mesh and material.
+        int transparent = 0;
+        for (int i = 0; i < count; i++)
+        {
+            ref var it = ref items[i];
+            if (!it.Mat.Transparent) continue;
+            ulong depth = 65535UL - (ulong)Math.Clamp(it.Distance / Math.Max(1f, viewFar) * 65535f, 0, 65535);
+            keys[transparent] = ((ulong)Math.Min(it.Mat.Queue, 4095) << 52) | (depth << 32) | (uint)i;
+            order[transparent++] = i;
+        }
+        if (transparent > 0)
+        {
+            Array.Sort(keys, order, 0, transparent);
+            nb = MakeBatches(0, transparent);
+            for (int b = 0; b < nb; b++) batchOrder[b] = b;
+            Rlgl.EnableColorBlend();
+            Rlgl.DisableDepthMask();
+            DrawBatches(nb, true);
+            Rlgl.EnableDepthMask();
+        }
+
+        for (int i = 0; i < count; i++) items[i] = default;
+        RestoreState();
+    }
+
+    private void Clear(Camera camera)
+    {
+        switch (camera.ClearFlags)
+        {
+            case CameraClearFlags.Skybox:
+            case CameraClearFlags.SolidColor:
+                var c = camera.BackgroundColor;
+                var sky = ctx.Render.Settings.Skybox;
+                if (camera.ClearFlags == CameraClearFlags.Skybox && sky is not null && sky.HasColor("_SkyTint")) c = sky.GetColor("_SkyTint");
+                else if (camera.ClearFlags == CameraClearFlags.Skybox && sky is not null) c = sky.Color;
+                var c32 = c.ToColor32();
+                Rlgl.ClearColor(c32.R, c32.G, c32.B, 255);
+                Rlgl.ClearScreenBuffers();
+                break;
+            case CameraClearFlags.Depth:
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+                break;
+        }
+    }
+
+    private void RestoreState()
+    {
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        for (int u = 4; u >= 0; u--)
+        {
+            Rlgl.ActiveTextureSlot(u);
+            Rlgl.DisableTexture();
+            if (u == 4) Rlgl.DisableTextureCubemap();
+        }
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.SetCullFace(1);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        int fw = Rlgl.GetFramebufferWidth(), fh = Rlgl.GetFramebufferHeight();
+        Rlgl.Viewport(0, 0, fw, fh);
+    }
+
+    private int Collect(Camera camera, Vector3 camPos)
+    {
+        var regs = ctx.Render.Renderers;
+        int mask = camera.CullingMask;
+        var replacement = camera.ReplacementShader;
+        string? tag = camera.ReplacementTag;
+        int n = 0;
+        for (int i = 0; i < regs.Count; i++)
+        {
+            var r = regs[i];
+            if (!r.Enabled) continue;
+            var go = r.GameObject;
+            int layerBit = 1 << go.Layer;
+            if ((mask & layerBit) == 0) continue;
+            if (r.ShadowCasting == ShadowCastingMode.ShadowsOnly) continue;
+            var mesh = r.DrawnMesh;
+            if (mesh is null) continue;
+            var mats = r.SharedMaterials;
+            if (mats.Length == 0) continue;
+            var b = r.Bounds;
+            if (!frustum.Intersects(b)) continue;
+            var gm = MeshOf(mesh);
+            if (gm.Chunks.Length == 0) continue;
+            var world = r.Transform.LocalToWorldMatrix;
+            bool mirrored = world.GetDeterminant() < 0;
+            var model = ViewMath.ModelToGl(world);
+            float dist = Vector3.Distance(camPos, b.Center);
+            int lights = LightMaskFor(b, layerBit);
+            for (int m = 0; m < mats.Length; m++)
+            {
+                var mat = mats[m];
+                if (mat is null) continue;
+                var md = MaterialOf(mat);
+                int program = md.ProgramIndex;
+                if (replacement is not null)
+                {
+                    if (!string.IsNullOrEmpty(tag) && mat.Shader.GetTag(tag) != replacement.GetTag(tag)) continue;
+                    program = ProgramFor(replacement);
+                }
+                if (n == items.Length) Grow();
+                ref var it = ref items[n++];
+                it.Mesh = gm;
+                it.Mat = md;
+                it.Program = program;
+                it.Model = model;
+                it.Bounds = b;
+                it.Distance = dist;
+                it.Mirrored = mirrored;
+                it.LightMask = lights;
+            }
+        }
+        return n;
+    }
+
+    private static int ProgramFor(Shader shader)
+    {
+        if (!shader.IsLit) return MaterialData.Unlit;
+        return shader.Name.StartsWith("Standard", StringComparison.Ordinal) ? MaterialData.LitSpecular : MaterialData.LitDiffuse;
+    }
+
+    private void Grow()
+    {
+        int size = items.Length * 2;
+        Array.Resize(ref items, size);
+        Array.Resize(ref keys, size);
+        Array.Resize(ref order, size);
+    }
+
+    /// <summary>Runs of the sorted items that share program, material, mesh and facing, up to the instance limit.</summary>
+    private int MakeBatches(int start, int end)
+    {
+        int nb = 0;
+        int i = start;
+        while (i < end)
+        {
+            ref var a = ref items[order[i]];
+            int j = i + 1;
+            int lights = a.LightMask;
+            while (j < end && j - i < GlslSources.MaxInstances)
+            {
+                ref var c = ref items[order[j]];
+                if (!ReferenceEquals(c.Mesh, a.Mesh) || !ReferenceEquals(c.Mat, a.Mat) || c.Program != a.Program || c.Mirrored != a.Mirrored) break;
+                lights |= c.LightMask;
+                j++;
+            }
+            if (nb == batches.Length)
+            {
+                Array.Resize(ref batches, nb * 2);
+                Array.Resize(ref batchKeys, nb * 2);
+                Array.Resize(ref batchOrder, nb * 2);
+            }
+            batches[nb++] = new Batch { Start = i, Count = j - i, LightMask = lights };
+            i = j;
+        }
+        return nb;
+    }
+
+    private void DrawBatches(int nb, bool transparent)
+    {
+        GpuProgram? bound = null;
+        MaterialData? lastMat = null;
+        int cull = -1;
+        bool? additive = null;
+        for (int bi = 0; bi < nb; bi++)
+        {
+            ref var bt = ref batches[batchOrder[bi]];
+            ref var first = ref items[order[bt.Start]];
+            var p = programs[first.Program];
+            if (!ReferenceEquals(p, bound))
+            {
+                Rlgl.EnableShader(p.Shader.Id);
+                if (p.FrameStamp != passStamp) SetFrameUniforms(p);
+                bound = p;
+                lastMat = null;
+            }
+            if (!ReferenceEquals(first.Mat, lastMat))
+            {
+                SetMaterial(p, first.Mat);
+                lastMat = first.Mat;
+            }
+            if (p.Lit && p.LastLightMask != bt.LightMask)
+            {
+                GpuProgram.Set(p.LightMask, bt.LightMask);
+                p.LastLightMask = bt.LightMask;
+            }
+            // The mirrored frame and camera keep the image's winding: the engine's clockwise fronts stay
+            // clockwise on screen, so the culled side is OpenGL's front (counter-clockwise) one.
+            int wantCull = first.Mat.TwoSided ? 2 : first.Mirrored ? 1 : 0;
+            if (wantCull != cull)
+            {
+                if (wantCull == 2) Rlgl.DisableBackfaceCulling();
+                else
+                {
+                    Rlgl.EnableBackfaceCulling();
+                    Rlgl.SetCullFace(wantCull);
+                }
+                cull = wantCull;
+            }
+            if (transparent && additive != first.Mat.Additive)
+            {
+                Rlgl.SetBlendMode(first.Mat.Additive ? BlendMode.Additive : BlendMode.Alpha);
+                additive = first.Mat.Additive;
+            }
+            for (int k = 0; k < bt.Count; k++) instanceScratch[k] = items[order[bt.Start + k]].Model;
+            fixed (Matrix4x4* m = instanceScratch) GpuProgram.Set(p.Model, m, bt.Count);
+            DrawMeshChunks(first.Mesh, bt.Count);
+        }
+    }
+
+    private void DrawMeshChunks(GpuMesh mesh, int instances)
+    {
+        var chunks = mesh.Chunks;
+        for (int c = 0; c < chunks.Length; c++)
+        {
+            Rlgl.EnableVertexArray(chunks[c].Vao);
+            Rlgl.DrawVertexArrayElementsInstanced(0, chunks[c].IndexCount, null, instances);
+            DrawCalls++;
+        }
+        Triangles += mesh.TriangleCount * instances;
+    }
+
+    private void SetFrameUniforms(GpuProgram p)
+    {
+        p.FrameStamp = passStamp;
+        p.LastLightMask = -1;
+        var vp = viewProj;
+        GpuProgram.Set(p.ViewProj, &vp, 1);
+        GpuProgram.Set(p.CamPos, viewPosGl);
+        var s = ctx.Render.Settings;
+        float mode = !s.Fog ? 0 : s.FogMode switch { FogMode.Linear => 1, FogMode.Exponential => 2, _ => 3 };
+        GpuProgram.Set(p.Fog, new Vector4(s.FogStartDistance, s.FogEndDistance, s.FogDensity, mode));
+        GpuProgram.Set(p.FogColor, new Vector3(s.FogColor.R, s.FogColor.G, s.FogColor.B));
+        GpuProgram.Set(p.MainTex, 0);
+        if (!p.Lit) return;
+        GpuProgram.Set(p.DetailTex, 1);
+        GpuProgram.Set(p.OcclusionTex, 2);
+        GpuProgram.Set(p.ShadowMap, 3);
+        GpuProgram.Set(p.EnvMap, 4);
+        GpuProgram.Set(p.SunDir, sunDir);
+        GpuProgram.Set(p.SunColor, sunColor);
+        float k = s.AmbientIntensity;
+        var sky = s.AmbientSkyColor;
+        var eq = s.AmbientMode == AmbientMode.Flat ? sky : s.AmbientEquatorColor;
+        var gr = s.AmbientMode == AmbientMode.Flat ? sky : s.AmbientGroundColor;
+        GpuProgram.Set(p.AmbientSky, new Vector3(sky.R, sky.G, sky.B) * k);
+        GpuProgram.Set(p.AmbientEquator, new Vector3(eq.R, eq.G, eq.B) * k);
+        GpuProgram.Set(p.AmbientGround, new Vector3(gr.R, gr.G, gr.B) * k);
+        GpuProgram.Set(p.LightCount, lightCount);
+        fixed (Vector4* lp = lightPos) GpuProgram.Set(p.LightPos, lp, GlslSources.MaxLights);
+        fixed (Vector4* lc = lightColor) GpuProgram.Set(p.LightColor, lc, GlslSources.MaxLights);
+        fixed (Vector4* ld = lightDir) GpuProgram.Set(p.LightDir, ld, GlslSources.MaxLights);
+        GpuProgram.Set(p.Reflection, envMapId != 0 ? s.ReflectionIntensity : 0f);
+        var sm = shadowMatrix;
+        GpuProgram.Set(p.ShadowMatrix, &sm, 1);
+        GpuProgram.Set(p.ShadowParams, shadowParams);
+    }
+
+    private void SetMaterial(GpuProgram p, MaterialData m)
+    {
+        GpuProgram.Set(p.Color, m.Color);
+        GpuProgram.Set(p.MainST, m.MainST);
+        GpuProgram.Set(p.VertexColor, m.VertexColor);
+        Bind(0, textures.Resolve(m.Main));
+        if (!p.Lit) return;
+        uint detail = textures.Resolve(m.Detail);
+        GpuProgram.Set(p.HasDetail, detail != 0 ? 1f : 0f);
+        GpuProgram.Set(p.DetailST, m.DetailST);
+        Bind(1, detail);
+        Bind(2, textures.Resolve(m.Occlusion));
+        GpuProgram.Set(p.Emission, m.Emission);
+        GpuProgram.Set(p.Surface, m.Surface);
+        GpuProgram.Set(p.SpecColor, m.SpecColor);
+    }
+
+    private void Bind(int unit, uint id)
+    {
+        Rlgl.ActiveTextureSlot(unit);
+        Rlgl.EnableTexture(id != 0 ? id : textures.White);
+    }
+
+    private uint envMapId;
+
+    private void BindPassTextures()
+    {
+        var cube = ctx.Render.Settings.CustomReflection;
+        envMapId = cube is null ? 0 : textures.Resolve(cube);
+        Rlgl.ActiveTextureSlot(3);
+        Rlgl.EnableTexture(shadowParams.X > 0 ? shadowDepthTexture : textures.White);
+        Rlgl.ActiveTextureSlot(4);
+        if (envMapId != 0) Rlgl.EnableTextureCubemap(envMapId);
+        Rlgl.ActiveTextureSlot(0);
+    }
+
+    private void CollectLights(Vector3 camPos)
+    {
+        lightCount = 0;
+        Light? sun = ctx.Render.Settings.Sun;
+        if (sun is not null && !sun.IsActiveAndEnabled) sun = null;
+        var lights = ctx.Render.Lights;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (!l.Enabled || l.Intensity <= 0f) continue;
+            if (l.Type == LightType.Directional)
+            {
+                sun ??= l;
+                continue;
+            }
+            var pos = l.Transform.Position;
+            if (!frustum.IntersectsSphere(pos, l.Range)) continue;
+            float score = Vector3.Distance(camPos, pos) - l.Range;
+            int slot = lightCount;
+            if (lightCount == GlslSources.MaxLights)
+            {
+                // Keep the nearest: replace the farthest when this one is nearer.
+                int worst = 0;
+                for (int k = 1; k < lightCount; k++) if (lightScore[k] > lightScore[worst]) worst = k;
+                if (score >= lightScore[worst]) continue;
+                slot = worst;
+            }
+            else
+            {
+                lightCount++;
+            }
+            lightScore[slot] = score;
+            var c = l.Color;
+            bool spot = l.Type == LightType.Spot;
+            lightPos[slot] = new Vector4(ViewMath.Mirror(pos), Math.Max(0.01f, l.Range));
+            lightColor[slot] = new Vector4(c.R * l.Intensity, c.G * l.Intensity, c.B * l.Intensity, spot ? 1 : 0);
+            var dir = ViewMath.Mirror(l.Transform.Forward);
+            lightDir[slot] = new Vector4(dir, MathF.Cos(l.SpotAngle * 0.5f * MathF.PI / 180f));
+            lightSphere[slot] = new Vector4(pos, l.Range);
+            lightLayers[slot] = l.CullingMask;
+        }
+        if (sun is not null && sun.Enabled)
+        {
+            sunDir = ViewMath.Mirror(-sun.Transform.Forward);
+            var c = sun.Color;
+            sunColor = new Vector3(c.R, c.G, c.B) * sun.Intensity;
+        }
+        else
+        {
+            sunDir = Vector3.UnitY;
+            sunColor = Vector3.Zero;
+        }
+    }
+
+    private int LightMaskFor(in Bounds b, int layerBit)
+    {
+        int mask = 0;
+        for (int i = 0; i < lightCount; i++)
+        {
+            if ((lightLayers[i] & layerBit) == 0) continue;
+            var s = lightSphere[i];
+            var c = new Vector3(s.X, s.Y, s.Z);
+            var d = Vector3.Max(Vector3.Zero, Vector3.Abs(c - b.Center) - b.Extents);
+            if (d.LengthSquared() <= s.W * s.W) mask |= 1 << i;
+        }
+        return mask;
+    }
+}

@@ -1,0 +1,225 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Longhaul.Engine.Raylib;
+
+/// <summary>Draws the scene's UI on top of the 3D view, at window size.</summary>
+public interface IUiPainter
+{
+    void Paint(EngineContext context, int windowWidth, int windowHeight);
+}
+
+/// <summary>
+/// Draws every enabled camera's view of the registered renderers with the GPU programs behind the
+/// material shader names, then the UI, then presents.
+/// </summary>
+public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
+{
+    private readonly EngineContext ctx;
+    private readonly GpuProgram[] programs = new GpuProgram[3];
+    private readonly GpuProgram depthProgram;
+    private readonly GpuTextures textures;
+    private readonly List<GpuMesh> meshes = new();
+    private Camera[] cameraOrder = new Camera[8];
+    private int nextMeshId = 1, nextMaterialId = 1;
+    private int passStamp;
+    private int frames;
+    private RenderTexture2D sceneTarget;
+    private bool hasSceneTarget;
+
+    public RaylibRenderer(EngineContext ctx)
+    {
+        this.ctx = ctx;
+        programs[MaterialData.LitSpecular] = new GpuProgram(0, GlslSources.Vertex, GlslSources.Lit(true), true, ctx.Log, "Standard");
+        programs[MaterialData.LitDiffuse] = new GpuProgram(1, GlslSources.Vertex, GlslSources.Lit(false), true, ctx.Log, "Diffuse");
+        programs[MaterialData.Unlit] = new GpuProgram(2, GlslSources.Vertex, GlslSources.Unlit, false, ctx.Log, "Unlit");
+        depthProgram = new GpuProgram(3, GlslSources.Vertex, GlslSources.Depth, false, ctx.Log, "shadow depth");
+        textures = new GpuTextures();
+    }
+
+    public IUiPainter? Ui { get; set; }
+
+    /// <summary>Called after everything is drawn and before the frame is shown (screenshots read it here).</summary>
+    public Action? BeforePresent { get; set; }
+
+    /// <summary>Draw calls and triangles of the last frame.</summary>
+    public int DrawCalls { get; private set; }
+    public int Triangles { get; private set; }
+
+    internal GpuTextures Textures => textures;
+
+    public void RenderFrame(EngineContext context)
+    {
+        var screen = ctx.ScreenInfo;
+        int winW = Math.Max(1, Raylib_cs.Raylib.GetScreenWidth());
+        int winH = Math.Max(1, Raylib_cs.Raylib.GetScreenHeight());
+        int viewW = Math.Max(1, screen.Width), viewH = Math.Max(1, screen.Height);
+        bool scaled = viewW != winW || viewH != winH;
+        DrawCalls = 0;
+        Triangles = 0;
+        frames++;
+        if (frames % 600 == 0) Sweep();
+
+        Raylib_cs.Raylib.BeginDrawing();
+        int n = SortScreenCameras();
+        Camera? main = n > 0 ? cameraOrder[n - 1] : null;
+        for (int i = 0; i < n; i++)
+        {
+            if (cameraOrder[i].CompareTag("MainCamera")) main = cameraOrder[i];
+        }
+        // The sun's shadow map first: it binds its own frame buffer.
+        if (main is not null) RenderShadows(main);
+        Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        if (scaled)
+        {
+            EnsureSceneTarget(viewW, viewH);
+            Raylib_cs.Raylib.BeginTextureMode(sceneTarget);
+            Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        }
+        for (int i = 0; i < n; i++)
+        {
+            DrawCamera(cameraOrder[i], viewW, viewH);
+        }
+        Array.Clear(cameraOrder, 0, n);
+
+        if (scaled)
+        {
+            Raylib_cs.Raylib.EndTextureMode();
+            var src = new Rectangle(0, 0, sceneTarget.Texture.Width, -sceneTarget.Texture.Height);
+            Raylib_cs.Raylib.DrawTexturePro(sceneTarget.Texture, src, new Rectangle(0, 0, winW, winH), Vector2.Zero, 0, new Raylib_cs.Color(255, 255, 255, 255));
+        }
+        Rlgl.DrawRenderBatchActive();
+        Ui?.Paint(ctx, winW, winH);
+        BeforePresent?.Invoke();
+        Raylib_cs.Raylib.EndDrawing();
+    }
+
+    private void EnsureSceneTarget(int w, int h)
+    {
+        if (hasSceneTarget && sceneTarget.Texture.Width == w && sceneTarget.Texture.Height == h) return;
+        if (hasSceneTarget) Raylib_cs.Raylib.UnloadRenderTexture(sceneTarget);
+        sceneTarget = Raylib_cs.Raylib.LoadRenderTexture(w, h);
+        Raylib_cs.Raylib.SetTextureFilter(sceneTarget.Texture, TextureFilter.Bilinear);
+        hasSceneTarget = true;
+    }
+
+    /// <summary>Screen cameras (no target texture), lowest depth first.</summary>
+    private int SortScreenCameras()
+    {
+        var cams = ctx.Render.Cameras;
+        int n = 0;
+        for (int i = 0; i < cams.Count; i++)
+        {
+            var c = cams[i];
+            if (c.TargetTexture is not null || !c.Enabled) continue;
+            if (n == cameraOrder.Length) Array.Resize(ref cameraOrder, n * 2);
+            int j = n++;
+            while (j > 0 && cameraOrder[j - 1].Depth > c.Depth)
+            {
+                cameraOrder[j] = cameraOrder[j - 1];
+                j--;
+            }
+            cameraOrder[j] = c;
+        }
+        return n;
+    }
+
+    public void RenderCamera(EngineContext context, Camera camera)
+    {
+        if (camera.TargetTexture is null) return;
+        var rt = camera.TargetTexture;
+        var entry = textures.Target(rt);
+        Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Raylib.BeginTextureMode(entry.Target);
+        DrawCamera(camera, rt.Width, rt.Height);
+        Raylib_cs.Raylib.EndTextureMode();
+        rt.RenderCount++;
+    }
+
+    public bool RenderToCubemap(EngineContext context, Camera camera, Cubemap cubemap, int faceMask)
+    {
+        int size = cubemap.Width;
+        var target = Raylib_cs.Raylib.LoadRenderTexture(size, size);
+        var pos = camera.Transform.Position;
+        // OpenGL's face order and up vectors, in the engine's frame (Z mirrored).
+        ReadOnlySpan<Vector3> dirs = stackalloc Vector3[] { new(1, 0, 0), new(-1, 0, 0), new(0, 1, 0), new(0, -1, 0), new(0, 0, -1), new(0, 0, 1) };
+        ReadOnlySpan<Vector3> ups = stackalloc Vector3[] { new(0, -1, 0), new(0, -1, 0), new(0, 0, -1), new(0, 0, 1), new(0, -1, 0), new(0, -1, 0) };
+        Rlgl.DrawRenderBatchActive();
+        for (int f = 0; f < 6; f++)
+        {
+            int engineFace = f == 4 ? 5 : f == 5 ? 4 : f;
+            if ((faceMask & (1 << engineFace)) == 0) continue;
+            var rot = LookRotation(dirs[f], ups[f]);
+            Raylib_cs.Raylib.BeginTextureMode(target);
+            var view = ViewMath.View(pos, rot);
+            var proj = ViewMath.Perspective(90f, 1f, camera.NearClipPlane, camera.FarClipPlane);
+            DrawView(camera, view, proj, pos, 0, 0, size, size);
+            Raylib_cs.Raylib.EndTextureMode();
+            var img = Raylib_cs.Raylib.LoadImageFromTexture(target.Texture);
+            Raylib_cs.Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+            var face = cubemap.Faces[engineFace];
+            var px = (Color32*)img.Data;
+            for (int i = 0; i < face.Length; i++) face[i] = px[i];
+            Raylib_cs.Raylib.UnloadImage(img);
+        }
+        Raylib_cs.Raylib.UnloadRenderTexture(target);
+        cubemap.MarkChanged();
+        return true;
+    }
+
+    private static Quaternion LookRotation(Vector3 forward, Vector3 up)
+    {
+        var f = Vector3.Normalize(forward);
+        var r = Vector3.Normalize(Vector3.Cross(up, f));
+        var u = Vector3.Cross(f, r);
+        var m = new Matrix4x4(r.X, r.Y, r.Z, 0, u.X, u.Y, u.Z, 0, f.X, f.Y, f.Z, 0, 0, 0, 0, 1);
+        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
+    }
+
+    private GpuMesh MeshOf(Mesh mesh)
+    {
+        if (mesh.BackendData is GpuMesh g)
+        {
+            g.Sync(mesh);
+            return g;
+        }
+        g = new GpuMesh(mesh, nextMeshId++);
+        mesh.BackendData = g;
+        meshes.Add(g);
+        g.Sync(mesh);
+        return g;
+    }
+
+    private MaterialData MaterialOf(Material m)
+    {
+        if (m.BackendData is not MaterialData d)
+        {
+            d = new MaterialData { Id = nextMaterialId++ };
+            m.BackendData = d;
+        }
+        d.Sync(m);
+        return d;
+    }
+
+    private void Sweep()
+    {
+        for (int i = meshes.Count - 1; i >= 0; i--)
+        {
+            if (meshes[i].Owner.TryGetTarget(out _)) continue;
+            meshes[i].Release();
+            meshes[i] = meshes[^1];
+            meshes.RemoveAt(meshes.Count - 1);
+        }
+        textures.Sweep();
+    }
+
+    public void Dispose()
+    {
+        foreach (var m in meshes) m.Release();
+        meshes.Clear();
+        if (hasSceneTarget) Raylib_cs.Raylib.UnloadRenderTexture(sceneTarget);
+        ReleaseShadows();
+        foreach (var p in programs) Raylib_cs.Raylib.UnloadShader(p.Shader);
+        Raylib_cs.Raylib.UnloadShader(depthProgram.Shader);
+    }
+}

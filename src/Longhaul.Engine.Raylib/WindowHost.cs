@@ -1,0 +1,309 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Longhaul.Engine.Raylib;
+
+/// <summary>
+/// Runs the game in a real window: the frame loop paced by vsync or the frame-rate target, window
+/// placement remembered between runs, fullscreen on F11 and Alt+Enter, screenshots on F12, pause and
+/// mute while out of focus, and a clean quit when the window closes.
+/// </summary>
+public sealed class WindowHost : Host
+{
+    private readonly WindowOptions window;
+    private readonly string dataDir;
+    private WindowSettings settings;
+    private RaylibRenderer? renderer;
+    private RaylibAudio? audio;
+    private RaylibInput? input;
+    private bool open;
+    private bool fullscreen;
+    private bool focused = true;
+    private int appliedFps = int.MinValue;
+    private string? pendingShot;
+    private bool quitAfterShot;
+
+    public WindowHost(HostOptions options, WindowOptions window) : base(options)
+    {
+        this.window = window;
+        dataDir = options.ResolveDataDirectory();
+        settings = WindowSettings.Load(dataDir, Context.Log);
+    }
+
+    public RaylibRenderer? Renderer => renderer;
+
+    public WindowSettings Settings => settings;
+
+    /// <summary>Opens the window and the audio device and plugs the backends into the engine; false when no window opens.</summary>
+    public bool Open()
+    {
+        // Before any GL allocation: keep freed driver memory instead of trimming it at every free.
+        NativeHeap.RaiseTrimThreshold();
+        using var _ = Context.Bind();
+        int w = window.Width ?? settings.Width, h = window.Height ?? settings.Height;
+        bool vsync = window.VSync ?? settings.VSync;
+        if (window.Bench) vsync = false;
+        var flags = ConfigFlags.ResizableWindow;
+        if (vsync) flags |= ConfigFlags.VSyncHint;
+        Raylib_cs.Raylib.SetConfigFlags(flags);
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib_cs.Raylib.InitWindow(w, h, window.Title);
+        if (!Raylib_cs.Raylib.IsWindowReady())
+        {
+            Context.Log.Error("The window could not be opened (is there a display?).");
+            return false;
+        }
+        open = true;
+        // Escape belongs to the game (back buttons), not to closing the window.
+        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+        Context.Render.Quality.VSyncCount = vsync ? 1 : 0;
+        PlaceWindow(w, h);
+        if (window.Fullscreen ?? settings.Fullscreen) SetFullscreen(true);
+
+        renderer = new RaylibRenderer(Context);
+        Context.Render.Backend = renderer;
+        input = new RaylibInput(Context.Log);
+        Context.Input.Source = input;
+        audio = new RaylibAudio(Context.Log, !window.NoAudio);
+        Context.Audio.Backend = audio;
+        if (window.Fps.HasValue) Context.App.TargetFrameRate = window.Fps.Value;
+        var screen = Context.ScreenInfo;
+        int mon = Raylib_cs.Raylib.GetCurrentMonitor();
+        screen.NativeWidth = Math.Max(1, Raylib_cs.Raylib.GetMonitorWidth(mon));
+        screen.NativeHeight = Math.Max(1, Raylib_cs.Raylib.GetMonitorHeight(mon));
+        UpdateScreenSize();
+        return true;
+    }
+
+    private void PlaceWindow(int w, int h)
+    {
+        int count = Raylib_cs.Raylib.GetMonitorCount();
+        Span<(int, int, int, int)> monitors = stackalloc (int, int, int, int)[Math.Clamp(count, 0, 8)];
+        for (int i = 0; i < monitors.Length; i++)
+        {
+            var p = Raylib_cs.Raylib.GetMonitorPosition(i);
+            monitors[i] = ((int)p.X, (int)p.Y, Raylib_cs.Raylib.GetMonitorWidth(i), Raylib_cs.Raylib.GetMonitorHeight(i));
+        }
+        var wanted = new WindowSettings { Width = w, Height = h, X = window.Width.HasValue ? null : settings.X, Y = window.Width.HasValue ? null : settings.Y };
+        if (monitors.Length == 0 || wanted.FitsOn(monitors))
+        {
+            if (wanted.X.HasValue && wanted.Y.HasValue) Raylib_cs.Raylib.SetWindowPosition(wanted.X.Value, wanted.Y.Value);
+            return;
+        }
+        // The saved place no longer fits (monitor gone or smaller): centre a window that fits the first one.
+        var (mx, my, mw, mh) = monitors[0];
+        int nw = Math.Min(w, Math.Max(320, mw * 4 / 5)), nh = Math.Min(h, Math.Max(240, mh * 4 / 5));
+        if (window.Width.HasValue) { nw = w; nh = h; }
+        Context.Log.Info($"The saved window place does not fit the monitors; opening {nw}x{nh} centred.");
+        Raylib_cs.Raylib.SetWindowSize(nw, nh);
+        Raylib_cs.Raylib.SetWindowPosition(mx + (mw - nw) / 2, my + (mh - nh) / 2);
+    }
+
+    private void SetFullscreen(bool on)
+    {
+        if (on == fullscreen) return;
+        if (!on)
+        {
+            Raylib_cs.Raylib.ToggleBorderlessWindowed();
+            fullscreen = false;
+        }
+        else
+        {
+            // Remember the windowed place first: that is what the next run restores.
+            RememberWindowedPlace();
+            Raylib_cs.Raylib.ToggleBorderlessWindowed();
+            fullscreen = true;
+        }
+        Context.ScreenInfo.FullScreen = fullscreen;
+    }
+
+    private void RememberWindowedPlace()
+    {
+        if (fullscreen || !open) return;
+        settings.Width = Raylib_cs.Raylib.GetScreenWidth();
+        settings.Height = Raylib_cs.Raylib.GetScreenHeight();
+        var p = Raylib_cs.Raylib.GetWindowPosition();
+        settings.X = (int)p.X;
+        settings.Y = (int)p.Y;
+    }
+
+    private void UpdateScreenSize()
+    {
+        var screen = Context.ScreenInfo;
+        int w = Math.Max(1, Raylib_cs.Raylib.GetScreenWidth()), h = Math.Max(1, Raylib_cs.Raylib.GetScreenHeight());
+        if (w == screen.WindowWidth && h == screen.WindowHeight && (window.RenderScale == 1f || screen.RequestedResolution is not null)) return;
+        screen.SetWindowSize(w, h);
+        if (window.RenderScale != 1f) screen.SetResolution((int)MathF.Round(w * window.RenderScale), (int)MathF.Round(h * window.RenderScale), fullscreen);
+    }
+
+    /// <summary>Runs code with this host's context bound.</summary>
+    public T Run<T>(Func<T> action)
+    {
+        using var _ = Context.Bind();
+        return action();
+    }
+
+    /// <summary>Loads the first scene now.</summary>
+    public void LoadScene(string name)
+    {
+        using var _ = Context.Bind();
+        Context.Scenes.LoadSceneNow(name);
+    }
+
+    /// <summary>Runs frames until the window closes, the game quits, or the run's frame or time budget ends.</summary>
+    public int RunLoop()
+    {
+        if (!open) return 1;
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        int frame = 0;
+        bool firstShown = false;
+        int target = window.Frames ?? -1;
+        double seconds = window.Seconds ?? -1;
+        if (window.ScreenshotPath is not null && target < 0 && seconds < 0) target = 30;
+        if (window.Bench && target < 0) target = 120 + window.BenchFrames;
+        var bench = window.Bench ? new double[window.BenchFrames] : null;
+        long benchBytes = 0;
+        int benchDrawCalls = 0, benchTriangles = 0;
+        renderer!.BeforePresent = CaptureIfAsked;
+
+        while (!Raylib_cs.Raylib.WindowShouldClose() && !QuitRequested)
+        {
+            HandleWindowKeys();
+            HandleFocus();
+            ApplyFrameRate();
+            UpdateScreenSize();
+            if (Context.ScreenInfo.FullScreen != fullscreen) SetFullscreen(Context.ScreenInfo.FullScreen);
+
+            bool lastFrame = (target >= 0 && frame + 1 >= target) || (seconds >= 0 && clock.Elapsed.TotalSeconds >= seconds);
+            if (lastFrame && window.ScreenshotPath is not null)
+            {
+                pendingShot = Path.GetFullPath(window.ScreenshotPath);
+                quitAfterShot = true;
+            }
+
+            double now = clock.Elapsed.TotalSeconds;
+            double dt = now - last;
+            last = now;
+            bool paused = !focused && settings.PauseOnFocusLoss;
+            long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+            Frame(paused ? 0 : dt);
+            long bytes1 = GC.GetAllocatedBytesForCurrentThread();
+            if (paused) Thread.Sleep(50);
+
+            if (!firstShown)
+            {
+                firstShown = true;
+                var start = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+                double sinceStart = (DateTime.UtcNow - start).TotalSeconds;
+                Context.Log.Info($"First frame presented {sinceStart:0.000} s after the process started.");
+            }
+            if (bench is not null)
+            {
+                int k = frame - (target - window.BenchFrames);
+                if (k >= 0 && k < bench.Length)
+                {
+                    bench[k] = dt;
+                    benchBytes += bytes1 - bytes0;
+                    benchDrawCalls = renderer.DrawCalls;
+                    benchTriangles = renderer.Triangles;
+                }
+            }
+            frame++;
+            if (quitAfterShot && pendingShot is null) break;
+            if (lastFrame && window.ScreenshotPath is null) break;
+        }
+        if (bench is not null && frame >= target) PrintBench(bench, benchBytes, benchDrawCalls, benchTriangles);
+        return 0;
+    }
+
+    private void PrintBench(double[] samples, long bytes, int drawCalls, int triangles)
+    {
+        // The first sample spans the frame before the window; drop nothing else.
+        var s = (double[])samples.Clone();
+        Array.Sort(s);
+        double median = s[s.Length / 2];
+        double p99 = s[Math.Min(s.Length - 1, (int)Math.Ceiling(s.Length * 0.99) - 1)];
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Format(inv, "bench-window: {0} frames at {1}x{2}, 3D at {3}x{4}", s.Length,
+            Context.ScreenInfo.WindowWidth, Context.ScreenInfo.WindowHeight, Context.ScreenInfo.Width, Context.ScreenInfo.Height));
+        Console.WriteLine(string.Format(inv, "frame time median: {0:0.00} ms", median * 1000));
+        Console.WriteLine(string.Format(inv, "frame time p99: {0:0.00} ms", p99 * 1000));
+        Console.WriteLine(string.Format(inv, "fps median: {0:0.0}", 1.0 / median));
+        Console.WriteLine(string.Format(inv, "draw calls: {0}, triangles: {1}", drawCalls, triangles));
+        Console.WriteLine(string.Format(inv, "managed bytes per frame: {0:0.0}", bytes / (double)s.Length));
+    }
+
+    private void HandleWindowKeys()
+    {
+        bool alt = Raylib_cs.Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib_cs.Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        {
+            SetFullscreen(!fullscreen);
+        }
+        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F12))
+        {
+            pendingShot = Path.Combine(dataDir, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+        }
+    }
+
+    private void HandleFocus()
+    {
+        bool now = Raylib_cs.Raylib.IsWindowFocused();
+        if (now == focused) return;
+        focused = now;
+        Context.App.IsFocused = now;
+        if (input is not null) input.Focused = now;
+        if (!settings.PauseOnFocusLoss) return;
+        if (audio is not null) audio.Mixer.Muted = !now;
+        SetPaused(!now);
+    }
+
+    private void ApplyFrameRate()
+    {
+        int fps = window.Bench ? 0 : Context.App.TargetFrameRate;
+        if (fps == appliedFps) return;
+        appliedFps = fps;
+        Raylib_cs.Raylib.SetTargetFPS(fps > 0 ? fps : 0);
+    }
+
+    private void CaptureIfAsked()
+    {
+        if (pendingShot is null) return;
+        string path = pendingShot;
+        pendingShot = null;
+        try
+        {
+            var dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var img = Raylib_cs.Raylib.LoadImageFromScreen();
+            bool ok = Raylib_cs.Raylib.ExportImage(img, path);
+            Raylib_cs.Raylib.UnloadImage(img);
+            if (ok) Context.Log.Info($"Screenshot saved to {path}.");
+            else Context.Log.Warning($"The screenshot could not be written to {path}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Context.Log.Warning($"The screenshot could not be written to {path}: {e.Message}");
+        }
+    }
+
+    public override void Dispose()
+    {
+        if (open)
+        {
+            RememberWindowedPlace();
+            settings.Fullscreen = fullscreen;
+            settings.Save(dataDir, Context.Log);
+        }
+        // Quit callbacks and stores first, while the window and GL still exist for anything they draw.
+        base.Dispose();
+        if (open)
+        {
+            renderer?.Dispose();
+            audio?.Dispose();
+            Raylib_cs.Raylib.CloseWindow();
+            open = false;
+        }
+    }
+}

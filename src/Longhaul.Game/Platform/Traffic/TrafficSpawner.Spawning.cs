@@ -1,0 +1,211 @@
+using System.Numerics;
+using Longhaul.Engine;
+
+namespace Longhaul.Game.Platform.Traffic;
+
+/// <summary>Making the vehicles, taking far ones away and bringing them back out of sight.</summary>
+public sealed partial class TrafficSpawner
+{
+    /// <summary>Free road a vehicle needs ahead of and behind it to appear, metres.</summary>
+    public float spawnClearance = 14f;
+
+    /// <summary>Share of traffic trucks from plain models that tow a trailer.</summary>
+    public float trailerChance = 0.6f;
+
+    private void CreateVehicles()
+    {
+        var rnd = EngineContext.Current.Random;
+        int count = Math.Max(0, vehicleCount);
+        for (int i = 0; i < count; i++)
+        {
+            string path = templatePaths.Count > 0 ? templatePaths[rnd.Next(templatePaths.Count)] : "Traffic/Sedan";
+            var v = MakeVehicle(path, i, rnd);
+            v.spawner = this;
+            v.Bind();
+            v.Refresh();
+            vehicles.Add(v);
+            Park(v);
+        }
+    }
+
+    private TrafficVehicle MakeVehicle(string path, int index, System.Random rnd)
+    {
+        TrafficVehicle? v = null;
+        var template = Resources.Load<GameObject>(path);
+        if (template is not null)
+        {
+            var go = Instantiate(template, container);
+            v = go.GetComponent<TrafficVehicle>() ?? go.AddComponent<TrafficVehicle>();
+        }
+        bool towFromName = path.EndsWith("Trailer", StringComparison.Ordinal);
+        if (v is null)
+        {
+            standIns ??= new TrafficStandIns();
+            var kind = KindFromPath(path);
+            var go = standIns.CreateVehicle(kind, index, container);
+            v = go.GetComponent<TrafficVehicle>()!;
+            if (kind == TrafficVehicleKind.Truck && (towFromName || rnd.NextDouble() < trailerChance)) v.trailerPath = trailerTemplatePath;
+        }
+        SetLayer(v.Transform, LayerMask.NameToLayer("Traffic"));
+        var driver = v.GetComponent<TrafficDriver>() ?? v.GameObject.AddComponent<TrafficDriver>();
+        // Drivers differ a little, so the queues breathe.
+        driver.cruiseSpeed *= 0.88f + 0.24f * (float)rnd.NextDouble();
+        if (!string.IsNullOrEmpty(v.trailerPath))
+        {
+            TrafficTrailer? trailer = null;
+            var tt = Resources.Load<GameObject>(v.trailerPath);
+            if (tt is not null)
+            {
+                var go = Instantiate(tt, container);
+                trailer = go.GetComponent<TrafficTrailer>() ?? go.AddComponent<TrafficTrailer>();
+            }
+            else
+            {
+                standIns ??= new TrafficStandIns();
+                trailer = standIns.CreateTrailer(index, container).GetComponent<TrafficTrailer>();
+            }
+            if (trailer is not null)
+            {
+                SetLayer(trailer.Transform, v.GameObject.Layer);
+                trailer.tractor = v;
+                v.trailer = trailer;
+                // Towing trucks keep to lorry speeds.
+                driver.cruiseSpeed = MathF.Min(driver.cruiseSpeed, 15f);
+            }
+        }
+        return v;
+    }
+
+    private static void SetLayer(Transform t, int layer)
+    {
+        if (layer < 0) return;
+        t.GameObject.Layer = layer;
+        for (int i = 0; i < t.ChildCount; i++) SetLayer(t.GetChild(i), layer);
+    }
+
+    private static TrafficVehicleKind KindFromPath(string path)
+    {
+        int slash = path.LastIndexOf('/');
+        var name = slash < 0 ? path : path[(slash + 1)..];
+        if (name.StartsWith("Truck", StringComparison.OrdinalIgnoreCase)) return TrafficVehicleKind.Truck;
+        return Enum.TryParse<TrafficVehicleKind>(name, true, out var k) ? k : TrafficVehicleKind.Sedan;
+    }
+
+    /// <summary>Takes a vehicle off the road (hidden) until a place is found for it.</summary>
+    private void Park(TrafficVehicle v)
+    {
+        var route = v.route!;
+        if (route.lane is not null && FindState(route.lane) is { } st) st.cars.Remove(v);
+        route.lane = null;
+        v.driver!.speed = 0f;
+        if (v.GameObject.ActiveSelf) v.GameObject.SetActive(false);
+        if (v.trailer is not null && v.trailer.GameObject.ActiveSelf) v.trailer.GameObject.SetActive(false);
+        if (!waiting.Contains(v)) waiting.Add(v);
+    }
+
+    private void TakeAwayFar(Vector3 centre)
+    {
+        float far2 = despawnDistance * despawnDistance;
+        for (int i = 0; i < vehicles.Count; i++)
+        {
+            var v = vehicles[i];
+            var route = v.route!;
+            if (route.lane is null) continue;
+            bool gone = !v.GameObject.ActiveSelf || (v.trailer is not null && !v.trailer.GameObject.ActiveSelf);
+            bool farAway = Vector3.DistanceSquared(v.Transform.Position, centre) > far2;
+            bool offEnd = !route.lane.IsClosed && route.distance - v.RearExtent >= route.lane.Length;
+            if (gone || farAway || offEnd) Park(v);
+        }
+    }
+
+    private void BringBack(Vector3 centre, int attempts)
+    {
+        var rnd = EngineContext.Current.Random;
+        int nearbyCount = 0;
+        foreach (var st in laneStates) if (st.nearby) nearbyCount++;
+        if (nearbyCount == 0) return;
+        float minDist = firstFill ? initialSpawnDistance : spawnDistance;
+        for (int a = 0; a < attempts && waiting.Count > 0; a++)
+        {
+            var v = waiting[^1];
+            int pick = rnd.Next(nearbyCount);
+            LaneState? st = null;
+            foreach (var candidate in laneStates)
+            {
+                if (!candidate.nearby) continue;
+                if (pick-- == 0)
+                {
+                    st = candidate;
+                    break;
+                }
+            }
+            if (st is null) continue;
+            var lane = st.lane;
+            float s = (float)rnd.NextDouble() * lane.Length;
+            if (!lane.IsClosed) s = Mathf.Clamp(s, v.RearExtent + 1f, lane.Length - v.FrontExtent - 1f);
+            float d = Vector3.Distance(lane.PointAt(s), centre);
+            if (d < minDist || d > radius) continue;
+            if (!IsFree(st, v, s)) continue;
+            waiting.RemoveAt(waiting.Count - 1);
+            Spawn(st, v, s);
+        }
+    }
+
+    private bool IsFree(LaneState st, TrafficVehicle v, float s)
+    {
+        var lane = st.lane;
+        float clear = spawnClearance;
+        foreach (var u in st.cars)
+        {
+            float ahead = lane.Ahead(u.route!.distance, s);
+            float sep = ahead >= 0f ? ahead - u.FrontExtent - v.RearExtent : -ahead - v.FrontExtent - u.RearExtent;
+            if (sep < clear) return false;
+        }
+        if (st.playerOn)
+        {
+            float toRear = lane.Ahead(s + v.FrontExtent, st.playerRearS);
+            float behindFront = lane.Ahead(st.playerFrontS, s - v.RearExtent);
+            if (toRear < clear * 2f && behindFront < clear) return false;
+        }
+        // Lanes that cross or run side by side: keep clear of every vehicle near the spot.
+        var p = lane.PointAt(s);
+        float reach = v.FrontExtent + v.RearExtent + 4f;
+        foreach (var other in laneStates)
+        {
+            if (ReferenceEquals(other, st)) continue;
+            foreach (var u in other.cars)
+            {
+                float r = reach + u.FrontExtent + u.RearExtent;
+                if (Vector3.DistanceSquared(u.Transform.Position, p) < r * r * 0.25f) return false;
+            }
+        }
+        return true;
+    }
+
+    private void Spawn(LaneState st, TrafficVehicle v, float s)
+    {
+        var route = v.route!;
+        route.lane = st.lane;
+        route.distance = st.lane.Normalize(s);
+        var driver = v.driver!;
+        driver.blocked = false;
+        driver.speed = MathF.Min(driver.cruiseSpeed, st.lane.speedLimit) * 0.8f;
+        InsertSorted(st, v);
+        Place(v, st.lane, route.distance);
+        v.GameObject.SetActive(true);
+        if (v.trailer is not null) v.trailer.GameObject.SetActive(true);
+        v.Refresh();
+        bool night = sky is not null && !sky.IsDestroyed && sky.IsNight;
+        v.ApplyLamps(night, true);
+    }
+
+    private static void InsertSorted(LaneState st, TrafficVehicle v)
+    {
+        var cars = st.cars;
+        cars.Remove(v);
+        float s = v.route!.distance;
+        int i = 0;
+        while (i < cars.Count && cars[i].route!.distance <= s) i++;
+        cars.Insert(i, v);
+    }
+}

@@ -1,0 +1,242 @@
+using System.Numerics;
+using Longhaul.Engine;
+using Longhaul.Game.Platform.Sky;
+
+namespace Longhaul.Game.Platform.Traffic;
+
+/// <summary>
+/// Keeps the roads around the player's truck busy. It sits on the truck (it follows its parent) and
+/// keeps <see cref="vehicleCount"/> vehicles on the lanes within <see cref="radius"/>: new ones appear
+/// out of sight ahead or behind, far ones are taken away and appear again elsewhere. Each lane keeps
+/// its vehicles in order; a vehicle slows and stops behind the one ahead, or behind the player's truck
+/// when it stands in the lane, and goes on when the way clears. Lamps come on at night.
+/// </summary>
+public sealed partial class TrafficSpawner : Behaviour
+{
+    public const string ContainerName = "TrafficCarsContainer";
+
+    /// <summary>How many vehicles to keep around the truck.</summary>
+    public int vehicleCount = 24;
+
+    /// <summary>Vehicles are kept within this distance of the truck, metres.</summary>
+    public float radius = 320f;
+
+    /// <summary>New vehicles appear at least this far away, out of sight.</summary>
+    public float spawnDistance = 130f;
+
+    /// <summary>At the very start the road fills from this distance.</summary>
+    public float initialSpawnDistance = 35f;
+
+    /// <summary>A vehicle farther than this is taken away.</summary>
+    public float despawnDistance = 380f;
+
+    /// <summary>Templates of the vehicles, by resource path; a path nothing is registered for gets a plain model.</summary>
+    public List<string> templatePaths = new()
+    {
+        "Traffic/Hatchback", "Traffic/Sedan", "Traffic/Sedan", "Traffic/Van", "Traffic/Bus", "Traffic/Truck", "Traffic/TruckTrailer",
+    };
+
+    /// <summary>Template of the trailers traffic trucks tow.</summary>
+    public string trailerTemplatePath = "Traffic/Trailer";
+
+    /// <summary>The lanes to use; empty means every lane in the scene.</summary>
+    public List<TrafficLane> lanes = new();
+
+    /// <summary>How close to a lane's line the truck must be to block it, metres.</summary>
+    public float laneHalfWidth = 2.4f;
+
+    /// <summary>Length of the player's truck ahead of and behind its origin, metres.</summary>
+    public float playerFront = 4f;
+    public float playerRear = 5f;
+
+    /// <summary>Length of the player's trailer behind its origin and ahead of it.</summary>
+    public float playerTrailerFront = 6.5f;
+    public float playerTrailerRear = 7f;
+
+    [NonSerialized] private readonly List<LaneState> laneStates = new();
+    [NonSerialized] private readonly List<TrafficVehicle> vehicles = new();
+    [NonSerialized] private readonly List<TrafficVehicle> waiting = new();
+    [NonSerialized] private Transform? container;
+    [NonSerialized] private Transform? playerTruck;
+    [NonSerialized] private Transform? playerTrailer;
+    [NonSerialized] private Transform? lastParent;
+    [NonSerialized] private Transform? boundParent;
+    [NonSerialized] private SkySystem? sky;
+    [NonSerialized] private TrafficStandIns? standIns;
+    [NonSerialized] private bool ready;
+    [NonSerialized] private bool firstFill = true;
+    [NonSerialized] private int frame;
+    [NonSerialized] private float lampTimer;
+
+    private sealed class LaneState
+    {
+        public TrafficLane lane = null!;
+        public readonly List<TrafficVehicle> cars = new();
+        public int hint = -1, trailerHint = -1;
+        public bool playerOn;
+        public float playerRearS, playerFrontS;
+        public bool nearby = true;
+    }
+
+    /// <summary>The player's truck the traffic watches (the object the spawner sits under).</summary>
+    public Transform? PlayerTruck
+    {
+        get
+        {
+            if (!ReferenceEquals(Transform.Parent, lastParent)) CachePlayer();
+            return playerTruck;
+        }
+    }
+
+    /// <summary>Vehicles on the road now.</summary>
+    public int ActiveCount => vehicles.Count - waiting.Count;
+
+    /// <summary>Every vehicle the spawner owns, on the road or waiting to come back.</summary>
+    public IReadOnlyList<TrafficVehicle> Vehicles => vehicles;
+
+    public Transform? Container => container;
+
+    protected override void Start()
+    {
+        var found = GameObject.Find(ContainerName);
+        if (found is null)
+        {
+            found = new GameObject(ContainerName);
+        }
+        container = found.Transform;
+        sky = FindObjectOfType<SkySystem>();
+        int layer = LayerMask.NameToLayer("Traffic");
+        // Traffic moves kinematically and keeps its own gaps: its bodies never need to meet each other.
+        if (layer >= 0) Physics.IgnoreLayerCollision(layer, layer, true);
+        RefreshLanes();
+        CachePlayer();
+        boundParent = lastParent;
+        CreateVehicles();
+        ready = true;
+    }
+
+    /// <summary>Takes the lanes again (after map sections came or went).</summary>
+    public void RefreshLanes()
+    {
+        laneStates.Clear();
+        var source = lanes.Count > 0 ? lanes.ToArray() : FindObjectsOfType<TrafficLane>();
+        foreach (var lane in source)
+        {
+            if (lane is null || lane.IsDestroyed || lane.Length < 30f) continue;
+            laneStates.Add(new LaneState { lane = lane });
+        }
+        foreach (var v in vehicles)
+        {
+            var route = v.GetComponent<TrafficRoute>()!;
+            if (route.lane is null) continue;
+            if (FindState(route.lane) is { } st) InsertSorted(st, v);
+            else Park(v);
+        }
+    }
+
+    private LaneState? FindState(TrafficLane lane)
+    {
+        foreach (var st in laneStates)
+        {
+            if (ReferenceEquals(st.lane, lane)) return st;
+        }
+        return null;
+    }
+
+    private void CachePlayer()
+    {
+        lastParent = Transform.Parent;
+        playerTruck = lastParent ?? Transform;
+    }
+
+    /// <summary>Rebinds every vehicle to the current truck (after the player switched trucks).</summary>
+    public void RefreshAll()
+    {
+        CachePlayer();
+        boundParent = lastParent;
+        foreach (var v in vehicles) v.Refresh();
+    }
+
+    protected override void Update()
+    {
+        if (!ready) return;
+        StepTraffic(Time.DeltaTime);
+    }
+
+    /// <summary>One frame of traffic: follow the truck, move every lane, take away and bring back vehicles.</summary>
+    internal void StepTraffic(float dt)
+    {
+        frame++;
+        if (!ReferenceEquals(Transform.Parent, boundParent)) RefreshAll();
+        if (frame % 30 == 1) Survey();
+        var centre = Transform.Position;
+        ProjectPlayer();
+        if (dt > 0f)
+        {
+            foreach (var st in laneStates) MoveLane(st, dt);
+        }
+        TakeAwayFar(centre);
+        if (waiting.Count > 0) BringBack(centre, firstFill ? 64 : 6);
+        firstFill = false;
+        lampTimer -= dt;
+        if (lampTimer <= 0f)
+        {
+            lampTimer = 1f;
+            bool night = sky is not null && !sky.IsDestroyed && sky.IsNight;
+            foreach (var v in vehicles) v.ApplyLamps(night);
+        }
+    }
+
+    /// <summary>Now and then: which lanes are near, and whether the player tows a trailer.</summary>
+    private void Survey()
+    {
+        var centre = Transform.Position;
+        foreach (var st in laneStates)
+        {
+            var b = st.lane.Bounds;
+            var closest = Vector3.Clamp(centre, b.Min, b.Max);
+            st.nearby = Vector3.Distance(closest, centre) <= radius;
+        }
+        playerTrailer = null;
+        var trailer = GameObject.FindWithTag("Trailer");
+        if (trailer is not null && playerTruck is not null && Vector3.Distance(trailer.Transform.Position, playerTruck.Position) < 25f)
+        {
+            playerTrailer = trailer.Transform;
+        }
+    }
+
+    private void ProjectPlayer()
+    {
+        var truck = playerTruck is not null && !playerTruck.IsDestroyed ? playerTruck : Transform;
+        var p = truck.Position;
+        bool hasTrailer = playerTrailer is not null && !playerTrailer.IsDestroyed && playerTrailer.GameObject.ActiveInHierarchy;
+        foreach (var st in laneStates)
+        {
+            st.playerOn = false;
+            if (!st.nearby) continue;
+            float s = st.lane.Project(p, ref st.hint, out float offset);
+            if (offset <= laneHalfWidth)
+            {
+                st.playerOn = true;
+                st.playerFrontS = s + playerFront;
+                st.playerRearS = s - playerRear;
+            }
+            if (!hasTrailer) continue;
+            float ts = st.lane.Project(playerTrailer!.Position, ref st.trailerHint, out float toff);
+            if (toff > laneHalfWidth) continue;
+            float front = ts + playerTrailerFront, rear = ts - playerTrailerRear;
+            if (!st.playerOn)
+            {
+                st.playerOn = true;
+                st.playerFrontS = front;
+                st.playerRearS = rear;
+            }
+            else
+            {
+                // Truck and trailer are one obstacle from the trailer's rear to the cab's front.
+                if (st.lane.Ahead(st.playerRearS, rear) < 0f) st.playerRearS = rear;
+                if (st.lane.Ahead(st.playerFrontS, front) > 0f) st.playerFrontS = front;
+            }
+        }
+    }
+}

@@ -1,0 +1,11 @@
+namespace Longhaul.Game.Platform.Traffic;
+
+/// <summary>The kinds of traffic on the roads.</summary>
+public enum TrafficVehicleKind
+{
+    Hatchback,
+    Sedan,
+    Van,
+    Bus,
+    Truck,
+}

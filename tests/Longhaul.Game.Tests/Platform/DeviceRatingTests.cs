@@ -1,0 +1,76 @@
+using System.Diagnostics;
+using Longhaul.Engine;
+using Longhaul.Game.Platform.DeviceRating;
+
+namespace Longhaul.Game.Tests.Platform;
+
+public class DeviceRatingTests
+{
+    [Fact]
+    public void MeasuresOffTheFrameLoopAndAnswersOnIt()
+    {
+        using var h = new PlatformHost();
+        var rating = new GameObject("RenderCam").AddComponent<DeviceRatingService>();
+        Assert.Throws<InvalidOperationException>(() => rating.TotalScore);
+        DeviceScore? got = null;
+        int answeredOnThread = -1;
+        rating.Rate(s =>
+        {
+            got = s;
+            answeredOnThread = Environment.CurrentManagedThreadId;
+        });
+        Assert.Null(got);
+        var slowest = TimeSpan.Zero;
+        var total = Stopwatch.StartNew();
+        while (got is null && total.Elapsed < TimeSpan.FromSeconds(3))
+        {
+            var frame = Stopwatch.StartNew();
+            h.Step();
+            if (frame.Elapsed > slowest) slowest = frame.Elapsed;
+            Thread.Sleep(2);
+        }
+        Assert.NotNull(got);
+        Assert.Equal(Environment.CurrentManagedThreadId, answeredOnThread);
+        Assert.True(got!.Seconds <= 1.0, $"took {got.Seconds} s");
+        Assert.True(slowest < TimeSpan.FromMilliseconds(100), $"a frame stalled for {slowest.TotalMilliseconds} ms");
+        Assert.InRange(got.TotalScore, 1f, 40f);
+        Assert.Equal(got.TotalScore, rating.TotalScore);
+        Assert.Equal("unknown", got.RendererName);
+    }
+
+    [Fact]
+    public void ASoftwareRendererRatesWeak()
+    {
+        var s = DeviceBenchmark.Run("llvmpipe (LLVM 15.0.7, 256 bits)", 0.09);
+        Assert.True(s.SoftwareRenderer);
+        Assert.True(s.TotalScore <= 12f, s.ToString());
+    }
+
+    [Theory]
+    [InlineData(24f, 20f, false, 16f, 40f)]
+    [InlineData(24f, 6f, true, 0f, 12f)]
+    [InlineData(9f, 9f, false, 0f, 12f)]
+    [InlineData(14f, 14f, false, 12.01f, 15.99f)]
+    public void TotalsLandOnTheWeakMiddleStrongScale(float cpu, float renderer, bool software, float min, float max)
+    {
+        Assert.InRange(DeviceBenchmark.Total(cpu, renderer, software), min, max);
+    }
+
+    [Theory]
+    [InlineData("llvmpipe (LLVM 15.0.7, 256 bits)", true)]
+    [InlineData("SwiftShader Device", true)]
+    [InlineData("Mesa Intel(R) UHD Graphics 620", false)]
+    [InlineData("unknown", false)]
+    [InlineData("", false)]
+    public void RecognisesSoftwareRenderers(string name, bool software) =>
+        Assert.Equal(software, DeviceBenchmark.IsSoftwareRenderer(name));
+
+    [Fact]
+    public void ASettingFixesTheScoreForRepeatableRuns()
+    {
+        using var h = new PlatformHost(o => o.Settings[DeviceRatingService.ScoreSetting] = "13.5");
+        var rating = new GameObject("RenderCam").AddComponent<DeviceRatingService>();
+        h.Step();
+        Assert.Equal(13.5f, rating.TotalScore);
+    }
+}
