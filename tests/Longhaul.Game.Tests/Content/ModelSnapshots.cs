@@ -36,9 +36,23 @@ public class ModelSnapshots
             list.Add(ModelPicture.Render(go, 240, 160));
             if (group == "Truck") list.Add(ModelPicture.Render(go, 240, 160, 150, 15));
         }
+        // Accessory combinations close up.
+        var combos = new List<Texture2D>();
+        foreach (var name in Longhaul.Game.Content.Catalogue.CatalogueData.TruckNames)
+        {
+            for (int k = 0; k < 3; k++)
+            {
+                var go = h.Spawn("Truck/" + name);
+                GalleryPaint.Fit(go, name, "Top", 1 + k % 2);
+                GalleryPaint.Fit(go, name, "Middle", 1 + k);
+                GalleryPaint.Fit(go, name, "Bottom", 1 + k);
+                combos.Add(ModelPicture.Render(go, 240, 160, k == 2 ? 110 : 30, 12));
+            }
+        }
+        sheets["Combos"] = combos;
         foreach (var (group, list) in sheets)
         {
-            int cols = 4, rows = (list.Count + cols - 1) / cols;
+            int cols = group == "Combos" ? 3 : 4, rows = (list.Count + cols - 1) / cols;
             var sheet = new Texture2D(240 * cols, 160 * rows);
             for (int i = 0; i < sheet.Pixels.Length; i++) sheet.Pixels[i] = new Color32(235, 235, 235, 255);
             for (int k = 0; k < list.Count; k++)
