@@ -12,18 +12,19 @@ public class TemplateContractTests
 
     private static readonly Need[] truckNeeds =
     {
-        new("", Tag: "Player", Layer: "Vehicle"),
+        new("", Tag: "Player", Layer: "Vehicle", Components: new[] { "Rigidbody" }),
+        new("BodyCollider", Tag: "Player", Components: new[] { "BoxCollider" }),
         new("Chassis"),
-        new("Chassis/Body", Components: new[] { "MeshRenderer", "MeshFilter" }),
-        new("Chassis/Head", Components: new[] { "MeshRenderer", "MeshFilter" }),
+        new("Chassis/Body", Components: new[] { "MeshRenderer", "MeshFilter", "BoxCollider" }),
+        new("Chassis/Head", Components: new[] { "MeshRenderer", "MeshFilter", "Rigidbody", "ConfigurableJoint" }),
         new("Chassis/Head/Interior"),
         new("Chassis/Head/Interior/Interior", Components: new[] { "MeshRenderer" }),
         new("Chassis/Head/Interior/Wheel", Components: new[] { "MeshRenderer" }),
         new("Chassis/Head/Interior/Wiper"),
         new("Chassis/Head/Interior/Wiper/Rain", Active: false, Components: new[] { "MeshRenderer" }),
         new("Chassis/Head/Interior/Wiper/Rain2", Active: false, Components: new[] { "MeshRenderer" }),
-        new("Chassis/Head/Interior/Wiper/Wiper1", Active: false, Components: new[] { "MeshRenderer" }),
-        new("Chassis/Head/Interior/Wiper/Wiper2", Active: false, Components: new[] { "MeshRenderer" }),
+        new("Chassis/Head/Interior/Wiper/Wiper1", Active: false, Components: new[] { "Animator" }),
+        new("Chassis/Head/Interior/Wiper/Wiper2", Active: false, Components: new[] { "Animator" }),
         new("Chassis/Head/Upgrade/Top"),
         new("Chassis/Upgrade/Middle"),
         new("Chassis/Upgrade/Bottom"),
@@ -37,12 +38,12 @@ public class TemplateContractTests
         new("Chassis/Shadow", Components: new[] { "MeshRenderer" }),
         new("Static", Active: true),
         new("Static/ConnectPoint"),
-        new("Static/ConnectCollider"),
+        new("Static/ConnectCollider", Components: new[] { "BoxCollider" }),
         new("Wheel Models"),
         new("Wheel Models/FL", Components: new[] { "MeshRenderer" }),
         new("Wheel Models/RL", Components: new[] { "MeshRenderer" }),
         new("Wheel Colliders"),
-        new("PlayerTraffic", Tag: "PlayerTraffic"),
+        new("PlayerTraffic", Tag: "PlayerTraffic", Components: new[] { "BoxCollider" }),
         new("Sounds"),
         new("Sounds/AirBrake", Active: false, Components: new[] { "AudioSource" }),
         new("Sounds/BrakeOff", Components: new[] { "AudioSource" }),
@@ -59,7 +60,9 @@ public class TemplateContractTests
 
     private static readonly Need[] trailerNeeds =
     {
-        new("", Tag: "Trailer"),
+        new("", Tag: "Trailer", Components: new[] { "Rigidbody", "ConfigurableJoint" }),
+        new("Collider", Components: new[] { "BoxCollider" }),
+        new("Static/ConnectArea", Components: new[] { "BoxCollider" }),
         new("Chassis"),
         new("Chassis/Body", Components: new[] { "MeshRenderer" }),
         new("Chassis/Lights"),
@@ -78,13 +81,14 @@ public class TemplateContractTests
 
     private static readonly Need[] trafficNeeds =
     {
-        new("", Layer: "Traffic"),
+        new("", Layer: "Traffic", Components: new[] { "Rigidbody", "BoxCollider", "TrafficVehicle", "TrafficDriver", "TrafficRoute" }),
         new("Chassis", Components: new[] { "MeshRenderer" }),
         new("Wheels/FL"),
         new("Wheels/RL"),
-        new("Player Sensor"),
-        new("Lights/HeadLight", Active: false),
-        new("Lights/Brake", Active: false),
+        new("Player Sensor", Components: new[] { "BoxCollider", "TrafficSensor" }),
+        new("Lights", Active: false),
+        new("Lights/HeadLight"),
+        new("Lights/Brake"),
     };
 
     public static IEnumerable<object[]> Cases()

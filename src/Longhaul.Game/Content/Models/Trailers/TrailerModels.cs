@@ -115,6 +115,7 @@ public static partial class TrailerModels
             Node.Child(colliders.Transform, "R" + tags[a], rf.Transform.LocalPosition);
         }
         Node.Child(rt, "Collider");
+        TrailerPhysics.Attach(root, s);
         Finishing?.Invoke(root, s);
         return root;
     }
