@@ -37,8 +37,6 @@ public static class GarageGallery
         var camera = cam.AddComponent<Camera>();
         camera.FarClipPlane = 600;
         camera.FieldOfView = 50;
-        cam.Transform.Position = new Vector3(-3, 7.5f, -16);
-        cam.Transform.LookAt(new Vector3(-1.5f, 1.5f, 4));
         cam.AddComponent<GalleryCamera>();
         yield return 0.1f;
 
@@ -64,7 +62,7 @@ public static class GarageGallery
         var trailers = CatalogueData.TrailerNames;
         for (int i = 0; i < trailers.Length; i++)
         {
-            Spawn("Trailer/" + trailers[i], new Vector3(-55 + i * 10f, 0, 34), 180f + 25f);
+            Spawn("Trailer/" + trailers[i], new Vector3(-55 + i * 10f, TrailerModels.FloorHeight, 34), 180f + 25f);
         }
         yield return 0.7f;
         int k = 0;

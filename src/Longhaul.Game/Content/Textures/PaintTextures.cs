@@ -47,7 +47,7 @@ public static class PaintTextures
         var tex = new Texture2D(size, size) { Name = ResourcePrefix + name, WrapMode = TextureWrapMode.Repeat };
         uint seed = (uint)name.GetHashCode(StringComparison.Ordinal) | 1u;
         bool metallic = name is "Silver" or "Blue" or "Purple" or "Black" or "Green";
-        float flake = metallic ? 0.07f : 0.035f;
+        float flake = metallic ? 0.045f : 0.02f;
         for (int y = 0; y < size; y++)
         {
             // A gentle sheen that tiles seamlessly (one full sine period per tile).
@@ -57,9 +57,9 @@ public static class PaintTextures
                 seed = seed * 1664525u + 1013904223u;
                 float n = ((seed >> 8) & 0xFFFF) / 65535f * 2f - 1f;
                 float k = sheen * (1f + n * flake);
-                var c = new Color(Math.Clamp(baseColor.R * k + (metallic ? n * 0.015f : 0f), 0f, 1f),
-                    Math.Clamp(baseColor.G * k + (metallic ? n * 0.015f : 0f), 0f, 1f),
-                    Math.Clamp(baseColor.B * k + (metallic ? n * 0.015f : 0f), 0f, 1f));
+                var c = new Color(Math.Clamp(baseColor.R * k + (metallic ? n * 0.01f : 0f), 0f, 1f),
+                    Math.Clamp(baseColor.G * k + (metallic ? n * 0.01f : 0f), 0f, 1f),
+                    Math.Clamp(baseColor.B * k + (metallic ? n * 0.01f : 0f), 0f, 1f));
                 tex.SetPixel(x, y, c);
             }
         }

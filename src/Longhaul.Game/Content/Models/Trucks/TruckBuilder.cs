@@ -30,6 +30,8 @@ public static partial class TruckBuilder
         var body = Node.Child(ct, "Body");
         var bodyPaint = Palette.NewPaint(s.Name + " Body", DefaultPaint(s));
         var bodySet = new PartSet();
+        // The paint's flake tiles finely (every third of a metre), so it reads as a coat, not a pattern.
+        bodySet[bodyPaint].UvScale = 3f;
         ChassisParts.Build(s, bodySet[bodyPaint], bodySet);
         bodySet.Emit(body, bodyPaint);
 
@@ -39,6 +41,7 @@ public static partial class TruckBuilder
         head.Transform.LocalRotation = TruckGeometry.HeadRotation(s);
         var headPaint = Palette.NewPaint(s.Name + " Head", DefaultPaint(s));
         var headSet = new PartSet { Transform = TruckGeometry.ChassisToHead(s) };
+        headSet[headPaint].UvScale = 3f;
         CabShell.Build(s, headSet[headPaint], headSet);
         headSet.Emit(head, headPaint);
 
