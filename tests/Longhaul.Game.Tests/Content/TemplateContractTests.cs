@@ -30,7 +30,7 @@ public class TemplateContractTests
         new("Chassis/Upgrade/Bottom"),
         new("Chassis/Lights"),
         new("Chassis/Lights/HeadLight", Active: false, Components: new[] { "MeshRenderer" }),
-        new("Chassis/Lights/HeadLight/Projector", Components: new[] { "Light" }),
+        new("Chassis/Lights/HeadLight/Projector", Components: new[] { "Projector", "Light" }),
         new("Chassis/Lights/Brake", Active: false),
         new("Chassis/Lights/Reverse", Active: false),
         new("Chassis/Lights/IndicatorLeft", Active: false),

@@ -64,7 +64,7 @@ public static class TrafficModels
                 wheelR = 0.34f; length = 5.2f; width = 2.0f; front = 2.6f; axles = new[] { 1.8f, -1.6f };
                 set[paint].BevelBox(new Vector3(0, 1.25f, -0.35f), new Vector3(width, 1.9f, 4.4f), 0.15f);
                 set[paint].Frustum(new Vector3(0, 0.75f, 2.1f), new Vector3(width - 0.05f, 0.9f, 1.0f), width - 0.1f, 0.6f, -0.2f);
-                set[pal.Glass].Polygon(new[] { new Vector3(-0.9f, 1.25f, 1.86f), new Vector3(0.9f, 1.25f, 1.86f), new Vector3(0.85f, 2.0f, 1.45f), new Vector3(-0.85f, 2.0f, 1.45f) }, Vector3.UnitZ);
+                set[pal.Glass].Polygon(new[] { new Vector3(-0.9f, 1.3f, 1.86f), new Vector3(0.9f, 1.3f, 1.86f), new Vector3(0.9f, 2.0f, 1.86f), new Vector3(-0.9f, 2.0f, 1.86f) }, Vector3.UnitZ);
                 break;
             case "Pickup":
                 wheelR = 0.38f; length = 5.3f; width = 1.9f; front = 2.65f; axles = new[] { 1.7f, -1.6f };

@@ -216,6 +216,12 @@ public static partial class TruckBuilder
         PartSet.Attach(head, hb.ToMesh("HeadLamps"), pal.LampWhite);
         var projector = Node.Child(head.Transform, "Projector", new Vector3(0, s.BumperTop, s.BumperFront + 0.1f));
         projector.Transform.LocalRotation = QuaternionUtil.Euler(8, 0, 0);
+        var proj = projector.AddComponent<Projector>();
+        proj.Material = pal.NewBeam();
+        proj.FarClipPlane = 50f;
+        proj.FieldOfView = 70f;
+        proj.AspectRatio = 1.6f;
+        proj.IgnoreLayers = 1 << LayerMask.NameToLayer("Vehicle") | 1 << LayerMask.NameToLayer("Trailer");
         var beam = projector.AddComponent<Light>();
         beam.Type = LightType.Spot;
         beam.SpotAngle = 70f;
