@@ -77,6 +77,7 @@ public class TemplateContractTests
         new("Wheel Models/LF", Components: new[] { "MeshRenderer" }),
         new("Wheel Models/LM", Components: new[] { "MeshRenderer" }),
         new("Wheel Models/LR", Components: new[] { "MeshRenderer" }),
+        new("Legs", Components: new[] { "MeshRenderer" }),
     };
 
     private static readonly Need[] trafficNeeds =
