@@ -36,6 +36,10 @@ public class ModelSnapshots
             list.Add(ModelPicture.Render(go, 240, 160));
             if (group == "Truck") list.Add(ModelPicture.Render(go, 240, 160, 150, 15));
         }
+        var pics = new List<Texture2D>();
+        foreach (var n in Longhaul.Game.Content.Catalogue.CatalogueData.TruckNames) pics.Add(h.Context.Resources.Load<Texture2D>("Pictures/Truck/" + n)!);
+        foreach (var n in Longhaul.Game.Content.Catalogue.CatalogueData.TrailerNames) PngFile.Write(h.Context.Resources.Load<Texture2D>("Pictures/Trailer/" + n)!, Path.Combine(dir, "pic_" + n.Trim() + ".png"));
+        for (int i = 0; i < pics.Count; i++) PngFile.Write(pics[i], Path.Combine(dir, "pic_" + i + ".png"));
         // Accessory combinations close up.
         var combos = new List<Texture2D>();
         foreach (var name in Longhaul.Game.Content.Catalogue.CatalogueData.TruckNames)
