@@ -272,12 +272,12 @@ public class TrafficTests
         g.Host.Step();
         var vehicles = ring.Spawner.Vehicles;
         // The templates themselves are traffic vehicles, for every copy of them.
-        var template = Resources.Load("Traffic/Tractor")!;
+        var template = Resources.Load("Traffic/TruckTrailer")!;
         Assert.NotNull(template.GetComponent<TrafficVehicle>());
         Assert.NotNull(template.GetComponent<TrafficDriver>());
         Assert.NotNull(template.GetComponent<TrafficRoute>());
         Assert.True(template.GetComponent<Rigidbody>()!.IsKinematic);
-        Assert.NotNull(Resources.Load("Traffic/BoxTrailer")!.GetComponent<TrafficTrailer>());
+        Assert.NotNull(Resources.Load("Traffic/Trailer")!.GetComponent<TrafficTrailer>());
         Assert.Contains(vehicles, v => v.Name.StartsWith("Sedan", StringComparison.Ordinal) || v.Name.StartsWith("Hatchback", StringComparison.Ordinal));
         var towing = vehicles.Where(v => v.trailer is not null).ToList();
         Assert.True(towing.Count > 0, string.Join(", ", vehicles.Select(v => v.Name)));
@@ -289,7 +289,7 @@ public class TrafficTests
             Assert.NotNull(box);
             Assert.True(box!.IsTrigger);
             Assert.True(v.GetComponent<Rigidbody>()!.IsKinematic);
-            Assert.InRange(v.length, 3f, 9f);
+            Assert.InRange(v.length, 3f, 13f);
         }
         for (int f = 0; f < 30 * 120; f++)
         {

@@ -33,11 +33,11 @@ public sealed partial class TrafficSpawner : Behaviour
     /// <summary>Templates of the vehicles, by resource path; a path nothing is registered for gets a plain model.</summary>
     public List<string> templatePaths = new()
     {
-        "Traffic/Sedan", "Traffic/Sedan", "Traffic/Hatchback", "Traffic/Hatchback", "Traffic/Van", "Traffic/Pickup", "Traffic/BoxTruck", "Traffic/Tractor",
+        "Traffic/Sedan", "Traffic/Sedan", "Traffic/Hatchback", "Traffic/Hatchback", "Traffic/Van", "Traffic/Pickup", "Traffic/Bus", "Traffic/Truck", "Traffic/TruckTrailer",
     };
 
-    /// <summary>Templates of the trailers towing trucks pull (a truck tows when its model has a "Hitch").</summary>
-    public List<string> trailerTemplatePaths = new() { "Traffic/BoxTrailer", "Traffic/TankTrailer" };
+    /// <summary>Trailers for towing trucks whose model names none (a truck tows when its model has a "Hitch" or names a trailer).</summary>
+    public List<string> trailerTemplatePaths = new() { "Traffic/Trailer", "Traffic/TankTrailer" };
 
     /// <summary>The lanes to use; empty means every lane in the scene.</summary>
     public List<TrafficLane> lanes = new();
