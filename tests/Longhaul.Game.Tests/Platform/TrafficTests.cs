@@ -332,4 +332,44 @@ public class TrafficTests
         h.Step(2);
         Assert.Equal(0, container.Transform.ChildCount);
     }
+
+    [Fact]
+    public void NewVehiclesNeverAppearInTheCamerasView()
+    {
+        using var h = new PlatformHost(o => o.FrameDelta = 1.0 / 30.0);
+        var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
+        var cam = camGo.AddComponent<Camera>();
+        var ring = Ring.Build(radius: 400f, count: 12);
+        ring.Spawner.radius = 300f;
+        ring.Spawner.despawnDistance = 320f;
+        camGo.Transform.SetPositionAndRotation(ring.Truck.Position + new Vector3(0, 3, 0) - ring.Truck.Forward * 10f, ring.Truck.Rotation);
+        h.Step(30);
+        // Move the truck (and its camera) on: the vehicles left behind are taken away and come back elsewhere.
+        var before = new Dictionary<TrafficVehicle, Vector3>();
+        int cameBack = 0;
+        for (int k = 0; k < 4; k++)
+        {
+            ring.TruckS = ring.Inner.Normalize(ring.TruckS + 150f);
+            ring.PlaceTruck();
+            camGo.Transform.SetPositionAndRotation(ring.Truck.Position + new Vector3(0, 3, 0) - ring.Truck.Forward * 10f, ring.Truck.Rotation);
+            foreach (var v in ring.Spawner.Vehicles) before[v] = v.Transform.Position;
+            for (int f = 0; f < 90; f++)
+            {
+                h.Step();
+                foreach (var v in ring.Spawner.Vehicles)
+                {
+                    var was = before[v];
+                    before[v] = v.Transform.Position;
+                    // A jump of more than a few metres in one frame: it came back somewhere new.
+                    if (!v.GameObject.ActiveSelf || Vector3.Distance(was, v.Transform.Position) < 5f) continue;
+                    cameBack++;
+                    var to = v.Transform.Position - camGo.Transform.Position;
+                    bool seen = to.Length() < ring.Spawner.sightDistance && Vector3.Dot(Vector3.Normalize(to), camGo.Transform.Forward) > MathF.Cos((cam.FieldOfView * 0.5f + 10f) * Mathf.Deg2Rad);
+                    Assert.False(seen, $"{v.Name} appeared in view {to.Length():0} m away");
+                }
+            }
+        }
+        Assert.True(cameBack > 5, $"only {cameBack} vehicles came back");
+        Assert.Equal(12, ring.Spawner.ActiveCount);
+    }
 }

@@ -173,12 +173,27 @@ public sealed partial class TrafficSpawner
             var lane = st.lane;
             float s = (float)rnd.NextDouble() * lane.Length;
             if (!lane.IsClosed) s = Mathf.Clamp(s, v.RearExtent + 1f, lane.Length - v.FrontExtent - 1f);
-            float d = Vector3.Distance(lane.PointAt(s), centre);
+            var spot = lane.PointAt(s);
+            float d = Vector3.Distance(spot, centre);
             if (d < minDist || d > radius) continue;
+            if (!firstFill && InSight(spot)) continue;
             if (!IsFree(st, v, s)) continue;
             waiting.RemoveAt(waiting.Count - 1);
             Spawn(st, v, s);
         }
+    }
+
+    /// <summary>Whether a spot is near enough and inside the main camera's view for a vehicle to be seen appearing.</summary>
+    private bool InSight(Vector3 spot)
+    {
+        if (viewer is null || viewer.IsDestroyed) return false;
+        var ct = viewer.Transform;
+        var to = spot - ct.Position;
+        float dist = to.Length();
+        if (dist > sightDistance || dist < 1e-3f) return false;
+        float halfWidth = MathF.Atan(MathF.Tan(viewer.FieldOfView * 0.5f * Mathf.Deg2Rad) * MathF.Max(1f, viewer.Aspect));
+        // A margin beyond the edge of the picture, so it does not pop in as the camera swings.
+        return Vector3.Dot(to / dist, ct.Forward) > MathF.Cos(halfWidth + 10f * Mathf.Deg2Rad);
     }
 
     private bool IsFree(LaneState st, TrafficVehicle v, float s)

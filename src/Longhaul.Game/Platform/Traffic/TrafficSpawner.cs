@@ -27,6 +27,9 @@ public sealed partial class TrafficSpawner : Behaviour
     /// <summary>At the very start the road fills from this distance.</summary>
     public float initialSpawnDistance = 35f;
 
+    /// <summary>Within this distance a new vehicle never appears inside the main camera's view.</summary>
+    public float sightDistance = 260f;
+
     /// <summary>A vehicle farther than this is taken away.</summary>
     public float despawnDistance = 380f;
 
@@ -62,6 +65,7 @@ public sealed partial class TrafficSpawner : Behaviour
     [NonSerialized] private Transform? lastParent;
     [NonSerialized] private Transform? boundParent;
     [NonSerialized] private SkySystem? sky;
+    [NonSerialized] private Camera? viewer;
     [NonSerialized] private TrafficStandIns? standIns;
     [NonSerialized] private bool ready;
     [NonSerialized] private bool firstFill = true;
@@ -205,6 +209,7 @@ public sealed partial class TrafficSpawner : Behaviour
     private void Survey()
     {
         if (vehicles.Count != Math.Max(0, vehicleCount)) MatchCount();
+        if (viewer is null || viewer.IsDestroyed) viewer = Camera.Main;
         var centre = Transform.Position;
         foreach (var st in laneStates)
         {
