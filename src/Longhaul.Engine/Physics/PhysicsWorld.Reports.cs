@@ -182,6 +182,7 @@ public sealed partial class PhysicsWorld
     }
 
     private readonly List<Collider> staticTriggers = new(64);
+    private JBoundingBox[] staticTriggerBoxes = new JBoundingBox[64];
 
     /// <summary>
     /// Finds this step's overlapping trigger pairs. Awake bodies are tested against the static volumes
@@ -197,6 +198,9 @@ public sealed partial class PhysicsWorld
             var t = triggers[i];
             if (t.body is { IsStatic: true } && t.shapes.Count > 0) staticTriggers.Add(t);
         }
+        if (staticTriggerBoxes.Length < staticTriggers.Count) staticTriggerBoxes = new JBoundingBox[staticTriggers.Count * 2];
+        for (int i = 0; i < staticTriggers.Count; i++) staticTriggerBoxes[i] = staticTriggers[i].shapes[0].WorldBoundingBox;
+        var boxes = staticTriggerBoxes;
 
         // Awake bodies against static volumes.
         if (staticTriggers.Count > 0)
@@ -216,12 +220,10 @@ public sealed partial class PhysicsWorld
                         var box = shape.WorldBoundingBox;
                         for (int ti = 0; ti < staticTriggers.Count; ti++)
                         {
+                            if (JBoundingBox.Disjoint(in box, in boxes[ti])) continue;
                             var t = staticTriggers[ti];
-                            var ts = t.shapes[0];
-                            var tbox = ts.WorldBoundingBox;
-                            if (JBoundingBox.Disjoint(in box, in tbox)) continue;
                             if (!LayersTouch(layer, t.GameObject.Layer)) continue;
-                            TryPair(t, ts, c, shape, stamp);
+                            TryPair(t, t.shapes[0], c, shape, stamp);
                         }
                     }
                 }
@@ -306,6 +308,7 @@ public sealed partial class PhysicsWorld
 
     private static bool Overlaps(RigidBodyShape a, RigidBodyShape b)
     {
+        if (BoxOverlap.TryGet(a, out var ba) && BoxOverlap.TryGet(b, out var bb)) return BoxOverlap.Overlaps(in ba, in bb);
         ref var da = ref a.RigidBody.Data;
         ref var db = ref b.RigidBody.Data;
         return NarrowPhase.Overlap(in a, in b, in da.Orientation, in db.Orientation, in da.Position, in db.Position);
