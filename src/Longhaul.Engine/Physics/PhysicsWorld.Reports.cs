@@ -47,6 +47,7 @@ public sealed partial class PhysicsWorld
     private readonly List<PendingReport> reports = new(256);
     private readonly Dictionary<ulong, Vector3> firstContactVelocity = new(64);
     private readonly List<IDynamicTreeProxy> candidates = new(256);
+    private readonly List<PairState> entered = new(32);
 
     private struct ProxySink : ISink<IDynamicTreeProxy>
     {
@@ -117,8 +118,7 @@ public sealed partial class PhysicsWorld
                         pair.RelativeVelocity = cb.body!.JBody.Velocity.ToN() - ca.body!.JBody.Velocity.ToN();
                     }
                     contactPairs.Add(key, pair);
-                    contactList.Add(pair);
-                    reports.Add(new PendingReport(ReportKind.CollisionEnter, pair));
+                    entered.Add(pair);
                     pair.Seen = -stamp; // marks "entered this step"
                 }
                 if (pair.Seen != stamp && pair.Seen != -stamp)
@@ -137,6 +137,25 @@ public sealed partial class PhysicsWorld
                 AddPoint(pair, ref data.Contact3, used, ContactData.MaskContact3, p1, flip);
             }
         }
+
+        // New pairs in a fixed order (the library's contact sets are hashed by object), so reports repeat exactly.
+        for (int i = 1; i < entered.Count; i++)
+        {
+            var p = entered[i];
+            int j = i - 1;
+            while (j >= 0 && entered[j].Key > p.Key)
+            {
+                entered[j + 1] = entered[j];
+                j--;
+            }
+            entered[j + 1] = p;
+        }
+        for (int i = 0; i < entered.Count; i++)
+        {
+            contactList.Add(entered[i]);
+            reports.Add(new PendingReport(ReportKind.CollisionEnter, entered[i]));
+        }
+        entered.Clear();
 
         // Kept pairs stay, lost pairs exit; a pair whose bodies both sleep is kept quietly.
         for (int i = 0; i < contactList.Count; i++)

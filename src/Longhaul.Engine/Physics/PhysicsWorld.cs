@@ -401,6 +401,29 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < joints.Count; i++) joints[i].ApplyDrives(h);
     }
 
+    /// <summary>
+    /// Brings static colliders and dynamic bodies to where code moved their transforms, without a step,
+    /// so queries see them now (a step does this anyway). Kinematic bodies wait for the step, which moves
+    /// them there with the velocity that pushes what is in the way.
+    /// </summary>
+    public void SyncTransforms()
+    {
+        Flush();
+        SyncStatics();
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            if (b.IsDynamic && b.Transform.Version != b.SeenVersion && b.Transform.LossyScale == b.SeenScale)
+            {
+                b.SetPoseFromTransform();
+                b.PrevPosition = b.CurrPosition = b.Transform.Position;
+                b.PrevRotation = b.CurrRotation = b.Transform.Rotation;
+                b.Wake();
+            }
+        }
+        Flush();
+    }
+
     private void SyncStatics()
     {
         for (int i = 0; i < statics.Count; i++)

@@ -164,4 +164,21 @@ public class QueryTests
         for (int i = 0; i < 100; i++) Queries();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void MovedStaticColliderIsFoundAtItsNewPlaceAfterAStepOrASync()
+    {
+        using var t = new TestHost();
+        var box = Make("box", Vector3.Zero);
+        box.Transform.Position = new Vector3(30, 0, 0);
+        P.SyncTransforms();
+        Assert.True(P.Raycast(new Vector3(30, 10, 0), -Vector3.UnitY, out var hit, 20f));
+        Assert.Same(box, hit.Collider);
+        Assert.False(P.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out _, 20f));
+        box.Transform.Position = new Vector3(-30, 0, 0);
+        box.Transform.LocalScale = new Vector3(2, 2, 2);
+        t.Step(2);
+        Assert.True(P.Raycast(new Vector3(-30, 10, 0), -Vector3.UnitY, out hit, 20f));
+        Assert.Equal(8f, hit.Distance, 3);
+    }
 }
