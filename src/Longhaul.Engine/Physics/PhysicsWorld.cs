@@ -150,7 +150,7 @@ public sealed partial class PhysicsWorld
 
     internal void Register(Collider c)
     {
-        if (c.registered) return;
+        if (c.registered || JWorld.IsDisposed) return;
         if (c.id == 0) c.id = ++nextColliderId;
         c.registered = true;
         PhysicsBody owner;
@@ -178,7 +178,7 @@ public sealed partial class PhysicsWorld
 
     internal void Unregister(Collider c)
     {
-        if (!c.registered) return;
+        if (!c.registered || JWorld.IsDisposed) return;
         c.registered = false;
         RemoveTrigger(c);
         var owner = c.body;
@@ -204,7 +204,7 @@ public sealed partial class PhysicsWorld
 
     internal void Register(Rigidbody rb)
     {
-        if (rb.body is not null) return;
+        if (rb.body is not null || JWorld.IsDisposed) return;
         var body = new PhysicsBody(this, rb, rb.Transform);
         rb.body = body;
         body.Slot = bodies.Count;
@@ -240,7 +240,7 @@ public sealed partial class PhysicsWorld
     internal void Unregister(Rigidbody rb)
     {
         var body = rb.body;
-        if (body is null) return;
+        if (body is null || JWorld.IsDisposed) return;
         rb.body = null;
         var cols = body.Colliders.ToArray();
         for (int i = 0; i < cols.Length; i++)
@@ -323,6 +323,7 @@ public sealed partial class PhysicsWorld
     internal void UnregisterJoint(ConfigurableJoint j)
     {
         joints.Remove(j);
+        if (JWorld.IsDisposed) return;
         j.DestroyConstraints();
     }
 
@@ -338,7 +339,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Rebuilds bodies whose colliders or mass changed; queries and the step call it first.</summary>
     internal void Flush()
     {
-        if (dirty.Count == 0) return;
+        if (dirty.Count == 0 || JWorld.IsDisposed) return;
         for (int i = 0; i < dirty.Count; i++)
         {
             var b = dirty[i];
@@ -363,7 +364,7 @@ public sealed partial class PhysicsWorld
 
     internal void Step(float dt)
     {
-        if (!(dt > 0f)) return;
+        if (!(dt > 0f) || JWorld.IsDisposed) return;
         stepIndex++;
         Flush();
         SyncStatics();
@@ -582,6 +583,13 @@ public sealed partial class PhysicsWorld
             }
             b.WriteTransform(pos, rot);
         }
+    }
+
+    /// <summary>Frees the library's unmanaged buffers (about 2 MB a world); the context calls it when it closes.</summary>
+    internal void Dispose()
+    {
+        if (JWorld.IsDisposed) return;
+        JWorld.Dispose();
     }
 
     internal Collider? OwnerOf(ulong shapeId) => shapeOwners.TryGetValue(shapeId, out var c) ? c : null;
