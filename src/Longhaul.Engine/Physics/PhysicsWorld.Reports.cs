@@ -126,9 +126,6 @@ public sealed partial class PhysicsWorld
                     pair.Seen = stamp;
                     pair.Count = 0;
                 }
-                else if (pair.Seen == -stamp && pair.Count > 0 && first != jb)
-                {
-                }
                 bool flip = !ReferenceEquals(pair.A, ca);
                 var p1 = b1.Position;
                 AddPoint(pair, ref data.Contact0, used, ContactData.MaskContact0, p1, flip);

@@ -181,4 +181,28 @@ public class QueryTests
         Assert.True(P.Raycast(new Vector3(-30, 10, 0), -Vector3.UnitY, out hit, 20f));
         Assert.Equal(8f, hit.Distance, 3);
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void CapsuleLiesAlongItsDirectionWithHeightIncludingTheCaps(int direction)
+    {
+        using var t = new TestHost();
+        var go = new GameObject("Capsule");
+        var c = go.AddComponent<CapsuleCollider>();
+        c.Radius = 0.5f;
+        c.Height = 4f;
+        c.Direction = direction;
+        var along = direction == 0 ? Vector3.UnitX : direction == 1 ? Vector3.UnitY : Vector3.UnitZ;
+        var across = direction == 1 ? Vector3.UnitX : Vector3.UnitY;
+        // From outside along the axis, the cap's tip is 2 m from the centre.
+        Assert.True(P.Raycast(along * 10f, -along, out var hit, 20f));
+        Assert.Equal(8f, hit.Distance, 2);
+        // Across the axis it is only 0.5 m thick, and 1.5 m along it is still inside its length.
+        Assert.True(P.Raycast(across * 10f + along * 1.4f, -across, out hit, 20f));
+        Assert.Equal(9.5f, hit.Distance, 2);
+        Assert.False(P.Raycast(across * 10f + along * 2.1f, -across, out _, 20f));
+        Assert.Equal(4f, Vector3.Dot(c.Bounds.Size, along), 2);
+    }
 }
