@@ -57,6 +57,9 @@ public sealed partial class PhysicsWorld
         JWorld.SolverIterations = (SolverIterations, RelaxationIterations);
         JWorld.Gravity = gravity.ToJ();
         JWorld.AllowDeactivation = true;
+        // Contacts and constraints in creation order, not in the order hashed sets happen to hold them:
+        // the same inputs then give the same run in every process.
+        JWorld.SolveMode = Jitter2.SolveMode.Deterministic;
         JWorld.BroadPhaseFilter = new PairFilter(this);
         JWorld.NarrowPhaseFilter = new TriangleEdgeCollisionFilter();
         JWorld.PreSubStep += OnPreSubStep;
