@@ -58,7 +58,8 @@ public class ModelRigTests
         var parked = host.Run(() => car.Transform.Position);
         host.RunFor(5);
         float drift = Vector3.Distance(parked, host.Run(() => car.Transform.Position));
-        Assert.True(drift < 0.02f, $"{name} crept {drift * 100:F1} cm on the brake");
+        Assert.True(drift < 0.01f, $"{name} crept {drift * 100:F1} cm on the brake");
+        Assert.True(host.Run(() => car.isResting), $"{name} never settled to rest");
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 }
