@@ -92,6 +92,9 @@ public static class ProvingGroundScene
         truck.engineRunning = true;
         var trailer = VehicleRig.BuildStandInTrailer("Trailer");
         VehicleRig.Couple(truck, trailer);
+        var lamps = truck.GameObject.AddComponent<VehicleLamps>();
+        lamps.trailer = trailer;
+        truck.playReverseBuzzer = true;
 
         var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
         var cam = camGo.AddComponent<Camera>();
