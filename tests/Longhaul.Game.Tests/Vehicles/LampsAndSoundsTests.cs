@@ -36,8 +36,15 @@ public class LampsAndSoundsTests
         Assert.True(On(w, "Brake", trailer: true));
         w.Host.Run(() => w.Truck.lowBeamHeadLightsOn = false);
 
-        w.Host.Run(() => w.Truck.ChangeGear(-1));
+        w.Host.Run(() =>
+        {
+            w.Truck.playReverseBuzzer = true;
+            w.Truck.ChangeGear(-1);
+        });
+        var buzzer = w.Host.Run(() => w.Truck.Transform.Find("All Audio Sources/Reverse Buzzer")!.GameObject.GetComponent<AudioSource>()!);
+        Assert.Equal(1, w.Host.Run(() => w.Truck.Transform.Find("All Audio Sources/Gear Shifting")!.GameObject.GetComponent<AudioSource>()!.OneShotCount));
         w.Run(1f);
+        Assert.True(w.Host.Run(() => buzzer.IsPlaying));
         Assert.True(On(w, "Reverse"));
         Assert.True(On(w, "Reverse", trailer: true));
 
