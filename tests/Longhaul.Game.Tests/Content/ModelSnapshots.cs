@@ -14,6 +14,7 @@ public class ModelSnapshots
         if (string.IsNullOrEmpty(dir)) return;
         Directory.CreateDirectory(dir);
         using var h = new ContentHost();
+        var sheets = new Dictionary<string, List<Texture2D>>();
         foreach (var path in h.Context.Resources.Paths.ToArray())
         {
             if (!(path.StartsWith("Truck/") || path.StartsWith("Trailer/") || path.StartsWith("Traffic/") || path.StartsWith("Props/"))) continue;
@@ -30,6 +31,45 @@ public class ModelSnapshots
                 PngFile.Write(ModelPicture.Render(go, 480, 320, 90, 0), Path.Combine(dir, path.Replace('/', '_').Trim() + "_side.png"));
             }
             else PngFile.Write(ModelPicture.Render(go, 480, 320), Path.Combine(dir, path.Replace('/', '_').Trim() + ".png"));
+            string group = path.Substring(0, path.IndexOf('/'));
+            if (!sheets.TryGetValue(group, out var list)) sheets[group] = list = new List<Texture2D>();
+            list.Add(ModelPicture.Render(go, 240, 160));
+            if (group == "Truck") list.Add(ModelPicture.Render(go, 240, 160, 150, 15));
+        }
+        var pics = new List<Texture2D>();
+        foreach (var n in Longhaul.Game.Content.Catalogue.CatalogueData.TruckNames) pics.Add(h.Context.Resources.Load<Texture2D>("Pictures/Truck/" + n)!);
+        foreach (var n in Longhaul.Game.Content.Catalogue.CatalogueData.TrailerNames) PngFile.Write(h.Context.Resources.Load<Texture2D>("Pictures/Trailer/" + n)!, Path.Combine(dir, "pic_" + n.Trim() + ".png"));
+        for (int i = 0; i < pics.Count; i++) PngFile.Write(pics[i], Path.Combine(dir, "pic_" + i + ".png"));
+        // Accessory combinations close up.
+        var combos = new List<Texture2D>();
+        foreach (var name in Longhaul.Game.Content.Catalogue.CatalogueData.TruckNames)
+        {
+            for (int k = 0; k < 3; k++)
+            {
+                var go = h.Spawn("Truck/" + name);
+                GalleryPaint.Fit(go, name, "Top", 1 + k % 2);
+                GalleryPaint.Fit(go, name, "Middle", 1 + k);
+                GalleryPaint.Fit(go, name, "Bottom", 1 + k);
+                combos.Add(ModelPicture.Render(go, 240, 160, k == 2 ? 110 : 30, 12));
+            }
+        }
+        sheets["Combos"] = combos;
+        foreach (var (group, list) in sheets)
+        {
+            int cols = group == "Combos" ? 3 : 4, rows = (list.Count + cols - 1) / cols;
+            var sheet = new Texture2D(240 * cols, 160 * rows);
+            for (int i = 0; i < sheet.Pixels.Length; i++) sheet.Pixels[i] = new Color32(235, 235, 235, 255);
+            for (int k = 0; k < list.Count; k++)
+            {
+                int ox = (k % cols) * 240, oy = (rows - 1 - k / cols) * 160;
+                for (int y = 0; y < 160; y++)
+                    for (int x = 0; x < 240; x++)
+                    {
+                        var c = list[k].GetPixel(x, y);
+                        if (c.A > 0) sheet.SetPixel(ox + x, oy + y, c);
+                    }
+            }
+            PngFile.Write(sheet, Path.Combine(dir, "sheet_" + group + ".png"));
         }
     }
 }

@@ -30,6 +30,8 @@ public static partial class TruckBuilder
         var body = Node.Child(ct, "Body");
         var bodyPaint = Palette.NewPaint(s.Name + " Body", DefaultPaint(s));
         var bodySet = new PartSet();
+        // The paint's flake tiles finely (every third of a metre), so it reads as a coat, not a pattern.
+        bodySet[bodyPaint].UvScale = 3f;
         ChassisParts.Build(s, bodySet[bodyPaint], bodySet);
         bodySet.Emit(body, bodyPaint);
 
@@ -39,6 +41,7 @@ public static partial class TruckBuilder
         head.Transform.LocalRotation = TruckGeometry.HeadRotation(s);
         var headPaint = Palette.NewPaint(s.Name + " Head", DefaultPaint(s));
         var headSet = new PartSet { Transform = TruckGeometry.ChassisToHead(s) };
+        headSet[headPaint].UvScale = 3f;
         CabShell.Build(s, headSet[headPaint], headSet);
         headSet.Emit(head, headPaint);
 
@@ -73,9 +76,8 @@ public static partial class TruckBuilder
         // Solid body collider holders (tagged Player, direct children of the root).
         var col = Node.Child(rt, "BodyCollider");
         col.Tag = "Player";
-        var cabCol = Node.Child(rt, "CabCollider");
-        cabCol.Tag = "Player";
 
+        TruckPhysics.Attach(root, s);
         Finishing?.Invoke(root, s);
         return root;
     }
@@ -153,6 +155,11 @@ public static partial class TruckBuilder
         var frameRot = QuaternionUtil.LookRotation(normal, up);
         var headRot = Quaternion.Inverse(TruckGeometry.HeadRotation(s));
         float length = MathF.Min(1.0f, (wsTop - wsBottom) * 0.95f);
+        var blade = new MeshBuilder();
+        blade.Box(new Vector3(0, length * 0.5f, 0.015f), new Vector3(0.025f, length, 0.02f));
+        blade.Box(new Vector3(0, length * 0.55f, 0.0f), new Vector3(0.012f, length * 0.9f, 0.015f));
+        var bladeMesh = blade.ToMesh("WiperBlade");
+        var controller = WiperController();
         for (int i = 0; i < 2; i++)
         {
             float px = i == 0 ? -0.62f : 0.38f;
@@ -160,13 +167,31 @@ public static partial class TruckBuilder
             var go = Node.Inactive(wiper.Transform, i == 0 ? "Wiper1" : "Wiper2");
             go.Transform.LocalPosition = Vector3.Transform(pivotChassis, toHead);
             go.Transform.LocalRotation = headRot * frameRot;
-            var blade = new MeshBuilder();
-            blade.Box(new Vector3(0, length * 0.5f, 0.015f), new Vector3(0.025f, length, 0.02f));
-            blade.Box(new Vector3(0, length * 0.55f, 0.0f), new Vector3(0.012f, length * 0.9f, 0.015f));
-            PartSet.Attach(go, blade.ToMesh("WiperBlade"), pal.Plastic);
-            go.Transform.LocalRotation = go.Transform.LocalRotation * QuaternionUtil.Euler(0, 0, WiperRestAngle);
+            var b = Node.Child(go.Transform, "Blade");
+            b.Transform.LocalRotation = QuaternionUtil.Euler(0, 0, WiperRestAngle);
+            PartSet.Attach(b, bladeMesh, pal.Plastic);
+            go.AddComponent<Animator>().Controller = controller;
         }
     }
+
+    /// <summary>
+    /// The sweep: the blade turns up over the glass and back in 1.2 s; the clip calls StartFrame as a
+    /// sweep begins and EndFrame as it ends (the wiper component hides a switched-off blade there).
+    /// </summary>
+    private static AnimatorController WiperController()
+    {
+        var clip = new AnimationClip("WiperSweep") { WrapMode = WrapMode.Loop };
+        clip.SetCurve("Blade", AnimationProperty.LocalEulerZ, new AnimationCurve(
+            Keyframe.Smooth(0f, WiperRestAngle), Keyframe.Smooth(WiperSweepSeconds * 0.5f, WiperRestAngle + WiperSweepAngle), Keyframe.Smooth(WiperSweepSeconds, WiperRestAngle)));
+        clip.AddEvent(0f, "StartFrame");
+        clip.AddEvent(WiperSweepSeconds, "EndFrame");
+        var controller = new AnimatorController("Wiper");
+        controller.AddState("Sweep", clip, loop: true);
+        controller.DefaultState = "Sweep";
+        return controller;
+    }
+
+    public const float WiperSweepSeconds = 1.2f;
 
     /// <summary>Blade angle at rest (lying along the bottom of the windscreen) and at the end of the sweep.</summary>
     public const float WiperRestAngle = -80f;
@@ -191,6 +216,12 @@ public static partial class TruckBuilder
         PartSet.Attach(head, hb.ToMesh("HeadLamps"), pal.LampWhite);
         var projector = Node.Child(head.Transform, "Projector", new Vector3(0, s.BumperTop, s.BumperFront + 0.1f));
         projector.Transform.LocalRotation = QuaternionUtil.Euler(8, 0, 0);
+        var proj = projector.AddComponent<Projector>();
+        proj.Material = pal.NewBeam();
+        proj.FarClipPlane = 50f;
+        proj.FieldOfView = 70f;
+        proj.AspectRatio = 1.6f;
+        proj.IgnoreLayers = 1 << LayerMask.NameToLayer("Vehicle") | 1 << LayerMask.NameToLayer("Trailer");
         var beam = projector.AddComponent<Light>();
         beam.Type = LightType.Spot;
         beam.SpotAngle = 70f;
