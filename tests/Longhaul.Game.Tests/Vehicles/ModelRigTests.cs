@@ -63,3 +63,28 @@ public class ModelRigTests
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 }
+
+public class RigCloneTests
+{
+    [Fact]
+    public void ACopyOfARigDrivesOnItsOwnWheels()
+    {
+        using var w = new VehicleWorld(trailer: false);
+        CarController copy = null!;
+        w.Host.Run(() =>
+        {
+            var go = EngineObject.Instantiate(w.Truck.GameObject);
+            copy = go.GetComponent<CarController>()!;
+            copy.Transform.Position = new Vector3(20, 0.02f, 0);
+            copy.aiDriven = true;
+            copy.semiAutomaticGear = true;
+        });
+        w.Host.Step(20);
+        Assert.All(w.Host.Run(() => copy.Wheels.ToList()), wheel => Assert.Same(copy, wheel.carController));
+        Assert.Equal(6, w.Host.Run(() => copy.Wheels.Count));
+        w.Host.Run(() => copy.gasInput = 1f);
+        w.Run(5f);
+        Assert.True(w.Host.Run(() => copy.speed) > 10f);
+        Assert.True(w.Speed < 1f, "the original stayed put");
+    }
+}
