@@ -1,6 +1,11 @@
 namespace Longhaul.Engine.Raylib;
 
-/// <summary>The GPU programs behind the material shader names.</summary>
+/// <summary>
+/// The GPU programs behind the material shader names. Software OpenGL pays for every fragment
+/// operation, so what varies slowly (fog, ambient, and the lamps in the cheaper programs) is worked
+/// out per vertex; the sun, its shadow, textures and the Standard programs' lamps and highlights per
+/// fragment.
+/// </summary>
 internal static class GlslSources
 {
     /// <summary>Instances drawn per call; each takes one model matrix uniform.</summary>
@@ -8,8 +13,34 @@ internal static class GlslSources
 
     public const int MaxLights = 8;
 
-    public static readonly string Vertex = """
-        #version 330
+    private const string Lights = """
+        uniform int u_lightCount;
+        uniform vec4 u_lightPos[8];    // position, range
+        uniform vec4 u_lightColor[8];  // colour times intensity, 1 for spot
+        uniform vec4 u_lightDir[8];    // spot direction, cosine of the half angle
+        vec3 lampLight(vec3 p, vec3 n)
+        {
+            vec3 sum = vec3(0.0);
+            for (int i = 0; i < u_lightCount; i++)
+            {
+                vec3 d = u_lightPos[i].xyz - p;
+                float r = u_lightPos[i].w;
+                float dist2 = dot(d, d);
+                vec3 l = d * inversesqrt(max(dist2, 1e-6));
+                float att = max(1.0 - dist2 / (r * r), 0.0);
+                att *= att;
+                if (u_lightColor[i].w > 0.5)
+                {
+                    float edge = u_lightDir[i].w;
+                    att *= clamp((dot(-l, u_lightDir[i].xyz) - edge) / max(1.0 - edge, 0.001) * 4.0, 0.0, 1.0);
+                }
+                sum += u_lightColor[i].rgb * (max(dot(n, l), 0.0) * att);
+            }
+            return sum;
+        }
+        """;
+
+    public static string Vertex(bool vertexLights) => "#version 330\n" + (vertexLights ? "#define VERTEX_LIGHTS 1\n" + Lights : "") + """
         layout(location = 0) in vec3 vertexPosition;
         layout(location = 1) in vec2 vertexTexCoord;
         layout(location = 2) in vec3 vertexNormal;
@@ -18,11 +49,18 @@ internal static class GlslSources
         uniform mat4 u_model[48];
         uniform mat4 u_shadowMatrix;
         uniform vec4 u_mainST;
+        uniform vec3 u_camPos;
+        uniform vec4 u_fog;        // start, end, density, mode (0 off, 1 linear, 2 exp, 3 exp2)
+        uniform vec3 u_ambientSky;
+        uniform vec3 u_ambientEquator;
+        uniform vec3 u_ambientGround;
         out vec3 v_world;
         out vec3 v_normal;
         out vec2 v_uv;
         out vec4 v_color;
         out vec4 v_shadow;
+        out vec3 v_ambient;   // ambient, plus the lamps in the cheaper programs
+        out float v_fog;
         void main()
         {
             // Matrices arrive in row-vector form, so vectors multiply from the left.
@@ -32,11 +70,22 @@ internal static class GlslSources
             // Cofactor matrix: the inverse transpose up to scale, right for stretched objects.
             mat3 cof = mat3(cross(a[1], a[2]), cross(a[2], a[0]), cross(a[0], a[1]));
             float det = dot(a[0], cof[0]);
-            v_normal = vertexNormal * cof * sign(det);
+            vec3 n = normalize(vertexNormal * cof * sign(det));
+            v_normal = n;
             v_world = w.xyz;
             v_uv = vertexTexCoord * u_mainST.xy + u_mainST.zw;
             v_color = vertexColor;
             v_shadow = w * u_shadowMatrix;
+            float up = n.y;
+            v_ambient = up >= 0.0 ? mix(u_ambientEquator, u_ambientSky, up) : mix(u_ambientEquator, u_ambientGround, -up);
+        #ifdef VERTEX_LIGHTS
+            v_ambient += lampLight(w.xyz, n);
+        #endif
+            float d = length(w.xyz - u_camPos);
+            if (u_fog.w < 0.5) v_fog = 1.0;
+            else if (u_fog.w < 1.5) v_fog = clamp((u_fog.y - d) / max(u_fog.y - u_fog.x, 0.001), 0.0, 1.0);
+            else if (u_fog.w < 2.5) v_fog = exp(-u_fog.z * d);
+            else { float k = u_fog.z * d; v_fog = exp(-k * k); }
             gl_Position = w * u_viewProj;
         }
         """;
@@ -53,23 +102,14 @@ internal static class GlslSources
         in vec2 v_uv;
         in vec4 v_color;
         in vec4 v_shadow;
+        in vec3 v_ambient;
+        in float v_fog;
         out vec4 finalColor;
         uniform vec4 u_color;
         uniform sampler2D u_mainTex;
         uniform vec3 u_camPos;
-        uniform vec4 u_fog;        // start, end, density, mode (0 off, 1 linear, 2 exp, 3 exp2)
         uniform vec3 u_fogColor;
         uniform float u_vertexColor;
-        vec3 applyFog(vec3 c)
-        {
-            if (u_fog.w < 0.5) return c;
-            float d = length(v_world - u_camPos);
-            float f;
-            if (u_fog.w < 1.5) f = clamp((u_fog.y - d) / max(u_fog.y - u_fog.x, 0.001), 0.0, 1.0);
-            else if (u_fog.w < 2.5) f = exp(-u_fog.z * d);
-            else { float k = u_fog.z * d; f = exp(-k * k); }
-            return mix(u_fogColor, c, f);
-        }
         vec4 baseColor()
         {
             vec4 c = texture(u_mainTex, v_uv) * u_color;
@@ -81,25 +121,19 @@ internal static class GlslSources
         void main()
         {
             vec4 c = baseColor();
-            finalColor = vec4(applyFog(c.rgb), c.a);
+            finalColor = vec4(mix(u_fogColor, c.rgb, v_fog), c.a);
         }
         """;
 
-    public static string Lit(bool specular) => "#version 330\n" + (specular ? "#define SPECULAR 1\n" : "") + Common + """
+    /// <summary>A lit program: with specular highlights (Standard) or diffuse only; lamps per pixel or per vertex.</summary>
+    public static string Lit(bool specular, bool pixelLights) => "#version 330\n"
+        + (specular ? "#define SPECULAR 1\n" : "") + (pixelLights ? "#define PIXEL_LIGHTS 1\n" + Lights : "") + Common + """
         uniform sampler2D u_detailTex;
-        uniform vec4 u_detailST;    // tiling and offset; z,w offset
+        uniform vec4 u_detailST;
         uniform float u_hasDetail;
         uniform vec3 u_emission;
         uniform vec3 u_sunDir;      // towards the sun
         uniform vec3 u_sunColor;
-        uniform vec3 u_ambientSky;
-        uniform vec3 u_ambientEquator;
-        uniform vec3 u_ambientGround;
-        uniform int u_lightCount;
-        uniform int u_lightMask;
-        uniform vec4 u_lightPos[8];    // position, range
-        uniform vec4 u_lightColor[8];  // colour times intensity, 1 for spot
-        uniform vec4 u_lightDir[8];    // spot direction, cosine of the half angle
         uniform samplerCube u_envMap;
         uniform float u_reflection;    // scene reflection intensity, 0 without a cube map
         uniform vec4 u_surface;        // smoothness, metallic, specular on, occlusion strength
@@ -107,17 +141,12 @@ internal static class GlslSources
         uniform sampler2D u_shadowMap;
         uniform sampler2D u_occlusionTex;
         uniform vec4 u_shadowParams;   // on, strength, texel size, bias
-        float shadowFactor(vec3 n, vec3 l)
+        float shadowFactor()
         {
-            if (u_shadowParams.x < 0.5) return 1.0;
             vec3 p = v_shadow.xyz / v_shadow.w;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-            float bias = u_shadowParams.w * (1.0 + 2.0 * (1.0 - max(dot(n, l), 0.0)));
-            float t = u_shadowParams.z;
-            float lit = 0.0;
-            lit += p.z - bias > texture(u_shadowMap, p.xy + vec2(-t, -t) * 0.5).r ? 0.0 : 1.0;
-            lit += p.z - bias > texture(u_shadowMap, p.xy + vec2(t, t) * 0.5).r ? 0.0 : 1.0;
-            return mix(1.0, lit * 0.5, u_shadowParams.y);
+            float lit = p.z - u_shadowParams.w > texture(u_shadowMap, p.xy).r ? 0.0 : 1.0;
+            return mix(1.0, lit, u_shadowParams.y);
         }
         void main()
         {
@@ -125,63 +154,33 @@ internal static class GlslSources
             if (u_hasDetail > 0.5)
                 albedo.rgb *= texture(u_detailTex, v_uv * u_detailST.xy + u_detailST.zw).rgb * 2.0;
             vec3 n = normalize(v_normal);
-            vec3 v = normalize(u_camPos - v_world);
-            float up = n.y;
-            vec3 ambient = up >= 0.0 ? mix(u_ambientEquator, u_ambientSky, up) : mix(u_ambientEquator, u_ambientGround, -up);
-            ambient *= mix(1.0, texture(u_occlusionTex, v_uv).g, u_surface.w);
+            vec3 ambient = v_ambient;
+            if (u_surface.w > 0.0) ambient *= mix(1.0, texture(u_occlusionTex, v_uv).g, u_surface.w);
             float sunN = max(dot(n, u_sunDir), 0.0);
-            float shadow = sunN > 0.0 ? shadowFactor(n, u_sunDir) : 1.0;
-            vec3 diffuse = ambient + u_sunColor * sunN * shadow;
-        #ifdef SPECULAR
-            float gloss = u_surface.x;
-            float shininess = exp2(gloss * 10.0 + 1.0);
-            vec3 specTint = u_specColor.r < 0.0 ? mix(vec3(0.04), albedo.rgb, u_surface.y) : u_specColor;
-            vec3 spec = vec3(0.0);
-            if (u_surface.z > 0.5 && sunN > 0.0)
-            {
-                vec3 h = normalize(u_sunDir + v);
-                spec += u_sunColor * pow(max(dot(n, h), 0.0), shininess) * shadow;
-            }
+            float shadow = sunN > 0.0 && u_shadowParams.x > 0.5 ? shadowFactor() : 1.0;
+            vec3 diffuse = ambient + u_sunColor * (sunN * shadow);
+        #ifdef PIXEL_LIGHTS
+            diffuse += lampLight(v_world, n);
         #endif
-            for (int i = 0; i < u_lightCount; i++)
-            {
-                if ((u_lightMask & (1 << i)) == 0) continue;
-                vec3 d = u_lightPos[i].xyz - v_world;
-                float dist2 = dot(d, d);
-                float r = u_lightPos[i].w;
-                if (dist2 >= r * r) continue;
-                vec3 l = d * inversesqrt(max(dist2, 1e-6));
-                float att = 1.0 - dist2 / (r * r);
-                att *= att;
-                if (u_lightColor[i].w > 0.5)
-                {
-                    float c = dot(-l, u_lightDir[i].xyz);
-                    float edge = u_lightDir[i].w;
-                    att *= clamp((c - edge) / max(1.0 - edge, 0.001) * 4.0, 0.0, 1.0);
-                }
-                float nl = max(dot(n, l), 0.0);
-                diffuse += u_lightColor[i].rgb * nl * att;
-        #ifdef SPECULAR
-                if (u_surface.z > 0.5 && nl > 0.0)
-                {
-                    vec3 h = normalize(l + v);
-                    spec += u_lightColor[i].rgb * pow(max(dot(n, h), 0.0), shininess) * att;
-                }
-        #endif
-            }
             float metallic = u_surface.y;
             vec3 color = albedo.rgb * diffuse * (1.0 - metallic * 0.5);
+            vec3 v = normalize(u_camPos - v_world);
         #ifdef SPECULAR
-            color += spec * specTint * (gloss * 0.8 + 0.2);
+            if (u_surface.z > 0.5 && sunN > 0.0)
+            {
+                float gloss = u_surface.x;
+                vec3 specTint = u_specColor.r < 0.0 ? mix(vec3(0.04), albedo.rgb, metallic) : u_specColor;
+                vec3 h = normalize(u_sunDir + v);
+                color += u_sunColor * (pow(max(dot(n, h), 0.0), exp2(gloss * 10.0 + 1.0)) * shadow * (gloss * 0.8 + 0.2)) * specTint;
+            }
         #endif
             if (u_reflection > 0.0)
             {
-                vec3 rdir = reflect(-v, n);
                 float fres = mix(0.04, 1.0, metallic) * u_surface.x;
-                color += texture(u_envMap, rdir).rgb * fres * u_reflection * albedo.rgb;
+                color += texture(u_envMap, reflect(-v, n)).rgb * (fres * u_reflection) * albedo.rgb;
             }
             color += u_emission;
-            finalColor = vec4(applyFog(color), albedo.a);
+            finalColor = vec4(mix(u_fogColor, color, v_fog), albedo.a);
         }
         """;
 }

@@ -12,7 +12,7 @@ internal sealed unsafe class GpuProgram
     public readonly bool Valid;
     public int ViewProj, Model, ShadowMatrix, MainST, Color, MainTex, CamPos, Fog, FogColor, VertexColor;
     public int DetailTex, DetailST, HasDetail, Emission, SunDir, SunColor, AmbientSky, AmbientEquator, AmbientGround;
-    public int LightCount, LightMask, LightPos, LightColor, LightDir, EnvMap, Reflection, Surface, SpecColor;
+    public int LightCount, LightPos, LightColor, LightDir, EnvMap, Reflection, Surface, SpecColor;
     public int ShadowMap, ShadowParams, OcclusionTex;
 
     /// <summary>The camera pass whose frame uniforms this program holds.</summary>
@@ -30,11 +30,11 @@ internal sealed unsafe class GpuProgram
         ViewProj = L("u_viewProj"); Model = L("u_model"); ShadowMatrix = L("u_shadowMatrix"); MainST = L("u_mainST");
         Color = L("u_color"); MainTex = L("u_mainTex"); CamPos = L("u_camPos"); Fog = L("u_fog"); FogColor = L("u_fogColor");
         VertexColor = L("u_vertexColor");
+        AmbientSky = L("u_ambientSky"); AmbientEquator = L("u_ambientEquator"); AmbientGround = L("u_ambientGround");
+        LightCount = L("u_lightCount"); LightPos = L("u_lightPos"); LightColor = L("u_lightColor"); LightDir = L("u_lightDir");
         if (!lit) return;
         DetailTex = L("u_detailTex"); DetailST = L("u_detailST"); HasDetail = L("u_hasDetail"); Emission = L("u_emission");
-        SunDir = L("u_sunDir"); SunColor = L("u_sunColor"); AmbientSky = L("u_ambientSky"); AmbientEquator = L("u_ambientEquator");
-        AmbientGround = L("u_ambientGround"); LightCount = L("u_lightCount"); LightMask = L("u_lightMask");
-        LightPos = L("u_lightPos"); LightColor = L("u_lightColor"); LightDir = L("u_lightDir"); EnvMap = L("u_envMap");
+        SunDir = L("u_sunDir"); SunColor = L("u_sunColor"); EnvMap = L("u_envMap");
         Reflection = L("u_reflection"); Surface = L("u_surface"); SpecColor = L("u_specColor"); ShadowMap = L("u_shadowMap");
         ShadowParams = L("u_shadowParams"); OcclusionTex = L("u_occlusionTex");
     }

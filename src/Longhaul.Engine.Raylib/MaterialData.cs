@@ -28,6 +28,9 @@ internal sealed class MaterialData
 
     public const int LitSpecular = 0, LitDiffuse = 1, Unlit = 2;
 
+    /// <summary>The Standard program with its lamps worked out per vertex (the lower quality levels).</summary>
+    public const int LitSpecularVertexLights = 3;
+
     public void Sync(Material m)
     {
         if (m.Version == Version && ReferenceEquals(m.Shader, Shader)) return;

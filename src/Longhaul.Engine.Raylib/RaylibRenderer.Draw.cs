@@ -47,6 +47,7 @@ public sealed unsafe partial class RaylibRenderer
 
     private void DrawCamera(Camera camera, int targetW, int targetH)
     {
+        if (Exp.Contains("nopicture") && camera.TargetTexture is not null) return;
         var r = camera.Rect;
         int vx = (int)MathF.Round(Math.Clamp(r.X, 0, 1) * targetW);
         int vy = (int)MathF.Round(Math.Clamp(r.Y, 0, 1) * targetH);
@@ -59,10 +60,10 @@ public sealed unsafe partial class RaylibRenderer
         var proj = camera.Orthographic
             ? ViewMath.Ortho(camera.OrthographicSize * vw / (float)vh, camera.OrthographicSize, near, far)
             : ViewMath.Perspective(camera.FieldOfView, vw / (float)vh, near, Math.Max(far, near + 0.01f));
-        DrawView(camera, view, proj, t.Position, vx, vy, vw, vh);
+        DrawView(camera, view, proj, t.Position, vx, vy, vw, vh, targetW, targetH);
     }
 
-    private void DrawView(Camera camera, in Matrix4x4 view, in Matrix4x4 proj, Vector3 position, int vx, int vy, int vw, int vh)
+    private void DrawView(Camera camera, in Matrix4x4 view, in Matrix4x4 proj, Vector3 position, int vx, int vy, int vw, int vh, int targetW, int targetH)
     {
         Rlgl.DrawRenderBatchActive();
         passStamp++;
@@ -92,7 +93,7 @@ public sealed unsafe partial class RaylibRenderer
             ref var it = ref items[i];
             if (it.Mat.Transparent) continue;
             ulong depth = (ulong)Math.Clamp(it.Distance / Math.Max(1f, viewFar) * 65535f, 0, 65535);
-            keys[opaque] = ((ulong)Math.Min(it.Mat.Queue, 4095) << 52) | ((ulong)it.Program << 48) | ((ulong)(it.Mat.Id & 0xFFFF) << 32)
+            keys[opaque] = ((ulong)(uint)Math.Clamp(it.Mat.Queue, 0, 4095) << 52) | ((ulong)(uint)it.Program << 48) | ((ulong)(it.Mat.Id & 0xFFFF) << 32)
                 | ((ulong)(it.Mesh.Id & 0xFFFF) << 16) | (it.Mirrored ? 0x8000UL : 0) | (depth >> 1);
             order[opaque++] = i;
         }
@@ -105,7 +106,7 @@ public sealed unsafe partial class RaylibRenderer
             float d = first.Distance;
             for (int k = 1; k < bt.Count; k++) d = Math.Min(d, items[order[bt.Start + k]].Distance);
             ulong depth = (ulong)Math.Clamp(d / Math.Max(1f, viewFar) * 65535f, 0, 65535);
-            batchKeys[b] = ((ulong)Math.Min(first.Mat.Queue, 4095) << 52) | ((ulong)first.Program << 48) | (depth << 16) | (ulong)(b & 0xFFFF);
+            batchKeys[b] = ((ulong)(uint)Math.Clamp(first.Mat.Queue, 0, 4095) << 52) | ((ulong)(uint)first.Program << 48) | (depth << 16) | (ulong)(uint)(b & 0xFFFF);
             batchOrder[b] = b;
         }
         Array.Sort(batchKeys, batchOrder, 0, nb);
@@ -119,7 +120,7 @@ public sealed unsafe partial class RaylibRenderer
             ref var it = ref items[i];
             if (!it.Mat.Transparent) continue;
             ulong depth = 65535UL - (ulong)Math.Clamp(it.Distance / Math.Max(1f, viewFar) * 65535f, 0, 65535);
-            keys[transparent] = ((ulong)Math.Min(it.Mat.Queue, 4095) << 52) | (depth << 32) | (uint)i;
+            keys[transparent] = ((ulong)(uint)Math.Clamp(it.Mat.Queue, 0, 4095) << 52) | (depth << 32) | (ulong)(uint)i;
             order[transparent++] = i;
         }
         if (transparent > 0)
@@ -134,7 +135,7 @@ public sealed unsafe partial class RaylibRenderer
         }
 
         for (int i = 0; i < count; i++) items[i] = default;
-        RestoreState();
+        RestoreState(targetW, targetH);
     }
 
     private void Clear(Camera camera)
@@ -159,7 +160,8 @@ public sealed unsafe partial class RaylibRenderer
         }
     }
 
-    private void RestoreState()
+    /// <summary>Raylib's own drawing state again, with the viewport over the whole target.</summary>
+    private void RestoreState(int targetW, int targetH)
     {
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
@@ -175,8 +177,7 @@ public sealed unsafe partial class RaylibRenderer
         Rlgl.DisableDepthTest();
         Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(BlendMode.Alpha);
-        int fw = Rlgl.GetFramebufferWidth(), fh = Rlgl.GetFramebufferHeight();
-        Rlgl.Viewport(0, 0, fw, fh);
+        Rlgl.Viewport(0, 0, targetW, targetH);
     }
 
     private int Collect(Camera camera, Vector3 camPos)
@@ -184,6 +185,8 @@ public sealed unsafe partial class RaylibRenderer
         var regs = ctx.Render.Renderers;
         int mask = camera.CullingMask;
         var replacement = camera.ReplacementShader;
+        // Lamps per pixel only from the "Beautiful" level up; below, per vertex like the cheaper programs.
+        bool pixelLights = ctx.Render.Quality.Level >= 4;
         string? tag = camera.ReplacementTag;
         int n = 0;
         for (int i = 0; i < regs.Count; i++)
@@ -213,6 +216,7 @@ public sealed unsafe partial class RaylibRenderer
                 if (mat is null) continue;
                 var md = MaterialOf(mat);
                 int program = md.ProgramIndex;
+                if (program == MaterialData.LitSpecular && !pixelLights) program = MaterialData.LitSpecularVertexLights;
                 if (replacement is not null)
                 {
                     if (!string.IsNullOrEmpty(tag) && mat.Shader.GetTag(tag) != replacement.GetTag(tag)) continue;
@@ -236,7 +240,7 @@ public sealed unsafe partial class RaylibRenderer
     private static int ProgramFor(Shader shader)
     {
         if (!shader.IsLit) return MaterialData.Unlit;
-        return shader.Name.StartsWith("Standard", StringComparison.Ordinal) ? MaterialData.LitSpecular : MaterialData.LitDiffuse;
+        return shader.Name.StartsWith("Standard", StringComparison.Ordinal) ? MaterialData.LitSpecularVertexLights : MaterialData.LitDiffuse;
     }
 
     private void Grow()
@@ -299,11 +303,7 @@ public sealed unsafe partial class RaylibRenderer
                 SetMaterial(p, first.Mat);
                 lastMat = first.Mat;
             }
-            if (p.Lit && p.LastLightMask != bt.LightMask)
-            {
-                GpuProgram.Set(p.LightMask, bt.LightMask);
-                p.LastLightMask = bt.LightMask;
-            }
+            if (p.LightCount >= 0 && p.LastLightMask != bt.LightMask) SetLights(p, bt.LightMask);
             // The mirrored frame and camera keep the image's winding: the engine's clockwise fronts stay
             // clockwise on screen, so the culled side is OpenGL's front (counter-clockwise) one.
             int wantCull = first.Mat.TwoSided ? 2 : first.Mirrored ? 1 : 0;
@@ -352,13 +352,6 @@ public sealed unsafe partial class RaylibRenderer
         GpuProgram.Set(p.Fog, new Vector4(s.FogStartDistance, s.FogEndDistance, s.FogDensity, mode));
         GpuProgram.Set(p.FogColor, new Vector3(s.FogColor.R, s.FogColor.G, s.FogColor.B));
         GpuProgram.Set(p.MainTex, 0);
-        if (!p.Lit) return;
-        GpuProgram.Set(p.DetailTex, 1);
-        GpuProgram.Set(p.OcclusionTex, 2);
-        GpuProgram.Set(p.ShadowMap, 3);
-        GpuProgram.Set(p.EnvMap, 4);
-        GpuProgram.Set(p.SunDir, sunDir);
-        GpuProgram.Set(p.SunColor, sunColor);
         float k = s.AmbientIntensity;
         var sky = s.AmbientSkyColor;
         var eq = s.AmbientMode == AmbientMode.Flat ? sky : s.AmbientEquatorColor;
@@ -366,14 +359,41 @@ public sealed unsafe partial class RaylibRenderer
         GpuProgram.Set(p.AmbientSky, new Vector3(sky.R, sky.G, sky.B) * k);
         GpuProgram.Set(p.AmbientEquator, new Vector3(eq.R, eq.G, eq.B) * k);
         GpuProgram.Set(p.AmbientGround, new Vector3(gr.R, gr.G, gr.B) * k);
-        GpuProgram.Set(p.LightCount, lightCount);
-        fixed (Vector4* lp = lightPos) GpuProgram.Set(p.LightPos, lp, GlslSources.MaxLights);
-        fixed (Vector4* lc = lightColor) GpuProgram.Set(p.LightColor, lc, GlslSources.MaxLights);
-        fixed (Vector4* ld = lightDir) GpuProgram.Set(p.LightDir, ld, GlslSources.MaxLights);
+        if (!p.Lit) return;
+        GpuProgram.Set(p.DetailTex, 1);
+        GpuProgram.Set(p.OcclusionTex, 2);
+        GpuProgram.Set(p.ShadowMap, 3);
+        GpuProgram.Set(p.EnvMap, 4);
+        GpuProgram.Set(p.SunDir, sunDir);
+        GpuProgram.Set(p.SunColor, sunColor);
         GpuProgram.Set(p.Reflection, envMapId != 0 ? s.ReflectionIntensity : 0f);
         var sm = shadowMatrix;
         GpuProgram.Set(p.ShadowMatrix, &sm, 1);
         GpuProgram.Set(p.ShadowParams, shadowParams);
+    }
+
+    private readonly Vector4[] batchLightPos = new Vector4[GlslSources.MaxLights];
+    private readonly Vector4[] batchLightColor = new Vector4[GlslSources.MaxLights];
+    private readonly Vector4[] batchLightDir = new Vector4[GlslSources.MaxLights];
+
+    /// <summary>Only the lamps that reach the batch, packed, so the programs loop over no more than those.</summary>
+    private void SetLights(GpuProgram p, int mask)
+    {
+        p.LastLightMask = mask;
+        int n = 0;
+        for (int i = 0; i < lightCount; i++)
+        {
+            if ((mask & (1 << i)) == 0) continue;
+            batchLightPos[n] = lightPos[i];
+            batchLightColor[n] = lightColor[i];
+            batchLightDir[n] = lightDir[i];
+            n++;
+        }
+        GpuProgram.Set(p.LightCount, n);
+        if (n == 0) return;
+        fixed (Vector4* lp = batchLightPos) GpuProgram.Set(p.LightPos, lp, n);
+        fixed (Vector4* lc = batchLightColor) GpuProgram.Set(p.LightColor, lc, n);
+        fixed (Vector4* ld = batchLightDir) GpuProgram.Set(p.LightDir, ld, n);
     }
 
     private void SetMaterial(GpuProgram p, MaterialData m)
@@ -453,6 +473,7 @@ public sealed unsafe partial class RaylibRenderer
             lightSphere[slot] = new Vector4(pos, l.Range);
             lightLayers[slot] = l.CullingMask;
         }
+        if (Exp.Contains("nolights")) lightCount = 0;
         if (sun is not null && sun.Enabled)
         {
             sunDir = ViewMath.Mirror(-sun.Transform.Forward);

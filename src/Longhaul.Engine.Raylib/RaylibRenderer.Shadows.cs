@@ -27,7 +27,7 @@ public sealed unsafe partial class RaylibRenderer
                 if (lights[i].Type == LightType.Directional && lights[i].Enabled) { sun = lights[i]; break; }
             }
         }
-        if (Environment.GetEnvironmentVariable("LH_NOSHADOW") == "1") return;
+        if (Exp.Contains("noshadow")) return;
         if (res <= 0 || sun is null || sun.Shadows == LightShadows.None || sun.Intensity <= 0) return;
         if (!EnsureShadowTarget(res)) return;
 
@@ -103,7 +103,7 @@ public sealed unsafe partial class RaylibRenderer
         }
         for (int i = 0; i < n; i++) items[i] = default;
         Rlgl.DisableFramebuffer();
-        RestoreState();
+        RestoreState(Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
 
         var bias = Matrix4x4.CreateScale(0.5f) * Matrix4x4.CreateTranslation(0.5f, 0.5f, 0.5f);
         shadowMatrix = lightVp * bias;

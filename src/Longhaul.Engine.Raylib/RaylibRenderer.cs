@@ -16,7 +16,7 @@ public interface IUiPainter
 public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
 {
     private readonly EngineContext ctx;
-    private readonly GpuProgram[] programs = new GpuProgram[3];
+    private readonly GpuProgram[] programs = new GpuProgram[4];
     private readonly GpuProgram depthProgram;
     private readonly GpuTextures textures;
     private readonly List<GpuMesh> meshes = new();
@@ -24,18 +24,21 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     private int nextMeshId = 1, nextMaterialId = 1;
     private int passStamp;
     private int frames;
+    private static readonly string Exp = Environment.GetEnvironmentVariable("LH_EXP") ?? "";
     private RenderTexture2D sceneTarget;
     private bool hasSceneTarget;
 
     public RaylibRenderer(EngineContext ctx)
     {
         this.ctx = ctx;
-        programs[MaterialData.LitSpecular] = new GpuProgram(0, GlslSources.Vertex, GlslSources.Lit(true), true, ctx.Log, "Standard");
-        programs[MaterialData.LitDiffuse] = new GpuProgram(1, GlslSources.Vertex, GlslSources.Lit(false), true, ctx.Log, "Diffuse");
-        programs[MaterialData.Unlit] = new GpuProgram(2, GlslSources.Vertex, GlslSources.Unlit, false, ctx.Log, "Unlit");
-        depthProgram = new GpuProgram(3, GlslSources.Vertex, GlslSources.Depth, false, ctx.Log, "shadow depth");
+        programs[MaterialData.LitSpecular] = new GpuProgram(0, GlslSources.Vertex(false), GlslSources.Lit(true, true), true, ctx.Log, "Standard");
+        programs[MaterialData.LitDiffuse] = new GpuProgram(1, GlslSources.Vertex(true), GlslSources.Lit(false, false), true, ctx.Log, "Diffuse");
+        programs[MaterialData.Unlit] = new GpuProgram(2, GlslSources.Vertex(false), GlslSources.Unlit, false, ctx.Log, "Unlit");
+        programs[MaterialData.LitSpecularVertexLights] = new GpuProgram(3, GlslSources.Vertex(true), GlslSources.Lit(true, false), true, ctx.Log, "Standard (lamps per vertex)");
+        depthProgram = new GpuProgram(4, GlslSources.Vertex(false), GlslSources.Depth, false, ctx.Log, "shadow depth");
         textures = new GpuTextures();
     }
+
 
     public IUiPainter? Ui { get; set; }
 
@@ -153,7 +156,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
             Raylib_cs.Raylib.BeginTextureMode(target);
             var view = ViewMath.View(pos, rot);
             var proj = ViewMath.Perspective(90f, 1f, camera.NearClipPlane, camera.FarClipPlane);
-            DrawView(camera, view, proj, pos, 0, 0, size, size);
+            DrawView(camera, view, proj, pos, 0, 0, size, size, size, size);
             Raylib_cs.Raylib.EndTextureMode();
             var img = Raylib_cs.Raylib.LoadImageFromTexture(target.Texture);
             Raylib_cs.Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);

@@ -16,6 +16,8 @@ public sealed class WindowHost : Host
     private RaylibRenderer? renderer;
     private RaylibAudio? audio;
     private RaylibInput? input;
+    private FontCache? fonts;
+    private RaylibUiPainter? painter;
     private bool open;
     private bool fullscreen;
     private bool focused = true;
@@ -23,11 +25,51 @@ public sealed class WindowHost : Host
     private string? pendingShot;
     private bool quitAfterShot;
 
-    public WindowHost(HostOptions options, WindowOptions window) : base(options)
+    private PreparedWindow? prepared;
+
+    /// <summary>A window opened before the engine exists, so the two can start at the same time.</summary>
+    public sealed class PreparedWindow
+    {
+        public required WindowSettings Settings { get; init; }
+        public bool Ready { get; init; }
+        public bool VSync { get; init; }
+        public int Width { get; init; }
+        public int Height { get; init; }
+        public string? SettingsWarning { get; init; }
+    }
+
+    /// <summary>
+    /// Opens the bare window on this thread (the one that draws from then on), with the saved
+    /// settings. Raises the heap trim threshold first, before the GL driver allocates anything.
+    /// </summary>
+    public static PreparedWindow OpenWindow(WindowOptions window, string dataDirectory)
+    {
+        NativeHeap.RaiseTrimThreshold();
+        string? warning = null;
+        var settings = WindowSettings.Load(dataDirectory, m => warning = m);
+        int w = window.Width ?? settings.Width, h = window.Height ?? settings.Height;
+        bool vsync = (window.VSync ?? settings.VSync) && !window.Bench;
+        var flags = ConfigFlags.ResizableWindow;
+        if (vsync) flags |= ConfigFlags.VSyncHint;
+        Raylib_cs.Raylib.SetConfigFlags(flags);
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib_cs.Raylib.InitWindow(w, h, window.Title);
+        return new PreparedWindow { Settings = settings, Ready = Raylib_cs.Raylib.IsWindowReady(), VSync = vsync, Width = w, Height = h, SettingsWarning = warning };
+    }
+
+    public WindowHost(HostOptions options, WindowOptions window, PreparedWindow? prepared = null) : base(options)
     {
         this.window = window;
+        this.prepared = prepared;
         dataDir = options.ResolveDataDirectory();
-        settings = WindowSettings.Load(dataDir, Context.Log);
+        settings = prepared?.Settings ?? new WindowSettings();
+    }
+
+    /// <summary>Takes a window opened with OpenWindow before this host existed.</summary>
+    public void Adopt(PreparedWindow window)
+    {
+        prepared = window;
+        settings = window.Settings;
     }
 
     public RaylibRenderer? Renderer => renderer;
@@ -37,18 +79,14 @@ public sealed class WindowHost : Host
     /// <summary>Opens the window and the audio device and plugs the backends into the engine; false when no window opens.</summary>
     public bool Open()
     {
-        // Before any GL allocation: keep freed driver memory instead of trimming it at every free.
-        NativeHeap.RaiseTrimThreshold();
         using var _ = Context.Bind();
-        int w = window.Width ?? settings.Width, h = window.Height ?? settings.Height;
-        bool vsync = window.VSync ?? settings.VSync;
-        if (window.Bench) vsync = false;
-        var flags = ConfigFlags.ResizableWindow;
-        if (vsync) flags |= ConfigFlags.VSyncHint;
-        Raylib_cs.Raylib.SetConfigFlags(flags);
-        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib_cs.Raylib.InitWindow(w, h, window.Title);
-        if (!Raylib_cs.Raylib.IsWindowReady())
+        var p = prepared ?? OpenWindow(window, dataDir);
+        prepared = null;
+        settings = p.Settings;
+        if (p.SettingsWarning is not null) Context.Log.Warning(p.SettingsWarning);
+        int w = p.Width, h = p.Height;
+        bool vsync = p.VSync;
+        if (!p.Ready)
         {
             Context.Log.Error("The window could not be opened (is there a display?).");
             return false;
@@ -62,6 +100,10 @@ public sealed class WindowHost : Host
 
         renderer = new RaylibRenderer(Context);
         Context.Render.Backend = renderer;
+        fonts = new FontCache(settings.Font, Context.Log);
+        Context.Ui.TextMeasurer = fonts;
+        painter = new RaylibUiPainter(renderer, fonts);
+        renderer.Ui = painter;
         input = new RaylibInput(Context.Log);
         Context.Input.Source = input;
         audio = new RaylibAudio(Context.Log, !window.NoAudio);
@@ -300,6 +342,7 @@ public sealed class WindowHost : Host
         base.Dispose();
         if (open)
         {
+            painter?.Dispose();
             renderer?.Dispose();
             audio?.Dispose();
             Raylib_cs.Raylib.CloseWindow();

@@ -23,7 +23,7 @@ public sealed class WindowSettings
     /// <summary>A TrueType file or a font family name for the UI; empty picks one found on the machine.</summary>
     public string Font = "";
 
-    public static WindowSettings Load(string dataDirectory, EngineLog? log)
+    public static WindowSettings Load(string dataDirectory, Action<string>? warn)
     {
         var s = new WindowSettings();
         var path = Path.Combine(dataDirectory, FileName);
@@ -44,7 +44,7 @@ public sealed class WindowSettings
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
-            log?.Warning($"Window settings in {path} could not be read ({e.Message}); using the defaults.");
+            warn?.Invoke($"Window settings in {path} could not be read ({e.Message}); using the defaults.");
             return new WindowSettings();
         }
         return s;

@@ -43,14 +43,23 @@ public static partial class WindowRunner
         }
         var hostOptions = CommandLine.ToHostOptions(options);
         if (options.Extra.ContainsKey("--demo-heavy")) hostOptions.Settings["demo.heavy"] = "1";
-        using var host = new WindowHost(hostOptions, w);
+        // The engine (stores, content) starts on a worker while this thread opens the window.
         string scene = "";
-        bool known = host.Run(() =>
+        bool known = false;
+        var starting = Task.Run(() =>
         {
-            LonghaulGame.Register(host.Context);
-            scene = options.Scene ?? (host.Context.Scenes.IsRegistered(LonghaulGame.StartScene) ? LonghaulGame.StartScene : "Empty");
-            return host.Context.Scenes.IsRegistered(scene);
+            var h = new WindowHost(hostOptions, w);
+            known = h.Run(() =>
+            {
+                LonghaulGame.Register(h.Context);
+                scene = options.Scene ?? (h.Context.Scenes.IsRegistered(LonghaulGame.StartScene) ? LonghaulGame.StartScene : "Empty");
+                return h.Context.Scenes.IsRegistered(scene);
+            });
+            return h;
         });
+        var window = WindowHost.OpenWindow(w, hostOptions.ResolveDataDirectory());
+        using var host = starting.GetAwaiter().GetResult();
+        host.Adopt(window);
         if (!known)
         {
             Console.Error.WriteLine($"Unknown scene '{scene}'. Known scenes: {string.Join(", ", host.Run(() => host.Context.Scenes.RegisteredNames.ToArray()))}");

@@ -21,9 +21,9 @@ namespace Longhaul.Engine;
 /// </remarks>
 public sealed partial class PhysicsWorld
 {
-    public const int SubSteps = 4;
-    public const int SolverIterations = 6;
-    public const int RelaxationIterations = 2;
+    public const int SubSteps = 2;
+    public const int SolverIterations = 4;
+    public const int RelaxationIterations = 1;
     internal const int MaxContactsPerPair = 8;
 
     /// <summary>A kinematic body asked to move further than this in one step jumps instead of sweeping there.</summary>
@@ -54,6 +54,7 @@ public sealed partial class PhysicsWorld
         JWorld.AllowDeactivation = true;
         JWorld.BroadPhaseFilter = new PairFilter(this);
         JWorld.NarrowPhaseFilter = new TriangleEdgeCollisionFilter();
+        JWorld.PreSubStep += OnPreSubStep;
         rayPre = RayPreFilter;
         rayPost = RayPostFilter;
         sweepPre = SweepPreFilter;
@@ -252,7 +253,10 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < cols.Length; i++)
         {
             var c = cols[i];
-            if (!c.IsDestroyed && c.IsActiveAndEnabled) Register(c);
+            var go = c.GameObjectOrNull;
+            // Colliders going away with the same object (deactivated or destroyed) need no new home.
+            if (c.IsDestroyed || !c.IsActiveAndEnabled || go is null || go.IsDestroyed || go.DestroyPending || !go.ActiveInHierarchy) continue;
+            Register(c);
         }
         TouchJoints(rb);
     }
@@ -333,7 +337,12 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < dirty.Count; i++)
         {
             var b = dirty[i];
-            if (b.Removed || !b.Dirty) { b.Dirty = false; continue; }
+            if (b.Removed || (!b.Dirty && !b.MassDirty)) { b.Dirty = false; b.MassDirty = false; continue; }
+            if (!b.Dirty)
+            {
+                b.ApplyMass();
+                continue;
+            }
             for (int k = b.JBody.Shapes.Count - 1; k >= 0; k--) shapeOwners.Remove(b.JBody.Shapes[k].ShapeId);
             b.Rebuild();
             for (int ci = 0; ci < b.Colliders.Count; ci++)
@@ -355,12 +364,36 @@ public sealed partial class PhysicsWorld
         SyncStatics();
         for (int i = 0; i < bodies.Count; i++) PreStep(bodies[i], dt);
         Flush();
-        for (int i = 0; i < bodies.Count; i++) bodies[i].ApplyPendingForces(dt);
+        forced.Clear();
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            if (!b.HasPendingForces) continue;
+            if (b.IsDynamic) { forced.Add(b); b.Wake(); }
+            else { b.PendingForce = Vector3.Zero; b.PendingTorque = Vector3.Zero; }
+        }
         for (int i = 0; i < joints.Count; i++) joints[i].PreStep(dt);
         JWorld.Step(dt, false);
+        for (int i = 0; i < forced.Count; i++)
+        {
+            forced[i].PendingForce = Vector3.Zero;
+            forced[i].PendingTorque = Vector3.Zero;
+        }
+        forced.Clear();
         for (int i = 0; i < bodies.Count; i++) PostStep(bodies[i]);
         ScanContacts();
         ScanTriggers();
+    }
+
+
+    private readonly List<PhysicsBody> forced = new(32);
+
+    /// <summary>Forces and joint drives act at the start of every sub-step, as gravity does.</summary>
+    private void OnPreSubStep(TimeStep step)
+    {
+        float h = step.SubstepDt;
+        for (int i = 0; i < forced.Count; i++) forced[i].ApplyPendingForces(h);
+        for (int i = 0; i < joints.Count; i++) joints[i].ApplyDrives(h);
     }
 
     private void SyncStatics()
@@ -464,6 +497,8 @@ public sealed partial class PhysicsWorld
     private static void PostStep(PhysicsBody b)
     {
         var jb = b.JBody;
+        b.Simulated = true;
+        b.WakeRequested = false;
         b.PrevPosition = b.CurrPosition;
         b.PrevRotation = b.CurrRotation;
         if (!jb.IsActive && b.Transform.Version == b.SeenVersion)

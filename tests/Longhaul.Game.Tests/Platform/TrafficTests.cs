@@ -263,4 +263,53 @@ public class TrafficTests
         // A vehicle taken off the road by the game comes back, so the count stays.
         Assert.Equal(10, ring.Spawner.ActiveCount);
     }
+
+    [Fact]
+    public void TheGamesOwnModelsDriveTooWithTheirSensorsAndTrailers()
+    {
+        using var g = new GameTestHost(configure: o => o.FrameDelta = 1.0 / 30.0);
+        var ring = Ring.Build();
+        g.Host.Step();
+        var vehicles = ring.Spawner.Vehicles;
+        // The templates themselves are traffic vehicles, for every copy of them.
+        var template = Resources.Load("Traffic/Tractor")!;
+        Assert.NotNull(template.GetComponent<TrafficVehicle>());
+        Assert.NotNull(template.GetComponent<TrafficDriver>());
+        Assert.NotNull(template.GetComponent<TrafficRoute>());
+        Assert.True(template.GetComponent<Rigidbody>()!.IsKinematic);
+        Assert.NotNull(Resources.Load("Traffic/BoxTrailer")!.GetComponent<TrafficTrailer>());
+        Assert.Contains(vehicles, v => v.Name.StartsWith("Sedan", StringComparison.Ordinal) || v.Name.StartsWith("Hatchback", StringComparison.Ordinal));
+        var towing = vehicles.Where(v => v.trailer is not null).ToList();
+        Assert.True(towing.Count > 0, string.Join(", ", vehicles.Select(v => v.Name)));
+        Assert.All(towing, v => Assert.True(v.isTruck));
+        foreach (var v in vehicles)
+        {
+            var sensor = v.Transform.Find(TrafficVehicle.SensorName)!;
+            var box = sensor.GameObject.GetComponent<BoxCollider>();
+            Assert.NotNull(box);
+            Assert.True(box!.IsTrigger);
+            Assert.True(v.GetComponent<Rigidbody>()!.IsKinematic);
+            Assert.InRange(v.length, 3f, 9f);
+        }
+        for (int f = 0; f < 30 * 120; f++)
+        {
+            g.Host.Step();
+            if (f % 10 == 0) CheckRoad(ring, 24, $"models, frame {f}");
+        }
+    }
+
+    [Fact]
+    public void AHiddenSectionTakesItsTrafficAlongAndShowsItAgain()
+    {
+        using var h = new PlatformHost(o => o.FrameDelta = 1.0 / 30.0);
+        var ring = Ring.Build(count: 10);
+        ring.Outer.GameObject.SetActive(false);
+        h.Step(40);
+        Assert.All(ring.Spawner.Vehicles, v => Assert.Same(ring.Inner, v.GetComponent<TrafficRoute>()!.lane));
+        ring.Outer.GameObject.SetActive(true);
+        ring.Inner.GameObject.SetActive(false);
+        h.Step(120);
+        Assert.Equal(10, ring.Spawner.ActiveCount);
+        Assert.All(ring.Spawner.Vehicles, v => Assert.Same(ring.Outer, v.GetComponent<TrafficRoute>()!.lane));
+    }
 }

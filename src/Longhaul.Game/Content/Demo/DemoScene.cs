@@ -24,7 +24,7 @@ public static class DemoScene
     {
         bool heavy = EngineContext.Current.Options.Settings.TryGetValue("demo.heavy", out var h) && h == "1";
         var box = DemoMeshes.Box();
-        var sphere = DemoMeshes.Sphere(heavy ? 16 : 24, heavy ? 12 : 16);
+        var sphere = DemoMeshes.Sphere(heavy ? 10 : 24, heavy ? 5 : 16);
 
         RenderSettings.Fog = true;
         RenderSettings.FogMode = FogMode.Linear;
@@ -62,7 +62,7 @@ public static class DemoScene
         groundMat.SetTextureScale("_DetailAlbedoMap", new Vector2(8, 8));
         groundMat.SetFloat("_Glossiness", 0.1f);
         groundMat.SetFloat("_SpecularHighlights", 0f);
-        var ground = Spawn("Ground", DemoMeshes.Plane(300, heavy ? 40 : 30, 40), groundMat, Vector3.Zero, Vector3.One);
+        var ground = Spawn("Ground", DemoMeshes.Plane(200, 64, 28), groundMat, Vector3.Zero, Vector3.One);
         ground.GetComponent<MeshRenderer>()!.ShadowCasting = ShadowCastingMode.Off;
 
         var mats = Materials(heavy ? 30 : 6);
@@ -115,7 +115,7 @@ public static class DemoScene
             spot.Color = i == 0 ? new Color(1f, 0.7f, 0.3f) : new Color(0.3f + 0.1f * i, 0.6f, 1f - 0.08f * i);
             spot.Intensity = 2.2f;
             spot.Range = 16f;
-            spot.SpotAngle = 55f;
+            spot.SpotAngle = 70f;
             float x = i == 0 ? -6f : ((i - 4) * 7f);
             spotGo.Transform.Position = new Vector3(x, 7f, i == 0 ? 5f : 14f);
             spotGo.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0, 80f * MathF.PI / 180f, 0);

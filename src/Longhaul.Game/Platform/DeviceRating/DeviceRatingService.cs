@@ -29,8 +29,18 @@ public sealed class DeviceRatingService : Behaviour
     /// <summary>Name of the renderer the window opened ("unknown" headless); the window sets it once it knows.</summary>
     public static string RendererName
     {
-        get => rendererName.Value ?? "unknown";
+        get => rendererName.Value ?? SoftwareRendererFromEnvironment() ?? "unknown";
         set => rendererName.Value = value;
+    }
+
+    /// <summary>Mesa's switches that force a software rasteriser, when the window has not said more.</summary>
+    private static string? SoftwareRendererFromEnvironment()
+    {
+        if (EngineContext.Current.Render.Backend is null) return null;
+        var forced = Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE");
+        if (forced is "1" or "true") return "llvmpipe (LIBGL_ALWAYS_SOFTWARE)";
+        var driver = Environment.GetEnvironmentVariable("GALLIUM_DRIVER");
+        return driver is "llvmpipe" or "softpipe" or "swr" ? driver : null;
     }
 
     public bool IsReady => score is not null;

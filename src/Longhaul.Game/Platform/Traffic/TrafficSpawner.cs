@@ -33,11 +33,11 @@ public sealed partial class TrafficSpawner : Behaviour
     /// <summary>Templates of the vehicles, by resource path; a path nothing is registered for gets a plain model.</summary>
     public List<string> templatePaths = new()
     {
-        "Traffic/Hatchback", "Traffic/Sedan", "Traffic/Sedan", "Traffic/Van", "Traffic/Bus", "Traffic/Truck", "Traffic/TruckTrailer",
+        "Traffic/Sedan", "Traffic/Sedan", "Traffic/Hatchback", "Traffic/Hatchback", "Traffic/Van", "Traffic/Pickup", "Traffic/BoxTruck", "Traffic/Tractor",
     };
 
-    /// <summary>Template of the trailers traffic trucks tow.</summary>
-    public string trailerTemplatePath = "Traffic/Trailer";
+    /// <summary>Templates of the trailers towing trucks pull (a truck tows when its model has a "Hitch").</summary>
+    public List<string> trailerTemplatePaths = new() { "Traffic/BoxTrailer", "Traffic/TankTrailer" };
 
     /// <summary>The lanes to use; empty means every lane in the scene.</summary>
     public List<TrafficLane> lanes = new();
@@ -119,7 +119,8 @@ public sealed partial class TrafficSpawner : Behaviour
     public void RefreshLanes()
     {
         laneStates.Clear();
-        var source = lanes.Count > 0 ? lanes.ToArray() : FindObjectsOfType<TrafficLane>();
+        // Lanes of map sections that are hidden now are kept too; they count once their section shows.
+        var source = lanes.Count > 0 ? lanes.ToArray() : FindObjectsOfType<TrafficLane>(true);
         foreach (var lane in source)
         {
             if (lane is null || lane.IsDestroyed || lane.Length < 30f) continue;
@@ -193,6 +194,13 @@ public sealed partial class TrafficSpawner : Behaviour
         var centre = Transform.Position;
         foreach (var st in laneStates)
         {
+            if (st.lane.IsDestroyed || !st.lane.GameObject.ActiveInHierarchy)
+            {
+                // Its section was hidden: the vehicles on it leave with it.
+                st.nearby = false;
+                for (int i = st.cars.Count - 1; i >= 0; i--) Park(st.cars[i]);
+                continue;
+            }
             var b = st.lane.Bounds;
             var closest = Vector3.Clamp(centre, b.Min, b.Max);
             st.nearby = Vector3.Distance(closest, centre) <= radius;

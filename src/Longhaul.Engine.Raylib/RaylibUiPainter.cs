@@ -1,0 +1,200 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Longhaul.Engine.UI;
+using Raylib_cs;
+
+namespace Longhaul.Engine.Raylib;
+
+/// <summary>
+/// Draws the UI's flat draw list at window size: quads, triangle fills and text runs in order, each
+/// under its clip rectangle. Text is drawn glyph by glyph from the font rasterised at the run's size;
+/// a run's glyph list is worked out once per string and size and reused while the label is unchanged.
+/// </summary>
+public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
+{
+    private const int RlQuads = 0x0007, RlTriangles = 0x0004;
+
+    private sealed class Encoded
+    {
+        public int Size;
+        public bool Bold;
+        public int[] Glyphs = Array.Empty<int>();
+        public float[] X = Array.Empty<float>();
+    }
+
+    private readonly RaylibRenderer renderer;
+    private readonly FontCache fonts;
+    private readonly ConditionalWeakTable<string, Encoded> encoded = new();
+
+    public RaylibUiPainter(RaylibRenderer renderer, FontCache fonts)
+    {
+        this.renderer = renderer;
+        this.fonts = fonts;
+    }
+
+    /// <summary>Times a text run's glyphs were worked out (stays still while the labels do).</summary>
+    public long Encodes { get; private set; }
+
+    public void Paint(EngineContext context, int windowWidth, int windowHeight)
+    {
+        var list = context.Ui.GetDrawList();
+        if (list.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        var full = new Rect(0, 0, windowWidth, windowHeight);
+        Rect clip = full;
+        bool scissor = false;
+        uint white = renderer.Textures.White;
+        var cmds = list.Commands;
+        for (int i = 0; i < list.Count; i++)
+        {
+            ref var c = ref cmds[i];
+            if (!SameRect(c.Clip, clip))
+            {
+                Rlgl.DrawRenderBatchActive();
+                clip = c.Clip;
+                bool whole = clip.X <= 0 && clip.Y <= 0 && clip.X + clip.Width >= windowWidth && clip.Y + clip.Height >= windowHeight;
+                if (whole)
+                {
+                    if (scissor) Raylib_cs.Raylib.EndScissorMode();
+                    scissor = false;
+                }
+                else
+                {
+                    if (clip.Width <= 0 || clip.Height <= 0) continue;
+                    Raylib_cs.Raylib.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
+                    scissor = true;
+                }
+            }
+            if (clip.Width <= 0 || clip.Height <= 0) continue;
+            switch (c.Kind)
+            {
+                case UiCommandKind.Quad:
+                    DrawQuad(ref c, c.Texture is null ? white : renderer.Textures.Resolve(c.Texture));
+                    break;
+                case UiCommandKind.Triangles:
+                    DrawTriangles(list, ref c, c.Texture is null ? white : renderer.Textures.Resolve(c.Texture));
+                    break;
+                case UiCommandKind.Text:
+                    DrawText(ref c);
+                    break;
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        if (scissor) Raylib_cs.Raylib.EndScissorMode();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetTexture(0);
+    }
+
+    private static bool SameRect(Rect a, Rect b) => a.X == b.X && a.Y == b.Y && a.Width == b.Width && a.Height == b.Height;
+
+    private static void Color(Color c) =>
+        Rlgl.Color4ub(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+
+    private static void DrawQuad(ref UiDrawCommand c, uint texture)
+    {
+        if (texture == 0) return;
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(RlQuads);
+        Color(c.Color);
+        // Raylib's quads go round top-left, bottom-left, bottom-right, top-right.
+        Rlgl.TexCoord2f(c.Uv0.X, c.Uv0.Y); Rlgl.Vertex2f(c.P0.X, c.P0.Y);
+        Rlgl.TexCoord2f(c.Uv3.X, c.Uv3.Y); Rlgl.Vertex2f(c.P3.X, c.P3.Y);
+        Rlgl.TexCoord2f(c.Uv2.X, c.Uv2.Y); Rlgl.Vertex2f(c.P2.X, c.P2.Y);
+        Rlgl.TexCoord2f(c.Uv1.X, c.Uv1.Y); Rlgl.Vertex2f(c.P1.X, c.P1.Y);
+        Rlgl.End();
+    }
+
+    private static void DrawTriangles(UiDrawList list, ref UiDrawCommand c, uint texture)
+    {
+        if (texture == 0 || c.VertexCount < 3) return;
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(RlTriangles);
+        var verts = list.Vertices;
+        int end = c.VertexStart + c.VertexCount - c.VertexCount % 3;
+        for (int v = c.VertexStart; v < end; v++)
+        {
+            ref var vx = ref verts[v];
+            var col = vx.Color * c.Color;
+            Color(col);
+            Rlgl.TexCoord2f(vx.Uv.X, vx.Uv.Y);
+            Rlgl.Vertex2f(vx.Position.X, vx.Position.Y);
+        }
+        Rlgl.End();
+    }
+
+    private void DrawText(ref UiDrawCommand c)
+    {
+        var text = c.Text;
+        if (string.IsNullOrEmpty(text) || c.FontSize <= 0.5f) return;
+        var face = fonts.Get(c.FontSize, c.Bold);
+        var enc = Encode(text, face, c.Bold);
+        float scale = fonts.LineHeight(c.FontSize) / face.Size;
+        var font = face.Font;
+        float pad = font.GlyphPadding;
+        float texW = font.Texture.Width, texH = font.Texture.Height;
+        float italic = c.Italic ? 0.2f : 0f;
+        bool fakeBold = c.Bold && !face.Builtin && fonts.HasTrueType && !BoldFaceLoaded(face);
+        Rlgl.SetTexture(font.Texture.Id);
+        Rlgl.Begin(RlQuads);
+        Color(c.Color);
+        float gs = face.Builtin ? face.BuiltinScale : 1f;
+        for (int pass = 0; pass < (fakeBold ? 2 : 1); pass++)
+        {
+            float dx = pass * Math.Max(1f, c.FontSize / 24f);
+            for (int i = 0; i < enc.Glyphs.Length; i++)
+            {
+                int g = enc.Glyphs[i];
+                if (g < 0) continue;
+                var rec = font.Recs[g];
+                if (rec.Width <= 0 || rec.Height <= 0) continue;
+                var info = font.Glyphs[g];
+                float x = c.P0.X + dx + (enc.X[i] + (info.OffsetX - pad) * gs) * scale;
+                float y = c.P0.Y + (info.OffsetY - pad) * gs * scale;
+                float w = (rec.Width + 2 * pad) * gs * scale, h = (rec.Height + 2 * pad) * gs * scale;
+                float u0 = (rec.X - pad) / texW, v0 = (rec.Y - pad) / texH;
+                float u1 = (rec.X + rec.Width + pad) / texW, v1 = (rec.Y + rec.Height + pad) / texH;
+                float slant = italic * h;
+                Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(x + slant, y);
+                Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(x, y + h);
+                Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(x + w, y + h);
+                Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(x + w + slant, y);
+            }
+        }
+        Rlgl.End();
+    }
+
+    private bool BoldFaceLoaded(FontCache.Face face) => fonts.HasBold;
+
+    private Encoded Encode(string text, FontCache.Face face, bool bold)
+    {
+        if (encoded.TryGetValue(text, out var e) && e.Size == face.Size && e.Bold == bold) return e;
+        if (e is null)
+        {
+            e = new Encoded();
+            encoded.AddOrUpdate(text, e);
+        }
+        Encodes++;
+        e.Size = face.Size;
+        e.Bold = bold;
+        if (e.Glyphs.Length != text.Length)
+        {
+            e.Glyphs = new int[text.Length];
+            e.X = new float[text.Length];
+        }
+        float x = 0;
+        for (int i = 0; i < text.Length; i++)
+        {
+            int g = fonts.GlyphOf(face, text[i]);
+            e.Glyphs[i] = g;
+            e.X[i] = x;
+            x += fonts.Advance(face, g);
+        }
+        return e;
+    }
+
+    public void Dispose() => fonts.Dispose();
+}
