@@ -78,6 +78,7 @@ public static partial class TruckBuilder
         col.Tag = "Player";
 
         TruckPhysics.Attach(root, s);
+        TruckDrive.Attach(root, s);
         Finishing?.Invoke(root, s);
         return root;
     }
