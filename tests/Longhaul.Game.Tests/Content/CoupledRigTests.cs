@@ -64,6 +64,10 @@ public class CoupledRigTests(Xunit.Abstractions.ITestOutputHelper output)
                 // Braked on flat ground it stands still: no creep over the last two seconds.
                 float drift = Vector3.Distance(before[i], truck.Rigidbody!.Position);
                 if (drift > 0.02f) problems.Add($"{name}: crept {drift:0.000} m");
+                // The cab rests on its springs close to its rest pose (road assistance puts it back there).
+                var head = truck.Transform.Find("Chassis/Head")!;
+                float sag = Vector3.Distance(head.LocalPosition, Longhaul.Game.Content.Models.Trucks.TruckGeometry.HeadPosition);
+                if (sag > 0.1f) problems.Add($"{name}: cab {sag:0.00} m off its rest pose");
                 if (truck.Rigidbody!.Position.Y < -0.2f) problems.Add($"{name}: truck sank to {truck.Rigidbody.Position.Y:0.00}");
             }
         });

@@ -82,7 +82,7 @@ public static class TrafficModels
                 break;
             default: // Tractor
                 wheelR = 0.5f; length = 6.2f; width = 2.45f; front = 3.1f; axles = new[] { 2.0f, -1.7f };
-                set[paint].BevelBox(new Vector3(0, 1.95f, 2.1f), new Vector3(width, 2.3f, 2.0f), 0.2f);
+                set[paint].BevelBox(new Vector3(0, 2.05f, 2.0f), new Vector3(width, 2.5f, 2.2f), 0.2f);
                 set[pal.Glass].Polygon(new[] { new Vector3(-1.05f, 2.1f, 3.11f), new Vector3(1.05f, 2.1f, 3.11f), new Vector3(1.0f, 2.9f, 3.11f), new Vector3(-1.0f, 2.9f, 3.11f) }, Vector3.UnitZ);
                 set[pal.DarkMetal].Box(new Vector3(0, 0.75f, -0.3f), new Vector3(1.0f, 0.3f, 6.0f));
                 set[pal.Steel].Cylinder(new Vector3(0, 0.9f, -1.7f), new Vector3(0, 1.1f, -1.7f), 0.45f, 10);
