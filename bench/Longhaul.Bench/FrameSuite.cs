@@ -65,6 +65,13 @@ public sealed class FrameSuite : IFigureSuite
 
     private static void MeasureFrame(FigureWriter output, string dir)
     {
+        // The fixed cost of a frame with nothing in it, to tell the engine's phases from the scene's load.
+        using (var empty = NewHost(dir + "-empty"))
+        {
+            empty.Step(60);
+            output.Figure("empty frame time", Measure.MedianSeconds(() => empty.Step(), iterations: 1000, warmup: 200) * 1e3, "ms");
+        }
+        try { Directory.Delete(dir + "-empty", true); } catch (IOException) { }
         using var host = NewHost(dir);
         host.Run(() =>
         {

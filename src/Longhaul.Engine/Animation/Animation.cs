@@ -77,7 +77,10 @@ public class Animation : Behaviour, IAnimationDriver
 
     public bool Play() => clip is not null && Play(clip.Name);
 
-    /// <summary>Starts the named clip from its beginning; any other clip stops. False when there is no such clip.</summary>
+    /// <summary>
+    /// Plays the named clip; any other clip stops. A clip already playing goes on where it is; one that
+    /// is not starts from its beginning. False when there is no such clip.
+    /// </summary>
     public bool Play(string name)
     {
         var s = State(name);
@@ -86,6 +89,7 @@ public class Animation : Behaviour, IAnimationDriver
             EngineContext.Current.Log.Warning($"The animation '{name}' is not on '{GameObject.ScenePath}'.");
             return false;
         }
+        if (ReferenceEquals(current, s) && s.playback.Playing) return true;
         if (current is not null && !ReferenceEquals(current, s)) current.playback.Playing = false;
         current = s;
         s.playback.Bind(Transform);

@@ -9,6 +9,7 @@ public class Animator : Behaviour, IAnimationDriver
     private AnimatorController? controller;
     private float speed = 1f;
     private AnimatorUpdateMode updateMode = AnimatorUpdateMode.Normal;
+    private bool keepStateOnDisable;
 
     [NonSerialized] private AnimatorState? state;
     [NonSerialized] private Dictionary<AnimatorState, ClipPlayback>? playbacks;
@@ -38,6 +39,9 @@ public class Animator : Behaviour, IAnimationDriver
 
     public AnimatorUpdateMode UpdateMode { get => updateMode; set => updateMode = value; }
 
+    /// <summary>False (the default): switched off and on again, the animator starts over in its default state.</summary>
+    public bool KeepStateOnDisable { get => keepStateOnDisable; set => keepStateOnDisable = value; }
+
     public string? CurrentStateName => state?.Name;
 
     /// <summary>Play time in the current state, in loops of its clip (1.5 = half-way through the second loop).</summary>
@@ -53,14 +57,22 @@ public class Animator : Behaviour, IAnimationDriver
 
     public bool IsInState(string name) => state is not null && state.Name == name;
 
-    /// <summary>Enters a state from its start (or at a point given in loops of its clip).</summary>
-    public void Play(string stateName, float normalizedTime = 0f)
+    /// <summary>
+    /// Enters a state. Without a time, a different state starts from its beginning and the current
+    /// one just goes on; with one (in loops of its clip, 0 = the start) it jumps there.
+    /// </summary>
+    public void Play(string stateName, int layer = -1, float normalizedTime = float.NegativeInfinity)
     {
         var s = controller?.FindState(stateName);
         if (s is null)
         {
             EngineContext.Current.Log.Warning($"Animator on '{GameObject.ScenePath}': state '{stateName}' could not be found.");
             return;
+        }
+        if (float.IsNegativeInfinity(normalizedTime))
+        {
+            if (ReferenceEquals(s, state) && playing is { Playing: true }) return;
+            normalizedTime = 0f;
         }
         Enter(s, normalizedTime);
     }
@@ -111,6 +123,10 @@ public class Animator : Behaviour, IAnimationDriver
     protected internal override void OnDisable()
     {
         EngineContext.Current.Animation.Remove(this);
+        if (keepStateOnDisable) return;
+        if (playing is not null) playing.Playing = false;
+        playing = null;
+        state = null;
     }
 
     void IAnimationDriver.AdvanceAnimation(float deltaTime, float unscaledDeltaTime)

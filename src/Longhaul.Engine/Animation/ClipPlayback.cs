@@ -14,6 +14,7 @@ internal sealed class ClipPlayback
         public Transform? Transform;
         public IAnimatableVector2? Vector2;
         public IAnimatableColor? Color;
+        public Component? Owner;
     }
 
     private Bound[] bound = Array.Empty<Bound>();
@@ -86,12 +87,12 @@ internal sealed class ClipPlayback
             var b = new Bound { Track = track, Transform = t };
             if (track.Channel == AnimationClip.Channel.AnchoredPosition)
             {
-                b.Vector2 = t as IAnimatableVector2 ?? t.GameObject.GetComponent<IAnimatableVector2>();
+                b.Vector2 = PropertyAdapters.Vector2For(t) ?? t.GameObject.GetComponent<IAnimatableVector2>();
                 if (b.Vector2 is null) continue;
             }
             else if (track.Channel == AnimationClip.Channel.Color)
             {
-                b.Color = t.GameObject.GetComponent<IAnimatableColor>();
+                b.Color = PropertyAdapters.ColorFor(t.GameObject, out b.Owner);
                 if (b.Color is null) continue;
             }
             list.Add(b);
@@ -114,6 +115,7 @@ internal sealed class ClipPlayback
         includeStart = false;
         if (Clip.events.Count > 0 && (after > before || fromStart)) FireEvents(before, after, len, wrap, owner, fromStart);
         if (!Playing) return false;
+        if (!owner.ActiveInHierarchy) return Playing;
         Sample();
         if (ends) Playing = false;
         return Playing;
@@ -131,7 +133,8 @@ internal sealed class ClipPlayback
         for (long cycle = firstCycle; cycle <= lastCycle; cycle++)
         {
             double offset = loops ? cycle * period : 0;
-            for (int i = 0; i < events.Count && Playing; i++)
+            // An event that switched the object off ends the frame's events, as nothing plays on a hidden object.
+            for (int i = 0; i < events.Count && Playing && owner.ActiveInHierarchy; i++)
             {
                 var e = events[i];
                 double at = offset + e.Time;
@@ -139,7 +142,7 @@ internal sealed class ClipPlayback
                 if (wrap == WrapMode.PingPong && e.Time < len)
                 {
                     double back = offset + 2.0 * len - e.Time;
-                    if (back > from && back <= to && Playing) Fire(e, owner);
+                    if (back > from && back <= to && Playing && owner.ActiveInHierarchy) Fire(e, owner);
                 }
             }
         }
@@ -179,7 +182,7 @@ internal sealed class ClipPlayback
                 case AnimationClip.Channel.AnchoredPosition:
                 {
                     var v = b.Vector2!;
-                    if (v is EngineObject { IsDestroyed: true }) break;
+                    if (tr.IsDestroyed) break;
                     var p = v.AnchoredPosition;
                     if (c[0] is not null) p.X = c[0]!.Evaluate(t);
                     if (c[1] is not null) p.Y = c[1]!.Evaluate(t);
@@ -189,7 +192,7 @@ internal sealed class ClipPlayback
                 case AnimationClip.Channel.Color:
                 {
                     var g = b.Color!;
-                    if (g is EngineObject { IsDestroyed: true }) break;
+                    if (b.Owner is { IsDestroyed: true }) break;
                     var col = g.Color;
                     if (c[0] is not null) col.R = c[0]!.Evaluate(t);
                     if (c[1] is not null) col.G = c[1]!.Evaluate(t);

@@ -231,9 +231,11 @@ public sealed class SceneManagerState
         if (span[0] == '/') span = span[1..];
         int slash = span.IndexOf('/');
         var rootName = slash < 0 ? span : span[..slash];
-        for (int s = 0; s <= loaded.Count; s++)
+        // Builder code looks in the scene it is building first, so it can wire up what it just made.
+        var building = creationOverride is { Kind: SceneKind.Building } b ? b : null;
+        for (int s = building is null ? 0 : -1; s <= loaded.Count; s++)
         {
-            var scene = s < loaded.Count ? loaded[s] : Persistent;
+            var scene = s < 0 ? building! : s < loaded.Count ? loaded[s] : Persistent;
             var list = scene.RootList;
             for (int i = 0; i < list.Count; i++)
             {

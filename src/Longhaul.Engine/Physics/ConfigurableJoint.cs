@@ -13,12 +13,17 @@ namespace Longhaul.Engine;
 /// AngularX is the twist about X, AngularY and AngularZ the turns about Y and Z.
 /// </summary>
 /// <remarks>
-/// A semi-trailer's fifth wheel: Axis = right, SecondaryAxis = up, all linear axes locked at the kingpin,
-/// AngularX (pitch) limited to ±15°, AngularY (yaw) to ±85°, AngularZ (roll) locked. A cab's sprung mount:
-/// linear Y limited with a Y drive, angular X and Z limited with drives, the rest locked.
-/// Drives are springs applied as forces once per step, with the damping taken implicitly (the spring acts
-/// on the position predicted one step on) and the stiffness capped so the spring's own frequency stays at
-/// or below half the step rate; that keeps them stable at a 0.02 s step whatever values content asks for.
+/// As usual for this kind of joint, AngularX is a twist limited by LowAngularXLimit..HighAngularXLimit and
+/// AngularY/AngularZ are symmetric swing limits. A semi-trailer's fifth wheel: Axis = up (twist = yaw),
+/// SecondaryAxis = right (Y = pitch, Z = roll), all linear axes locked at the kingpin, AngularX limited to
+/// ±85°, AngularY limited to 15°, AngularZ locked. A cab's sprung mount: linear Y limited with a Y drive,
+/// the angular axes limited by a few degrees with drives (or locked).
+/// The locked and limited axes are the physics library's constraints, made soft as a critically damped
+/// spring of the pair's own mass at half the sub-step rate: the library's fixed defaults suit bodies of a
+/// few kilograms and let a 25 t trailer's kingpin wander by decimetres. Drives are springs applied as
+/// forces at every sub-step, acting on the position predicted one sub-step on, with the stiffness capped
+/// so the spring's own frequency stays at or below half the step rate (25 Hz at 0.02 s) and the damping
+/// below what would reverse the motion in one sub-step; so they stay stable whatever content asks for.
 /// </remarks>
 public sealed class ConfigurableJoint : Behaviour
 {
@@ -44,6 +49,14 @@ public sealed class ConfigurableJoint : Behaviour
     // Joint frame in body A's axes, and the relative rotation at rest (B in A's frame).
     [NonSerialized] private Quaternion frameA = Quaternion.Identity;
     [NonSerialized] private Quaternion restRelative = Quaternion.Identity;
+    [NonSerialized] private float tunedDt;
+    [NonSerialized] private float stepDt = 0.02f;
+
+    /// <summary>Frequency of the joint's constraints as a share of the sub-step rate (50 Hz at two 10 ms sub-steps).</summary>
+    public const float FrequencyPerStepRate = 0.5f;
+
+    /// <summary>Damping ratio of the joint's constraints (critically damped).</summary>
+    public const float DampingRatio = 1f;
 
     /// <summary>The rigid body on this object.</summary>
     public Rigidbody? Body => bodyComponent ??= GetComponent<Rigidbody>();
@@ -128,6 +141,7 @@ public sealed class ConfigurableJoint : Behaviour
     {
         get
         {
+            if (!connectedAnchorSeated) return WorldAnchor;
             if (connectedBody is null) return connectedAnchor;
             if (connectedBody.body is null) return connectedBody.Transform.TransformPoint(connectedAnchor);
             return WorldPoint(connectedBody.body, connectedAnchor);
@@ -153,6 +167,9 @@ public sealed class ConfigurableJoint : Behaviour
         dirty = true;
     }
 
+    /// <summary>A body's mass changed: recompute the constraints' softness on the next step.</summary>
+    internal void MarkRetune() => tunedDt = 0f;
+
     protected internal override void OnEnable()
     {
         bodyComponent = GetComponent<Rigidbody>();
@@ -167,8 +184,8 @@ public sealed class ConfigurableJoint : Behaviour
     internal void PreStep(float dt)
     {
         if (dirty) Build();
-        if (BodyA is null || constraints.Count == 0 && !HasDrives()) return;
-        ApplyDrives(dt);
+        if (constraints.Count > 0 && dt != tunedDt) Tune(dt);
+        stepDt = dt;
     }
 
     private bool HasDrives() => xDrive.IsActive || yDrive.IsActive || zDrive.IsActive || angularXDrive.IsActive || angularYZDrive.IsActive;
@@ -268,7 +285,9 @@ public sealed class ConfigurableJoint : Behaviour
         }
         else if (mx != ConfigurableJointMotion.Free || my != ConfigurableJointMotion.Free || mz != ConfigurableJointMotion.Free)
         {
-            // Twist about one axis (the locked one, else X), and an elliptical cone for the other two.
+            // Twist about one axis and an elliptical cone on it for the other two. A locked swing axis
+            // becomes the twist axis (held at zero twist): a cone with one semi-axis closed to nothing
+            // is a poor constraint, while a locked twist is a good one.
             Vector3 t, u1, u2;
             AngularLimit twist;
             float lim1, lim2;
@@ -299,8 +318,49 @@ public sealed class ConfigurableJoint : Behaviour
                 constraints.Add(cone);
             }
         }
+        tunedDt = 0f;
         a.Wake();
         b?.Wake();
+    }
+
+    /// <summary>
+    /// Sets each constraint's softness and bias from a spring of the pair's own effective mass (or
+    /// inertia) at half the sub-step rate, critically damped. The library's defaults are absolute numbers
+    /// that suit bodies of a few kilograms; on a 25 t trailer they let the kingpin wander by decimetres.
+    /// With k = m ω², c = 2 ζ m ω over a sub-step h: softness = 1 / (c + h k), bias = h k / (c + h k).
+    /// </summary>
+    private void Tune(float dt)
+    {
+        tunedDt = dt;
+        var a = BodyA!;
+        float h = dt / PhysicsWorld.SubSteps;
+        float omega = 2f * MathF.PI * FrequencyPerStepRate / h;
+        float invMassA = a.IsDynamic ? 1f / a.JBody.Mass : 0f;
+        float invMassB = BodyB is { IsDynamic: true } ? 1f / BodyB.JBody.Mass : 0f;
+        float invIA = a.IsDynamic ? 1f / MathF.Max(1e-6f, Average(a.InertiaDiagonal)) : 0f;
+        float invIB = BodyB is { IsDynamic: true } ? 1f / MathF.Max(1e-6f, Average(BodyB.InertiaDiagonal)) : 0f;
+        Soft(1f / MathF.Max(1e-9f, invMassA + invMassB), out float linSoft, out float linBias);
+        Soft(1f / MathF.Max(1e-9f, invIA + invIB), out float angSoft, out float angBias);
+        foreach (var c in constraints)
+        {
+            switch (c)
+            {
+                case BallSocket x: x.Softness = linSoft; x.Bias = linBias; break;
+                case PointOnPlane x: x.Softness = linSoft; x.Bias = linBias; break;
+                case FixedAngle x: x.Softness = angSoft; x.Bias = angBias; break;
+                case HingeAngle x: x.Softness = angSoft; x.Bias = angBias; x.LimitSoftness = angSoft; x.LimitBias = angBias; break;
+                case TwistAngle x: x.Softness = angSoft; x.Bias = angBias; break;
+                case EllipticalConeLimit x: x.Softness = angSoft; x.Bias = angBias; break;
+            }
+        }
+
+        void Soft(float mass, out float softness, out float bias)
+        {
+            float k = mass * omega * omega;
+            float c = 2f * DampingRatio * mass * omega;
+            softness = 1f / (c + h * k);
+            bias = h * k / (c + h * k);
+        }
     }
 
     private void AddLinear(Jitter2.World world, JRigidBody ja, JRigidBody jb, ConfigurableJointMotion motion, Vector3 worldAxis, Vector3 pa, Vector3 pb)
@@ -331,6 +391,8 @@ public sealed class ConfigurableJoint : Behaviour
         return AngularLimit.FromDegree(-d, d);
     }
 
+    private static float MaxAbs(float a, float b) => MathF.Max(MathF.Abs(a), MathF.Abs(b));
+
     private static AngularLimit SwingLimit(ConfigurableJointMotion m, float degrees)
     {
         // The cone cannot open to a full hemisphere and beyond; "free" swings are capped just short of it.
@@ -340,10 +402,10 @@ public sealed class ConfigurableJoint : Behaviour
             ConfigurableJointMotion.Locked => 0.01f,
             _ => Math.Clamp(MathF.Abs(degrees), 0.01f, 175f),
         };
-        return AngularLimit.FromDegree(-d, d);
+        // The cone's semi-axes run from the centre (no inner hole) out to the limit.
+        return AngularLimit.FromDegree(0f, d);
     }
 
-    private static float MaxAbs(float a, float b) => MathF.Max(MathF.Abs(a), MathF.Abs(b));
 
     private static Vector3 InverseWorldPoint(PhysicsBody b, Vector3 world)
     {
@@ -374,17 +436,20 @@ public sealed class ConfigurableJoint : Behaviour
         return Vector3.Transform(v, rotA);
     }
 
-    private void ApplyDrives(float dt)
+    /// <summary>Applies the springs for one sub-step of length h.</summary>
+    internal void ApplyDrives(float h)
     {
-        var a = BodyA!;
+        if (BodyA is null || !HasDrives()) return;
+        float dt = h;
+        var a = BodyA;
         var b = BodyB;
         var ja = a.JBody;
         var rotA = a.SimRotation;
         float massA = ja.Mass;
-        float massB = b?.JBody.Mass ?? float.PositiveInfinity;
+        float massB = b is { IsDynamic: true } ? b.JBody.Mass : float.PositiveInfinity;
         float reduced = float.IsPositiveInfinity(massB) ? massA : massA * massB / (massA + massB);
         // Half the step rate is the highest frequency a spring may have here.
-        float maxOmega = MathF.PI / dt;
+        float maxOmega = MathF.PI / stepDt;
 
         if (xDrive.IsActive || yDrive.IsActive || zDrive.IsActive)
         {
@@ -411,7 +476,7 @@ public sealed class ConfigurableJoint : Behaviour
             var e = AngleError();
             var w = (b?.JBody.AngularVelocity.ToN() ?? Vector3.Zero) - ja.AngularVelocity.ToN();
             // Rotational "mass": the smaller principal inertia of the pair about the axis, a safe figure for the cap.
-            float inertia = MathF.Min(Average(a.InertiaDiagonal), b is null ? float.PositiveInfinity : Average(b.InertiaDiagonal));
+            float inertia = MathF.Min(Average(a.InertiaDiagonal), b is { IsDynamic: true } ? Average(b.InertiaDiagonal) : float.PositiveInfinity);
             var torque = Vector3.Zero;
             torque += AxisForce(angularXDrive, Vector3.Transform(Vector3.Transform(Vector3.UnitX, frameA), rotA), e, w, inertia, maxOmega, dt);
             torque += AxisForce(angularYZDrive, Vector3.Transform(Vector3.Transform(Vector3.UnitY, frameA), rotA), e, w, inertia, maxOmega, dt);
@@ -450,10 +515,10 @@ public sealed class ConfigurableJoint : Behaviour
         float x = Vector3.Dot(offset, worldAxis);
         float v = Vector3.Dot(velocity, worldAxis);
         float k = drive.PositionSpring;
-        if (mass > 0f && float.IsFinite(mass)) k = MathF.Min(k, mass * maxOmega * maxOmega * 0.25f);
+        if (mass > 0f && float.IsFinite(mass)) k = MathF.Min(k, mass * maxOmega * maxOmega);
         float c = drive.PositionDamper;
-        if (mass > 0f && float.IsFinite(mass)) c = MathF.Min(c, 2f * mass / dt);
-        // The spring sees where the axis will be after this step, which keeps stiff settings from overshooting.
+        if (mass > 0f && float.IsFinite(mass)) c = MathF.Min(c, mass / dt);
+        // The spring sees where the axis will be after this sub-step, which keeps stiff settings from overshooting.
         float f = -k * (x + v * dt) - c * v;
         if (drive.MaximumForce > 0f) f = Math.Clamp(f, -drive.MaximumForce, drive.MaximumForce);
         return worldAxis * f;

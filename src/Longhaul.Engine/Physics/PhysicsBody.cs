@@ -46,22 +46,17 @@ internal sealed class PhysicsBody
     public Vector3 PendingTorque;
 
     /// <summary>
-    /// Turns the step's forces into a change of velocity at its start. The library's own force slot is
-    /// dropped when a body is (re)activated in the same step, which would lose a push now and then.
+    /// Applies the step's forces as a change of velocity at the start of each sub-step, like gravity.
+    /// (The library's own force slot is dropped when a body is re-activated in the same step.)
     /// </summary>
-    public void ApplyPendingForces(float dt)
+    public void ApplyPendingForces(float h)
     {
-        if (PendingForce == Vector3.Zero && PendingTorque == Vector3.Zero) return;
-        if (IsDynamic)
-        {
-            JBody.Velocity = (JBody.Velocity.ToN() + PendingForce * (dt / JBody.Mass)).ToJ();
-            if (PendingTorque != Vector3.Zero)
-                JBody.AngularVelocity = (JBody.AngularVelocity.ToN() + MultiplyInverseInertia(PendingTorque) * dt).ToJ();
-            Wake();
-        }
-        PendingForce = Vector3.Zero;
-        PendingTorque = Vector3.Zero;
+        if (!IsDynamic) return;
+        if (PendingForce != Vector3.Zero) JBody.Velocity = (JBody.Velocity.ToN() + PendingForce * (h / JBody.Mass)).ToJ();
+        if (PendingTorque != Vector3.Zero) JBody.AngularVelocity = (JBody.AngularVelocity.ToN() + MultiplyInverseInertia(PendingTorque) * h).ToJ();
     }
+
+    public bool HasPendingForces => PendingForce != Vector3.Zero || PendingTorque != Vector3.Zero;
 
     public PhysicsBody(PhysicsWorld world, Rigidbody? rigidbody, Transform transform)
     {
@@ -78,13 +73,13 @@ internal sealed class PhysicsBody
         else
         {
             JBody.AffectedByGravity = rigidbody.UseGravity;
-            JBody.Friction = rigidbody.Friction;
             JBody.Restitution = rigidbody.Bounciness;
             JBody.EnableCcd = rigidbody.CollisionDetectionMode == CollisionDetectionMode.Continuous;
             JBody.DeactivationTime = TimeSpan.FromSeconds(0.5);
             ApplySleepThreshold();
             JBody.BeginCollide += world.OnBeginCollide;
         }
+        // Static colliders grip like dry asphalt; bodies bring their own figure.
         JBody.Friction = rigidbody?.Friction ?? 0.6f;
         SetPoseFromTransform();
         PrevPosition = CurrPosition = transform.Position;
@@ -115,8 +110,23 @@ internal sealed class PhysicsBody
     {
         if (Dirty) return;
         Dirty = true;
+        if (!MassDirty) world.MarkBodyDirty(this);
+    }
+
+    /// <summary>Only mass or inertia changed: the shapes (and their contacts) stay as they are.</summary>
+    public void MarkMassDirty()
+    {
+        if (MassDirty || Dirty) { MassDirty = true; return; }
+        MassDirty = true;
         world.MarkBodyDirty(this);
     }
+
+    public bool MassDirty;
+    /// <summary>Stepped at least once: its own pose is the truth, not the (possibly interpolated) transform.</summary>
+    public bool Simulated;
+    // Unit-density inertia about the centre of mass and the solid volume, kept for mass-only changes.
+    private JSymmetricMatrix unitInertia;
+    private float solidVolume;
 
     public void ApplyMotionType()
     {
@@ -151,8 +161,16 @@ internal sealed class PhysicsBody
 
     public void Wake()
     {
-        if (Rigidbody is not null) JBody.SetActivationState(true);
+        if (Rigidbody is null) return;
+        JBody.SetActivationState(true);
+        WakeRequested = true;
     }
+
+    /// <summary>Woken since the last step (the library activates it when the next step starts).</summary>
+    public bool WakeRequested;
+
+    /// <summary>Awake now or from the next step on: its velocity is real.</summary>
+    public bool Moving => JBody.IsActive || WakeRequested;
 
     public void Sleep()
     {
@@ -160,6 +178,7 @@ internal sealed class PhysicsBody
         JBody.Velocity = JVector.Zero;
         JBody.AngularVelocity = JVector.Zero;
         JBody.SetActivationState(false);
+        WakeRequested = false;
     }
 
     /// <summary>Puts the library's body where the transform is (its centre of mass offset by the body's rotation).</summary>
@@ -224,7 +243,12 @@ internal sealed class PhysicsBody
     public void Rebuild()
     {
         Dirty = false;
+        MassDirty = false;
         var jb = JBody;
+        // Keep the simulated pose unless code moved the transform: the transform may show an interpolated one.
+        bool fromTransform = !Simulated || Transform.Version != SeenVersion;
+        var basePos = fromTransform ? Transform.Position : SimPosition;
+        var baseRot = fromTransform ? Transform.Rotation : SimRotation;
         // Removing shapes drops their contacts; the pair bookkeeping notices on the next scan.
         for (int i = jb.Shapes.Count - 1; i >= 0; i--) jb.RemoveShape(jb.Shapes[i], MassInertiaUpdateMode.Preserve);
         for (int i = 0; i < Colliders.Count; i++) Colliders[i].shapes.Clear();
@@ -294,34 +318,52 @@ internal sealed class PhysicsBody
         }
         parts.Clear();
 
+        unitInertia = sum;
+        solidVolume = totalVolume;
         if (rb is not null)
         {
-            float mass = rb.Mass;
-            JSymmetricMatrix inertiaAtCom;
-            if (rb.InertiaTensorSet)
-            {
-                var d = rb.InertiaTensorRaw;
-                inertiaAtCom = new JSymmetricMatrix(d.X, 0, 0, d.Y, 0, d.Z);
-            }
-            else if (totalVolume > 0f)
-            {
-                JSymmetricMatrix.Multiply(sum, mass / totalVolume, out inertiaAtCom);
-            }
-            else
-            {
-                // No solid collider: a half-metre ball of the body's mass.
-                float k = 0.4f * mass * 0.25f;
-                inertiaAtCom = new JSymmetricMatrix(k, 0, 0, k, 0, k);
-            }
-            inertia = inertiaAtCom;
-            InertiaDiagonal = new Vector3(inertiaAtCom.M11, inertiaAtCom.M22, inertiaAtCom.M33);
-            jb.SetMassInertia(inertiaAtCom, mass, false);
+            ApplyMass();
             ApplyMotionTypeQuiet();
             ApplyConstraints();
         }
-        SetPoseFromTransform();
-        PrevPosition = CurrPosition = Transform.Position;
-        PrevRotation = CurrRotation = Transform.Rotation;
+        jb.Orientation = baseRot.ToJ();
+        jb.Position = (basePos + Vector3.Transform(Com, baseRot)).ToJ();
+        if (fromTransform)
+        {
+            SeenVersion = Transform.Version;
+            SeenScale = Transform.LossyScale;
+            PrevPosition = CurrPosition = basePos;
+            PrevRotation = CurrRotation = baseRot;
+        }
+    }
+
+    /// <summary>Sets mass and inertia from the body's mass and the colliders' shape (or the given tensor).</summary>
+    public void ApplyMass()
+    {
+        MassDirty = false;
+        var rb = Rigidbody;
+        if (rb is null) return;
+        float mass = rb.Mass;
+        JSymmetricMatrix inertiaAtCom;
+        if (rb.InertiaTensorSet)
+        {
+            var d = rb.InertiaTensorRaw;
+            inertiaAtCom = new JSymmetricMatrix(d.X, 0, 0, d.Y, 0, d.Z);
+        }
+        else if (solidVolume > 0f)
+        {
+            JSymmetricMatrix.Multiply(unitInertia, mass / solidVolume, out inertiaAtCom);
+        }
+        else
+        {
+            // No solid collider: a half-metre ball of the body's mass.
+            float k = 0.4f * mass * 0.25f;
+            inertiaAtCom = new JSymmetricMatrix(k, 0, 0, k, 0, k);
+        }
+        inertia = inertiaAtCom;
+        InertiaDiagonal = new Vector3(inertiaAtCom.M11, inertiaAtCom.M22, inertiaAtCom.M33);
+        JBody.SetMassInertia(inertiaAtCom, mass, false);
+        for (int i = 0; i < Joints.Count; i++) Joints[i].MarkRetune();
     }
 
     private void ApplyMotionTypeQuiet()

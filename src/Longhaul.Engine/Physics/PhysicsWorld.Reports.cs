@@ -47,6 +47,7 @@ public sealed partial class PhysicsWorld
     private readonly List<PendingReport> reports = new(256);
     private readonly Dictionary<ulong, Vector3> firstContactVelocity = new(64);
     private readonly List<IDynamicTreeProxy> candidates = new(256);
+    private readonly List<PairState> entered = new(32);
 
     private struct ProxySink : ISink<IDynamicTreeProxy>
     {
@@ -117,17 +118,13 @@ public sealed partial class PhysicsWorld
                         pair.RelativeVelocity = cb.body!.JBody.Velocity.ToN() - ca.body!.JBody.Velocity.ToN();
                     }
                     contactPairs.Add(key, pair);
-                    contactList.Add(pair);
-                    reports.Add(new PendingReport(ReportKind.CollisionEnter, pair));
+                    entered.Add(pair);
                     pair.Seen = -stamp; // marks "entered this step"
                 }
                 if (pair.Seen != stamp && pair.Seen != -stamp)
                 {
                     pair.Seen = stamp;
                     pair.Count = 0;
-                }
-                else if (pair.Seen == -stamp && pair.Count > 0 && first != jb)
-                {
                 }
                 bool flip = !ReferenceEquals(pair.A, ca);
                 var p1 = b1.Position;
@@ -137,6 +134,25 @@ public sealed partial class PhysicsWorld
                 AddPoint(pair, ref data.Contact3, used, ContactData.MaskContact3, p1, flip);
             }
         }
+
+        // New pairs in a fixed order (the library's contact sets are hashed by object), so reports repeat exactly.
+        for (int i = 1; i < entered.Count; i++)
+        {
+            var p = entered[i];
+            int j = i - 1;
+            while (j >= 0 && entered[j].Key > p.Key)
+            {
+                entered[j + 1] = entered[j];
+                j--;
+            }
+            entered[j + 1] = p;
+        }
+        for (int i = 0; i < entered.Count; i++)
+        {
+            contactList.Add(entered[i]);
+            reports.Add(new PendingReport(ReportKind.CollisionEnter, entered[i]));
+        }
+        entered.Clear();
 
         // Kept pairs stay, lost pairs exit; a pair whose bodies both sleep is kept quietly.
         for (int i = 0; i < contactList.Count; i++)
@@ -181,14 +197,61 @@ public sealed partial class PhysicsWorld
         };
     }
 
+    private readonly List<Collider> staticTriggers = new(64);
+    private JBoundingBox[] staticTriggerBoxes = new JBoundingBox[64];
+
+    /// <summary>
+    /// Finds this step's overlapping trigger pairs. Awake bodies are tested against the static volumes
+    /// by their boxes (a short list, no tree walk); triggers riding on bodies look through the tree for
+    /// everything else. Pairs where nothing is awake carry over unchanged and say nothing.
+    /// </summary>
     private void ScanTriggers()
     {
         int stamp = stepIndex;
+        staticTriggers.Clear();
+        for (int i = 0; i < triggers.Count; i++)
+        {
+            var t = triggers[i];
+            if (t.body is { IsStatic: true } && t.shapes.Count > 0) staticTriggers.Add(t);
+        }
+        if (staticTriggerBoxes.Length < staticTriggers.Count) staticTriggerBoxes = new JBoundingBox[staticTriggers.Count * 2];
+        for (int i = 0; i < staticTriggers.Count; i++) staticTriggerBoxes[i] = staticTriggers[i].shapes[0].WorldBoundingBox;
+        var boxes = staticTriggerBoxes;
+
+        // Awake bodies against static volumes.
+        if (staticTriggers.Count > 0)
+        {
+            for (int bi = 0; bi < bodies.Count; bi++)
+            {
+                var body = bodies[bi];
+                if (!body.IsAwake) continue;
+                var cols = body.Colliders;
+                for (int ci = 0; ci < cols.Count; ci++)
+                {
+                    var c = cols[ci];
+                    int layer = c.GameObject.Layer;
+                    for (int si = 0; si < c.shapes.Count; si++)
+                    {
+                        var shape = c.shapes[si];
+                        var box = shape.WorldBoundingBox;
+                        for (int ti = 0; ti < staticTriggers.Count; ti++)
+                        {
+                            if (JBoundingBox.Disjoint(in box, in boxes[ti])) continue;
+                            var t = staticTriggers[ti];
+                            if (!LayersTouch(layer, t.GameObject.Layer)) continue;
+                            TryPair(t, t.shapes[0], c, shape, stamp);
+                        }
+                    }
+                }
+            }
+        }
+
+        // Triggers on bodies against whatever they touch, static or not.
         for (int ti = 0; ti < triggers.Count; ti++)
         {
             var t = triggers[ti];
             var tb = t.body;
-            if (tb is null) continue;
+            if (tb is null || tb.IsStatic) continue;
             var tshapes = t.shapes;
             for (int si = 0; si < tshapes.Count; si++)
             {
@@ -202,45 +265,17 @@ public sealed partial class PhysicsWorld
                     if (candidates[k] is not IColliderShape cs) continue;
                     var other = cs.Owner;
                     var ob = other.body;
-                    if (ob is null || ReferenceEquals(other, t) || ReferenceEquals(ob, tb)) continue;
-                    // Two triggers meet once, from the one with the lower id.
-                    if (other.IsTrigger && other.id < t.id) continue;
-                    if (tb.Rigidbody is null && ob.Rigidbody is null) continue;
+                    if (ob is null || ReferenceEquals(ob, tb)) continue;
+                    // Static volumes were met above; two body triggers meet once, from the lower id.
+                    if (other.IsTrigger && (ob.IsStatic || other.id < t.id)) continue;
+                    if (!tb.IsAwake && !ob.IsAwake) continue;
                     if (!LayersTouch(t.GameObject.Layer, other.GameObject.Layer)) continue;
-                    ulong key = PairKey(t.id, other.id);
-                    triggerPairs.TryGetValue(key, out var pair);
-                    if (pair is not null && (pair.Seen == stamp || pair.Seen == -stamp)) continue;
-                    bool awake = tb.IsAwake || ob.IsAwake;
-                    if (!awake)
-                    {
-                        // Nothing moved: a pair that overlapped still does, and says nothing.
-                        if (pair is not null)
-                        {
-                            pair.Seen = stamp;
-                            pair.Asleep = true;
-                        }
-                        continue;
-                    }
-                    var os = (RigidBodyShape)candidates[k];
-                    if (!Overlaps(ts, os)) continue;
-                    if (pair is null)
-                    {
-                        pair = RentPair(t, other, key);
-                        pair.Seen = -stamp;
-                        triggerPairs.Add(key, pair);
-                        triggerList.Add(pair);
-                        reports.Add(new PendingReport(ReportKind.TriggerEnter, pair));
-                    }
-                    else
-                    {
-                        pair.Seen = stamp;
-                        pair.Asleep = false;
-                        reports.Add(new PendingReport(ReportKind.TriggerStay, pair));
-                    }
+                    TryPair(t, ts, other, (RigidBodyShape)candidates[k], stamp);
                 }
             }
         }
         candidates.Clear();
+
         for (int i = 0; i < triggerList.Count; i++)
         {
             var pair = triggerList[i];
@@ -248,6 +283,13 @@ public sealed partial class PhysicsWorld
             if (pair.Seen == -stamp)
             {
                 pair.Seen = stamp;
+                continue;
+            }
+            if (pair.A.registered && pair.B.registered && !(pair.A.body?.IsAwake ?? false) && !(pair.B.body?.IsAwake ?? false))
+            {
+                // Nothing moved: a pair that overlapped still does.
+                pair.Seen = stamp;
+                pair.Asleep = true;
                 continue;
             }
             pair.Exited = true;
@@ -258,8 +300,31 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    private void TryPair(Collider t, RigidBodyShape ts, Collider other, RigidBodyShape os, int stamp)
+    {
+        ulong key = PairKey(t.id, other.id);
+        triggerPairs.TryGetValue(key, out var pair);
+        if (pair is not null && (pair.Seen == stamp || pair.Seen == -stamp)) return;
+        if (!Overlaps(ts, os)) return;
+        if (pair is null)
+        {
+            pair = RentPair(t, other, key);
+            pair.Seen = -stamp;
+            triggerPairs.Add(key, pair);
+            triggerList.Add(pair);
+            reports.Add(new PendingReport(ReportKind.TriggerEnter, pair));
+        }
+        else
+        {
+            pair.Seen = stamp;
+            pair.Asleep = false;
+            reports.Add(new PendingReport(ReportKind.TriggerStay, pair));
+        }
+    }
+
     private static bool Overlaps(RigidBodyShape a, RigidBodyShape b)
     {
+        if (BoxOverlap.TryGet(a, out var ba) && BoxOverlap.TryGet(b, out var bb)) return BoxOverlap.Overlaps(in ba, in bb);
         ref var da = ref a.RigidBody.Data;
         ref var db = ref b.RigidBody.Data;
         return NarrowPhase.Overlap(in a, in b, in da.Orientation, in db.Orientation, in da.Position, in db.Position);

@@ -42,7 +42,7 @@ public sealed class Rigidbody : Behaviour
             if (!(value > 0f) || !float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), "Mass must be a positive number.");
             if (mass == value) return;
             mass = value;
-            body?.MarkDirty();
+            body?.MarkMassDirty();
         }
     }
 
@@ -133,14 +133,14 @@ public sealed class Rigidbody : Behaviour
             if (!(value.X > 0 && value.Y > 0 && value.Z > 0)) throw new ArgumentOutOfRangeException(nameof(value), "Inertia must be positive on every axis.");
             inertiaTensor = value;
             inertiaTensorSet = true;
-            body?.MarkDirty();
+            body?.MarkMassDirty();
         }
     }
 
     public void ResetInertiaTensor()
     {
         inertiaTensorSet = false;
-        body?.MarkDirty();
+        body?.MarkMassDirty();
     }
 
     internal bool InertiaTensorSet => inertiaTensorSet;
@@ -151,13 +151,13 @@ public sealed class Rigidbody : Behaviour
     /// <summary>Mass properties are rebuilt lazily; reading them settles pending collider changes first.</summary>
     private PhysicsBody Built(PhysicsBody b)
     {
-        if (b.Dirty) World.Flush();
+        if (b.Dirty || b.MassDirty) World.Flush();
         return b;
     }
 
     public Vector3 Velocity
     {
-        get => body is null ? initialVelocity : body.JBody.IsActive ? body.JBody.Velocity.ToN() : Vector3.Zero;
+        get => body is null ? initialVelocity : body.Moving ? body.JBody.Velocity.ToN() : Vector3.Zero;
         set
         {
             if (!PhysicsMath.IsFinite(value)) return;
@@ -170,7 +170,7 @@ public sealed class Rigidbody : Behaviour
 
     public Vector3 AngularVelocity
     {
-        get => body is null ? initialAngularVelocity : body.JBody.IsActive ? body.JBody.AngularVelocity.ToN() : Vector3.Zero;
+        get => body is null ? initialAngularVelocity : body.Moving ? body.JBody.AngularVelocity.ToN() : Vector3.Zero;
         set
         {
             if (!PhysicsMath.IsFinite(value)) return;
@@ -197,7 +197,7 @@ public sealed class Rigidbody : Behaviour
         set { if (body is not null) body.Teleport(body.SimPosition, value); else Transform.Rotation = value; }
     }
 
-    public bool IsSleeping => body is not null && !body.JBody.IsActive;
+    public bool IsSleeping => body is not null && !body.Moving;
 
     public void Sleep() => body?.Sleep();
 

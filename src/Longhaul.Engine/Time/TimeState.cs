@@ -34,6 +34,8 @@ public sealed class TimeState
     internal int BeginFrame(double realDelta)
     {
         FrameCount++;
+        // A clock that stepped back or a broken reading counts as no time, never as negative time.
+        if (!(realDelta > 0) || double.IsInfinity(realDelta)) realDelta = 0;
         RealtimeDouble += realDelta;
         float unscaled = (float)Math.Min(realDelta, MaximumDeltaTime);
         UnscaledDeltaTime = unscaled;
@@ -41,7 +43,7 @@ public sealed class TimeState
         float scaled = unscaled * TimeScale;
         DeltaTime = scaled;
         GameTimeDouble += scaled;
-        if (FixedDeltaTime <= 0f || TimeScale <= 0f) return 0;
+        if (!(FixedDeltaTime > 0f) || !(TimeScale > 0f)) return 0;
         accumulator += scaled;
         double step = FixedDeltaTime;
         // The small tolerance keeps float frame lengths that add up to a whole step from missing it.
@@ -75,7 +77,8 @@ public static class Time
     public static float TimeScale
     {
         get => S.TimeScale;
-        set => S.TimeScale = value < 0f ? 0f : value;
+        // Kept in 0..100; a NaN stops time rather than poisoning every clock.
+        set => S.TimeScale = float.IsNaN(value) || value < 0f ? 0f : MathF.Min(value, 100f);
     }
 
     /// <summary>Scaled game seconds since start-up (the frame's start).</summary>

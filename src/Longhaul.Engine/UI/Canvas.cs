@@ -88,8 +88,9 @@ public sealed class Canvas : Behaviour
         var rt = RectTransform;
         float s = ComputeScaleFactor(width, height);
         scaleFactor = s;
-        rt.LocalScale = new Vector3(s, s, s);
-        rt.LocalRotation = Quaternion.Identity;
+        // Unchanged values are not written: every write moves the transform version and rebuilds every graphic.
+        if (rt.LocalScale != new Vector3(s, s, s)) rt.LocalScale = new Vector3(s, s, s);
+        if (rt.LocalRotation != Quaternion.Identity) rt.LocalRotation = Quaternion.Identity;
         rt.Set(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(width * 0.5f, height * 0.5f), new Vector2(width / s, height / s));
     }
 
@@ -161,6 +162,11 @@ public sealed class Canvas : Behaviour
                 gr.groupAlpha = alpha;
                 gr.blocksRaycasts = blocks;
                 gr.clipMask = mask;
+                gr.shadow = null;
+                for (int j = 0; j < comps.Count; j++)
+                {
+                    if (comps[j] is Shadow sh && sh.IsActiveAndEnabled) { gr.shadow = sh; break; }
+                }
                 graphics.Add(gr);
             }
         }

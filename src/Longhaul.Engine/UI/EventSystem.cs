@@ -77,19 +77,19 @@ public sealed class EventSystem
     internal void Process()
     {
         var frame = ctx.Input.Current;
-        var prev = ctx.Input.Previous;
         int h = Math.Max(1, ctx.ScreenInfo.WindowHeight);
         if (MouseEnabled)
         {
-            bool held = frame.MouseButtons[0];
-            bool wasHeld = prev.MouseButtons[0];
             var wp = frame.MousePosition;
+            // A window that reports the left button as finger 0 too must not press twice: the finger wins.
+            bool held = frame.MouseButtons[0] && !FingerAt(frame, wp);
+            bool wasHeld = mouse.Pressed;
             var sp = new Vector2(wp.X, h - wp.Y);
             mouse.Delta = mouseSeen ? sp - mouse.Position : Vector2.Zero;
             mouseSeen = true;
             mouse.Position = sp;
             mouse.WindowPosition = wp;
-            ProcessPointer(mouse, held && !wasHeld, !held && (wasHeld || mouse.Pressed), false);
+            ProcessPointer(mouse, held && !wasHeld, !held && wasHeld, false);
             if (frame.Scroll != 0f)
             {
                 mouse.ScrollDelta = new Vector2(0f, frame.Scroll);
@@ -132,10 +132,20 @@ public sealed class EventSystem
         }
     }
 
+    private static bool FingerAt(InputFrame frame, Vector2 windowPoint)
+    {
+        var list = frame.Touches;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i].FingerId == 0 && Vector2.DistanceSquared(list[i].Position, windowPoint) < 0.25f) return true;
+        }
+        return false;
+    }
+
     private void ProcessPointer(PointerEventData d, bool pressed, bool released, bool isTouch)
     {
         d.Reset();
-        var hit = ui.Raycast(d.WindowPosition);
+        var hit = ui.RaycastNow(d.WindowPosition);
         d.CurrentRaycast = hit;
         var go = hit?.GameObject;
         if (!(isTouch && released && !pressed)) HandleEnterExit(d, go);

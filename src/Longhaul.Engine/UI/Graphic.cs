@@ -16,6 +16,7 @@ public abstract class Graphic : Behaviour
     [NonSerialized] internal float groupAlpha = 1f;
     [NonSerialized] internal bool blocksRaycasts = true;
     [NonSerialized] internal RectMask2D? clipMask;
+    [NonSerialized] internal Shadow? shadow;
 
     // Set by selectables and toggles; kept apart from Color so game code reads back what it wrote.
     [NonSerialized] private Color tint = Color.White;
@@ -29,6 +30,8 @@ public abstract class Graphic : Behaviour
     [NonSerialized] internal RectMask2D? builtMask;
     [NonSerialized] internal int builtWindowHeight = -1;
     [NonSerialized] internal float builtAlpha = -1f;
+    [NonSerialized] internal int builtGlobal = -1;
+    [NonSerialized] internal Shadow? builtShadow;
 
     [NonSerialized] internal UiDrawCommand[] commands = new UiDrawCommand[1];
     [NonSerialized] internal int commandCount;
@@ -85,8 +88,9 @@ public abstract class Graphic : Behaviour
 
     public void SetAllDirty() => version++;
 
-    internal bool NeedsRebuild(int windowHeight)
+    internal bool NeedsRebuild(int windowHeight, int global)
     {
+        if (builtGlobal != global || !ReferenceEquals(builtShadow, shadow)) return true;
         var rt = (RectTransform)Transform;
         int clipVersion = clipMask is null ? -1 : clipMask.ClipVersion;
         return builtVersion != version || builtTransformVersion != rt.Version || builtRectVersion != rt.RectVersion
@@ -94,8 +98,10 @@ public abstract class Graphic : Behaviour
                || builtAlpha != groupAlpha;
     }
 
-    internal void MarkBuilt(int windowHeight)
+    internal void MarkBuilt(int windowHeight, int global)
     {
+        builtGlobal = global;
+        builtShadow = shadow;
         var rt = (RectTransform)Transform;
         builtVersion = version;
         builtTransformVersion = rt.Version;
@@ -105,6 +111,9 @@ public abstract class Graphic : Behaviour
         builtWindowHeight = windowHeight;
         builtAlpha = groupAlpha;
     }
+
+    /// <summary>Whether everything this graphic draws stays inside its rectangle, so a clipped-away rectangle draws nothing.</summary>
+    protected internal virtual bool CullsByRect => true;
 
     /// <summary>Emits this graphic's commands through the builder, in the rectangle's local space.</summary>
     protected internal abstract void Populate(UiGeometryBuilder builder);

@@ -129,6 +129,9 @@ public sealed class Image : Graphic
             case ImageType.Filled:
                 PopulateFilled(b, r, col, tex, uvMin, uvMax);
                 break;
+            case ImageType.Tiled when sprite is not null:
+                PopulateTiled(b, r, col);
+                break;
             default:
                 if (preserveAspect && sprite is not null) r = FitAspect(r, sprite.Rect.Width / sprite.Rect.Height);
                 b.AddQuad(r, uvMin, uvMax, col, tex);
@@ -147,6 +150,34 @@ public sealed class Image : Graphic
         }
         float h = r.Width / aspect;
         return new Rect(r.X, r.Y + (r.Height - h) * pivot.Y, r.Width, h);
+    }
+
+    /// <summary>Repeats the whole sprite at its own size from the bottom-left corner; the last row and column are cut.</summary>
+    private void PopulateTiled(UiGeometryBuilder b, Rect r, Color col)
+    {
+        var s = sprite!;
+        float k = 100f / s.PixelsPerUnit * pixelsPerUnitMultiplier;
+        float tw = s.Rect.Width * k, th = s.Rect.Height * k;
+        if (tw <= 0f || th <= 0f) return;
+        // A tiny tile over a huge area would flood the draw list; past this many it stretches instead.
+        if (MathF.Ceiling(r.Width / tw) * MathF.Ceiling(r.Height / th) > 1024f)
+        {
+            b.AddQuad(r, s.UvMin, s.UvMax, col, s.Texture);
+            return;
+        }
+        var uvMin = s.UvMin;
+        var uvSize = s.UvMax - uvMin;
+        for (float y = r.YMin; y < r.YMax - 1e-4f; y += th)
+        {
+            float y1 = MathF.Min(y + th, r.YMax);
+            float fy = (y1 - y) / th;
+            for (float x = r.XMin; x < r.XMax - 1e-4f; x += tw)
+            {
+                float x1 = MathF.Min(x + tw, r.XMax);
+                float fx = (x1 - x) / tw;
+                b.AddQuad(Rect.MinMax(x, y, x1, y1), uvMin, uvMin + uvSize * new Vector2(fx, fy), col, s.Texture);
+            }
+        }
     }
 
     private void PopulateSliced(UiGeometryBuilder b, Rect r, Color col)

@@ -186,14 +186,14 @@ public sealed class InputField : Selectable, IPointerClickHandler
         var frame = input.Current;
         bool ctrl = input.GetKey(KeyCode.LeftControl) || input.GetKey(KeyCode.RightControl);
         bool shift = input.GetKey(KeyCode.LeftShift) || input.GetKey(KeyCode.RightShift);
-        if (input.GetKeyDown(KeyCode.Backspace)) Backspace();
-        if (input.GetKeyDown(KeyCode.Delete)) ForwardDelete();
-        if (input.GetKeyDown(KeyCode.LeftArrow)) MoveCaret(caret - 1, shift);
-        if (input.GetKeyDown(KeyCode.RightArrow)) MoveCaret(caret + 1, shift);
+        if (Repeat(input, KeyCode.Backspace)) Backspace();
+        if (Repeat(input, KeyCode.Delete)) ForwardDelete();
+        if (Repeat(input, KeyCode.LeftArrow)) MoveCaret(caret - 1, shift);
+        if (Repeat(input, KeyCode.RightArrow)) MoveCaret(caret + 1, shift);
         if (input.GetKeyDown(KeyCode.Home)) MoveCaret(0, shift);
         if (input.GetKeyDown(KeyCode.End)) MoveCaret(text.Length, shift);
         if (ctrl && input.GetKeyDown(KeyCode.A)) { anchor = 0; caret = text.Length; Touched(); }
-        if (ctrl && input.GetKeyDown(KeyCode.V)) InsertString(frame.Clipboard);
+        if ((ctrl && input.GetKeyDown(KeyCode.V)) || (shift && input.GetKeyDown(KeyCode.Insert))) InsertString(frame.Clipboard);
         var typed = frame.Text;
         for (int i = 0; i < typed.Length && focused; i++)
         {
@@ -210,6 +210,24 @@ public sealed class InputField : Selectable, IPointerClickHandler
             lastCaretVisible = vis;
             caretGraphic?.SetVerticesDirty();
         }
+    }
+
+    [NonSerialized] private KeyCode repeatKey;
+    [NonSerialized] private double repeatNext;
+
+    /// <summary>A key's press, then repeats while it is held (after half a second, twenty a second).</summary>
+    private bool Repeat(InputState input, KeyCode key)
+    {
+        double now = EngineContext.Current.Time.RealtimeDouble;
+        if (input.GetKeyDown(key))
+        {
+            repeatKey = key;
+            repeatNext = now + 0.5;
+            return true;
+        }
+        if (repeatKey != key || !input.GetKey(key) || now < repeatNext) return false;
+        repeatNext = now + 0.05;
+        return true;
     }
 
     /// <summary>Inserts text at the caret as if typed (replacing the selection); used for paste.</summary>

@@ -145,6 +145,15 @@ public class RectTransform : Transform
 
     private Rect ParentRect() => Parent is RectTransform p ? p.rect : default;
 
+    /// <summary>The point the anchored position is measured from, in the parent's space.</summary>
+    private Vector2 AnchorReference()
+    {
+        var pr = ParentRect();
+        var aMin = pr.Min + anchorMin * pr.Size;
+        var aMax = pr.Min + anchorMax * pr.Size;
+        return aMin + (aMax - aMin) * pivot;
+    }
+
     /// <summary>Recomputes this rectangle and position from the parent; cascades to children when the size moved.</summary>
     internal void Relayout()
     {
@@ -195,8 +204,11 @@ public class RectTransform : Transform
         if (!ReferenceEquals(parent, layoutParent) || !attachedOnce)
         {
             if (GameObjectOrNull is null) return;
+            bool moved = attachedOnce && (LocalPosition.X != writtenLocal.X || LocalPosition.Y != writtenLocal.Y);
             attachedOnce = true;
             layoutParent = parent;
+            // Re-parenting that kept the world position moved the local position: keep it through the anchored position.
+            if (moved) anchoredPosition = new Vector2(LocalPosition.X, LocalPosition.Y) - AnchorReference();
             Relayout();
             EngineContext.CurrentOrNull?.Ui.MarkStructureChanged();
             return;

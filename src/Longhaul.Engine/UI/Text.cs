@@ -120,6 +120,9 @@ public sealed class Text : Graphic
     internal bool IsBold => fontStyle is FontStyle.Bold or FontStyle.BoldAndItalic;
     internal bool IsItalic => fontStyle is FontStyle.Italic or FontStyle.BoldAndItalic;
 
+    // Overflowing text may show outside its box, so only a wrapped, truncated label is culled by it.
+    protected internal override bool CullsByRect => horizontalOverflow == HorizontalWrapMode.Wrap && verticalOverflow == VerticalWrapMode.Truncate;
+
     protected internal override void Populate(UiGeometryBuilder b)
     {
         var r = RectTransform.Rect;

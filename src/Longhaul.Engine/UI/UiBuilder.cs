@@ -221,15 +221,15 @@ public sealed class UiBuilder
         return sr;
     }
 
-    /// <summary>A text entry: background, "Text Area" with "Placeholder" and "Text".</summary>
+    /// <summary>A text entry: background with the children "Placeholder" and "Text" (the typed text's label).</summary>
     public InputField InputField(string name, Place place, string placeholder = "", int characterLimit = 0, int fontSize = 36)
     {
         var rt = Node(name, place);
         var bg = rt.GameObject.AddComponent<Image>();
         bg.Color = Color.White;
-        var area = new UiBuilder(new UiBuilder(rt).Node("Text Area", Place.Fill(12, 6, 12, 6)));
-        var ph = area.Label("Placeholder", Place.Fill(), placeholder, fontSize, TextAnchor.MiddleLeft, new Color(0.2f, 0.2f, 0.2f, 0.5f));
-        var text = area.Label("Text", Place.Fill(), "", fontSize, TextAnchor.MiddleLeft, new Color(0.1f, 0.1f, 0.1f));
+        var inner = new UiBuilder(rt);
+        var ph = inner.Label("Placeholder", Place.Fill(12, 6, 12, 6), placeholder, fontSize, TextAnchor.MiddleLeft, new Color(0.2f, 0.2f, 0.2f, 0.5f));
+        var text = inner.Label("Text", Place.Fill(12, 6, 12, 6), "", fontSize, TextAnchor.MiddleLeft, new Color(0.1f, 0.1f, 0.1f));
         text.HorizontalOverflow = HorizontalWrapMode.Overflow;
         var f = rt.GameObject.AddComponent<InputField>();
         f.TargetGraphic = bg;

@@ -55,10 +55,60 @@ public sealed class UiGeometryBuilder
         triStart = -1;
     }
 
+    /// <summary>Whether the graphic's rectangle lies wholly outside its clip (a row scrolled out of view).</summary>
+    internal bool Culled(Graphic g) => clipped && g.CullsByRect && OutsideClip(g.w0, g.w1, g.w2, g.w3);
+
     internal void End()
     {
         if (triStart >= 0) EndTriangles();
+        if (target.shadow is not null && target.commandCount > 0) AddShadows(target, target.shadow);
         target = null!;
+    }
+
+    /// <summary>Puts offset, tinted copies of the graphic's commands in front of them (drawn first, so underneath).</summary>
+    private void AddShadows(Graphic g, Shadow s)
+    {
+        int n = g.commandCount, vn = g.vertexCount, copies = s.Copies;
+        int total = n * (copies + 1);
+        if (g.commands.Length < total) Array.Resize(ref g.commands, total);
+        if (vn > 0 && g.vertices.Length < vn * (copies + 1)) Array.Resize(ref g.vertices, vn * (copies + 1));
+        // Move the graphic's own commands to the end, then write the copies before them.
+        Array.Copy(g.commands, 0, g.commands, n * copies, n);
+        for (int c = 0; c < copies; c++)
+        {
+            var off = s.Offset(c);
+            var d = new Vector2(off.X * scale, -off.Y * scale);
+            for (int i = 0; i < n; i++)
+            {
+                var src = g.commands[n * copies + i];
+                ref var dst = ref g.commands[c * n + i];
+                dst = src;
+                dst.P0 += d; dst.P1 += d; dst.P2 += d; dst.P3 += d;
+                // Triangles carry their colour per vertex; the command's stays white.
+                if (src.Kind != UiCommandKind.Triangles) dst.Color = ShadowColor(s, src.Color);
+                if (src.Kind == UiCommandKind.Triangles)
+                {
+                    int vStart = vn * (c + 1);
+                    for (int v = 0; v < src.VertexCount; v++)
+                    {
+                        var vert = g.vertices[src.VertexStart + v];
+                        vert.Position += d;
+                        vert.Color = ShadowColor(s, vert.Color);
+                        g.vertices[vStart + src.VertexStart + v] = vert;
+                    }
+                    dst.VertexStart = vStart + src.VertexStart;
+                }
+            }
+        }
+        g.commandCount = total;
+        if (vn > 0) g.vertexCount = vn * (copies + 1);
+    }
+
+    private static Color ShadowColor(Shadow s, Color source)
+    {
+        var c = s.EffectColor;
+        if (s.UseGraphicAlpha) c.A *= source.A;
+        return c;
     }
 
     public Vector2 ToWindow(float x, float y)

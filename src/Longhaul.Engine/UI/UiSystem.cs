@@ -20,6 +20,10 @@ public struct UiStats
 /// The UI of one context: the canvases, the layout and draw-list pass, and the event system.
 /// The pass runs when the event system needs hit tests (after input) and when the window asks for
 /// the draw list; it does nothing when nothing changed.
+/// A window draws the UI by: keeping ScreenInfo's window size current (SetWindowSize), setting
+/// TextMeasurer to its font once, and each frame calling GetDrawList() and drawing its commands in
+/// order (see UiDrawList and UiDrawCommand for the coordinates and fields); Version tells it
+/// whether anything changed since the last frame.
 /// </summary>
 public sealed class UiSystem
 {
@@ -141,19 +145,26 @@ public sealed class UiSystem
             for (int g = 0; g < list.Count; g++)
             {
                 var gr = list[g];
-                if (!gr.NeedsRebuild(h)) continue;
+                if (!gr.NeedsRebuild(h, measurerVersion)) continue;
                 var m = gr.Transform.LocalToWorldMatrix;
                 if (needsFix) m *= fix;
                 builder.Begin(gr, m, w, h, c.ScaleFactor);
                 try
                 {
-                    gr.Populate(builder);
+                    if (!builder.Culled(gr)) gr.Populate(builder);
+                }
+                catch (Exception e) when (!ctx.Options.Rethrow)
+                {
+                    // A broken graphic draws nothing this time and is logged; the rest of the UI still draws.
+                    gr.commandCount = 0;
+                    gr.vertexCount = 0;
+                    ctx.Log.Exception(e, gr);
                 }
                 finally
                 {
                     builder.End();
                 }
-                gr.MarkBuilt(h);
+                gr.MarkBuilt(h, measurerVersion);
                 stats.GraphicRebuilds++;
                 changed = true;
             }
@@ -202,6 +213,13 @@ public sealed class UiSystem
 
     /// <summary>The top-most raycast target under a window point (pixels, y down), or null.</summary>
     public Graphic? Raycast(Vector2 windowPoint)
+    {
+        Refresh();
+        return RaycastNow(windowPoint);
+    }
+
+    /// <summary>Hit test against the last refreshed state.</summary>
+    internal Graphic? RaycastNow(Vector2 windowPoint)
     {
         for (int i = canvases.Count - 1; i >= 0; i--)
         {

@@ -29,6 +29,7 @@ internal static class ModelsRegistration
             ctx.Resources.Register("Truck/" + n, () => TruckBuilder.Build(TruckModels.Spec(n)));
         }
         AccessoryBuilder.Register(ctx);
+        Catalogue.CataloguePictures.Register(ctx);
         TrailerModels.Register(ctx);
         TrafficModels.Register(ctx);
         PropModels.Register(ctx);

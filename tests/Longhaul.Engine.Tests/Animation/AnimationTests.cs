@@ -1,5 +1,6 @@
 using System.Numerics;
 using Longhaul.Engine;
+using Longhaul.Engine.UI;
 
 namespace Longhaul.Engine.Tests.AnimationTests;
 
@@ -96,6 +97,10 @@ public class AnimationTests
         Assert.True(anim.Play("Blink"));
         t.Step(22);
         Assert.Equal(new[] { "Hit@1", "Tagged:half", "Hit@8", "Tagged:half", "Hit@16", "Tagged:half" }, r.Calls);
+        // Playing what already plays does not rewind it.
+        float before = anim["Blink"]!.Time;
+        anim.Play("Blink");
+        Assert.Equal(before, anim["Blink"]!.Time);
         Assert.False(anim.Play("Missing"));
         Assert.True(anim.IsPlayingClip("Blink"));
     }
@@ -138,6 +143,51 @@ public class AnimationTests
         Assert.Throws<ArgumentException>(() => clip.SetCurve("", "material.glow", AnimationCurve.Linear(0, 0, 1, 1)));
     }
 
+    private sealed class PlainRect : Transform
+    {
+        public Vector2 AnchoredPosition { get; set; }
+    }
+
+    [Fact]
+    public void UiTypesWithoutTheInterfacesAreDrivenByTheirProperties()
+    {
+        using var t = new TestHost(o => o.FrameDelta = 0.25);
+        var go = new GameObject("Lamp");
+        var rect = go.AddComponent<PlainRect>();
+        var light = go.AddComponent<Light>();
+        light.Color = new Color(1, 1, 1);
+        var clip = new AnimationClip("Dim");
+        clip.SetCurve("", "color.g", AnimationCurve.Linear(0, 1, 1, 0));
+        clip.SetCurve("", "anchoredPosition.x", AnimationCurve.Linear(0, 0, 1, 40));
+        go.AddComponent<Engine.Animation>().Clip = clip;
+        t.Step(2);
+        Assert.Equal(0.5f, light.Color.G, 5);
+        Assert.Equal(20f, rect.AnchoredPosition.X, 5);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        t.Step();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void TheGameUiRectTransformAndImageAreAnimatable()
+    {
+        using var t = new TestHost(o => o.FrameDelta = 0.25);
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<RectTransform>();
+        canvas.AddComponent<Canvas>();
+        var go = new GameObject("Badge");
+        var rect = go.AddComponent<RectTransform>();
+        go.Transform.SetParent(canvas.Transform, false);
+        var image = go.AddComponent<Image>();
+        var clip = new AnimationClip("Pop");
+        clip.SetCurve("Badge", "m_Color.a", AnimationCurve.Linear(0, 0, 1, 1));
+        clip.SetCurve("Badge", "m_AnchoredPosition.y", AnimationCurve.Linear(0, -100, 1, 0));
+        canvas.AddComponent<Engine.Animation>().Clip = clip;
+        t.Step(2);
+        Assert.Equal(0.5f, image.Color.A, 5);
+        Assert.Equal(-50f, rect.AnchoredPosition.Y, 4);
+    }
+
     private static AnimatorController Controller()
     {
         var idle = new AnimationClip("Idle");
@@ -167,10 +217,24 @@ public class AnimationTests
         t.Step(2);
         Assert.True(animator.IsInState("Spin"));
         Assert.Equal(90f, go.Transform.LocalEulerAngles.Z, 3);
+        // The current state goes on unless a time is given.
+        animator.Play("Spin");
+        Assert.Equal(0.5f, animator.NormalizedTime, 4);
+        animator.Play("Spin", -1, 0f);
+        Assert.Equal(0f, animator.NormalizedTime);
+        animator.Play("Spin", -1, 0.5f);
         animator.Enabled = false;
         t.Step(4);
         Assert.Equal(90f, go.Transform.LocalEulerAngles.Z, 3);
+        // Back on, it starts over in the default state; the speed stays.
         animator.Enabled = true;
+        Assert.True(animator.IsInState("Idle"));
+        Assert.Equal(2f, animator.Speed);
+        animator.KeepStateOnDisable = true;
+        animator.Play("Spin");
+        animator.Enabled = false;
+        animator.Enabled = true;
+        Assert.True(animator.IsInState("Spin"));
         animator.Play("Nope");
         Assert.True(animator.IsInState("Spin"));
         Assert.True(t.Context.Log.Contains("state 'Nope' could not be found"));
@@ -180,6 +244,47 @@ public class AnimationTests
     {
         public int Hits;
         private void Hit() => Hits++;
+    }
+
+    private sealed class Blade : Behaviour
+    {
+        public bool SetOff;
+        public readonly List<string> Calls = new();
+        public void StartFrame() => Calls.Add("StartFrame");
+
+        public void EndFrame()
+        {
+            Calls.Add("EndFrame");
+            if (!SetOff) return;
+            SetOff = false;
+            GameObject.SetActive(false);
+        }
+    }
+
+    [Fact]
+    public void AnEventThatHidesItsObjectEndsTheSweepAndTheAnimatorStartsOverWhenShown()
+    {
+        using var t = new TestHost(o => o.FrameDelta = 0.125);
+        var sweep = new AnimationClip("Sweep");
+        sweep.SetCurve("", AnimationProperty.LocalEulerZ, AnimationCurve.Linear(0, 0, 1, 90));
+        sweep.AddEvent(0f, "StartFrame");
+        sweep.AddEvent(1f, "EndFrame");
+        var controller = new AnimatorController("Wiper");
+        controller.AddState("Sweep", sweep);
+        var go = new GameObject("Wiper1");
+        var blade = go.AddComponent<Blade>();
+        go.AddComponent<Animator>().Controller = controller;
+        t.Step(12);
+        Assert.Equal(new[] { "StartFrame", "EndFrame", "StartFrame" }, blade.Calls);
+        blade.SetOff = true;
+        t.Step(8);
+        // Hidden at the end of the sweep it was in: no StartFrame of a next sweep.
+        Assert.False(go.ActiveSelf);
+        Assert.Equal(new[] { "StartFrame", "EndFrame", "StartFrame", "EndFrame" }, blade.Calls);
+        go.SetActive(true);
+        t.Step(2);
+        Assert.Equal(22.5f, go.Transform.LocalEulerAngles.Z, 3);
+        Assert.Equal("StartFrame", blade.Calls[^1]);
     }
 
     [Fact]

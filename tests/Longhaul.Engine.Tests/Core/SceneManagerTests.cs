@@ -98,6 +98,29 @@ public class SceneManagerTests
     }
 
     [Fact]
+    public void ABuilderFindsWhatItBuiltBeforeTheOldScene()
+    {
+        using var t = new TestHost();
+        GameObject? seenByBuilder = null;
+        t.Context.Scenes.Register("Old", s => { new GameObject("UI"); return new[] { 1f }; });
+        t.Context.Scenes.Register("New", s => Build());
+        t.Host.LoadScene("Old");
+        var old = GameObject.Find("UI");
+        t.Host.LoadScene("New");
+        Assert.NotNull(seenByBuilder);
+        Assert.NotSame(old, seenByBuilder);
+        Assert.Same(seenByBuilder, GameObject.Find("UI"));
+
+        IEnumerable<float> Build()
+        {
+            var ui = new GameObject("UI");
+            new GameObject("Panel").Transform.SetParent(ui.Transform);
+            seenByBuilder = GameObject.Find("UI/Panel")?.Transform.Parent?.GameObject;
+            yield return 1f;
+        }
+    }
+
+    [Fact]
     public void UnknownScenesAreRefusedClearly()
     {
         using var t = new TestHost();

@@ -55,3 +55,15 @@ internal sealed class KinematicMover : Behaviour
 
     protected internal override void FixedUpdate() => Transform.Position += Velocity * Time.FixedDeltaTime;
 }
+
+/// <summary>Counts reports without allocating, for allocation checks.</summary>
+internal sealed class ReportCounter : Behaviour
+{
+    public int Triggers;
+    public int Collisions;
+
+    protected internal override void OnTriggerEnter(Collider other) => Triggers++;
+    protected internal override void OnTriggerStay(Collider other) => Triggers++;
+    protected internal override void OnCollisionEnter(Collision collision) => Collisions++;
+    protected internal override void OnCollisionStay(Collision collision) => Collisions += collision.ContactCount > 0 ? 1 : 0;
+}

@@ -61,5 +61,17 @@ public class FixedStepTests
         Assert.Equal(0f, Time.DeltaTime);
         Assert.Equal(1f / 6f, Time.GameTime, 6);
         Assert.Equal(11, Time.FrameCount);
+
+        // Broken inputs stop time instead of corrupting it.
+        Time.TimeScale = float.NaN;
+        Assert.Equal(0f, Time.TimeScale);
+        Time.TimeScale = 1f;
+        t.Host.Frame(double.NaN);
+        float real = Time.RealtimeSinceStartup;
+        t.Host.Frame(-5);
+        Assert.Equal(real, Time.RealtimeSinceStartup);
+        Time.FixedDeltaTime = float.NaN;
+        t.Step(5);
+        Assert.False(float.IsNaN(Time.GameTime));
     }
 }

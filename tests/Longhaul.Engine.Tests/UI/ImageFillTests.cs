@@ -85,6 +85,29 @@ public class ImageFillTests
     }
 
     [Theory]
+    [InlineData(FillMethod.Radial180, FillOrigin.Radial180Bottom, true, 0.5f, -1, 1)]
+    [InlineData(FillMethod.Radial180, FillOrigin.Radial180Bottom, false, 0.5f, 1, 1)]
+    [InlineData(FillMethod.Radial90, FillOrigin.Radial90BottomLeft, true, 0.5f, -1, -1)]
+    [InlineData(FillMethod.Radial90, FillOrigin.Radial90TopRight, true, 1f, 0, 0)]
+    public void EdgeAndCornerRadialFillsCoverTheirShare(FillMethod method, int origin, bool clockwise, float amount, int sideX, int sideY)
+    {
+        using var t = new TestHost();
+        var (list, _) = MakeFilled(t, method, origin, clockwise, amount);
+        var tris = Triangles(list);
+        float area = 0f;
+        foreach (var tr in tris) area += Area(tr);
+        Assert.Equal(200 * 200 * amount, area, 1);
+        if (sideX != 0)
+        {
+            // The filled part lies on the expected side of the centre (window y grows downwards).
+            var probe = new Vector2(960 + sideX * 60, 540 + sideY * 60);
+            var other = new Vector2(960 - sideX * 60, 540 - sideY * 60);
+            Assert.True(Inside(tris, probe));
+            Assert.False(Inside(tris, other));
+        }
+    }
+
+    [Theory]
     [InlineData(FillMethod.Horizontal, 0, 0.3f, 900, 440, 60, 200)]
     [InlineData(FillMethod.Horizontal, 1, 0.3f, 960 + 100 - 60, 440, 60, 200)]
     [InlineData(FillMethod.Vertical, 0, 0.25f, 860, 640 - 50, 200, 50)]
@@ -144,5 +167,25 @@ public class ImageFillTests
         Assert.Equal(506, topLeft.P2.Y, 2);
         Assert.Equal(0.25f, topLeft.Uv1.X, 4);
         Assert.Same(tex, topLeft.Texture);
+    }
+}
+
+public class TiledImageTests
+{
+    [Fact]
+    public void TiledImageRepeatsTheSpriteAndCutsTheLastTiles()
+    {
+        using var t = new TestHost();
+        var ui = UiBuilder.Canvas("Canvas");
+        var img = ui.Image("Road", Place.Center(0, 0, 250, 100), Sprite.Create(new Texture2D(100, 64)));
+        img.Type = ImageType.Tiled;
+        t.Step();
+        var list = t.Context.Ui.GetDrawList();
+        // 2.5 tiles across, 100/64 = 1.56 rows: 3 x 2 quads.
+        Assert.Equal(6, list.Count);
+        var last = list.Commands[5];
+        Assert.Equal(0.5f, last.Uv1.X, 4);
+        Assert.Equal(36f / 64f, last.Uv1.Y, 4);
+        Assert.Equal(960 + 125, last.P1.X, 2);
     }
 }

@@ -131,3 +131,24 @@ public class LayoutTests
         AssertRect(new Rect(20, 20, 1880, 150), t.Host.GetScreenRect(label));
     }
 }
+
+public class ReparentTests
+{
+    [Fact]
+    public void ReparentingWithWorldPositionStaysKeepsTheScreenRectangle()
+    {
+        using var t = new TestHost();
+        var ui = UiBuilder.Canvas("Canvas");
+        var a = ui.Node("A", Place.Center(-500, 0, 200, 200));
+        var b = ui.Node("B", Place.TopLeft(100, -100, 600, 600));
+        var c = new UiBuilder(a).Node("C", Place.BottomLeft(10, 10, 50, 50));
+        var before = t.Host.GetScreenRect(c);
+        c.SetParent(b, true);
+        Assert.Equal(before, t.Host.GetScreenRect(c));
+        Assert.Equal(new Vector2(0, 0), c.AnchorMin);
+        // Without keeping the world position the anchored position stays: 270 from B's left edge, now from A's (at 360).
+        Assert.Equal(370f, before.X, 2);
+        c.SetParent(a, false);
+        Assert.Equal(360f + 270f, t.Host.GetScreenRect(c).X, 2);
+    }
+}

@@ -126,3 +126,89 @@ public class TextTests
         Assert.Equal(layouts + 1, t.Context.Ui.Stats.TextLayouts);
     }
 }
+
+public class TextMeasureTests
+{
+    private sealed class FixedMeasurer : ITextMeasurer
+    {
+        public int Calls;
+        public float MeasureWidth(ReadOnlySpan<char> text, float fontSize, bool bold) { Calls++; return text.Length * fontSize; }
+        public float LineHeight(float fontSize) => fontSize * 2f;
+    }
+
+    [Fact]
+    public void APluggedMeasurerLaysLabelsOutAgainAndIsAskedAtWindowPixels()
+    {
+        using var t = new TestHost();
+        t.Context.ScreenInfo.SetWindowSize(1280, 720);
+        var ui = UiBuilder.Canvas("Canvas");
+        var label = ui.Label("L", Place.Center(0, 0, 200, 200), "abcd", 20, TextAnchor.UpperLeft);
+        t.Step();
+        var m = new FixedMeasurer();
+        t.Context.Ui.TextMeasurer = m;
+        t.Step();
+        Assert.True(m.Calls > 0);
+        // 4 characters at one em each: 80 reference units, whatever the window scale.
+        Assert.Equal(80f, label.Runs[0].Width, 3);
+        var list = t.Context.Ui.GetDrawList();
+        var cmd = list.Commands[0];
+        Assert.Equal(20f * (2f / 3f), cmd.FontSize, 3);
+        Assert.Equal(80f * (2f / 3f), cmd.TextWidth, 3);
+        // Top-left of the line box in window pixels.
+        Assert.Equal(640 - 100 * (2f / 3f), cmd.P0.X, 2);
+        Assert.Equal(360 - 100 * (2f / 3f), cmd.P0.Y, 2);
+    }
+
+    [Fact]
+    public void BestFitShrinksUntilTheTextFitsAndWordsTooLongBreakInside()
+    {
+        using var t = new TestHost();
+        var ui = UiBuilder.Canvas("Canvas");
+        t.Context.Ui.TextMeasurer = new FixedMeasurer();
+        var label = ui.Label("L", Place.Center(0, 0, 100, 40), "aaaaa", 40, TextAnchor.UpperLeft);
+        label.ResizeTextForBestFit = true;
+        label.ResizeTextMinSize = 5;
+        label.ResizeTextMaxSize = 40;
+        t.Step();
+        // One line of 5 characters fits 100 wide at size 20 (line height 40).
+        Assert.Equal(20, label.AppliedFontSize);
+        label.ResizeTextForBestFit = false;
+        label.FontSize = 30;
+        label.VerticalOverflow = VerticalWrapMode.Overflow;
+        t.Step();
+        Assert.Equal(new[] { "aaa", "aa" }, new[] { label.Runs[0].Text, label.Runs[1].Text });
+    }
+}
+
+public class ShadowTests
+{
+    [Fact]
+    public void ShadowAndOutlineDrawOffsetCopiesUnderneath()
+    {
+        using var t = new TestHost();
+        var ui = UiBuilder.Canvas("Canvas");
+        var label = ui.Label("L", Place.Center(0, 0, 400, 100), "Hi", 40);
+        var shadow = label.GameObject.AddComponent<Shadow>();
+        shadow.EffectDistance = new Vector2(2, -3);
+        t.Step();
+        var list = t.Context.Ui.GetDrawList();
+        Assert.Equal(2, list.Count);
+        var (under, over) = (list.Commands[0], list.Commands[1]);
+        Assert.Equal(over.P0 + new Vector2(2, 3), under.P0);
+        Assert.Equal(new Color(0, 0, 0, 0.5f), under.Color);
+        Assert.Equal(Color.White, over.Color);
+
+        shadow.Enabled = false;
+        label.GameObject.AddComponent<Outline>();
+        var gauge = ui.Fill("G", Place.Center(0, 300, 100, 100), FillMethod.Radial360, 0.5f);
+        gauge.GameObject.AddComponent<Outline>();
+        t.Step();
+        list = t.Context.Ui.GetDrawList();
+        // Four outline copies and the label, then four copies of the gauge's triangles and the gauge.
+        Assert.Equal(10, list.Count);
+        var tri = list.Commands[5];
+        Assert.Equal(UiCommandKind.Triangles, tri.Kind);
+        Assert.Equal(new Color(0, 0, 0, 0.5f), list.Vertices[tri.VertexStart].Color);
+        Assert.Equal(Color.White, list.Vertices[list.Commands[9].VertexStart].Color);
+    }
+}

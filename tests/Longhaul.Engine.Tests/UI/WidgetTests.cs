@@ -232,3 +232,33 @@ public class WidgetTests
         _ = ok;
     }
 }
+
+public class InputFieldKeyTests
+{
+    [Fact]
+    public void HeldBackspaceRepeatsAndShiftArrowsSelect()
+    {
+        using var t = new TestHost();
+        var ui = UiBuilder.Canvas("Canvas");
+        var field = ui.InputField("Name", Place.Center(0, 0, 600, 80));
+        field.ActivateInputField();
+        t.Host.TypeText("abcdefghij");
+        t.Host.Input.KeyDown(KeyCode.Backspace);
+        t.Step();
+        Assert.Equal("abcdefghi", field.Text);
+        // Half a second before repeating, then twenty a second: 0.5 s + 0.1 s held gives about two more.
+        t.Host.RunFor(0.6);
+        t.Host.Input.KeyUp(KeyCode.Backspace);
+        t.Step();
+        Assert.InRange(field.Text.Length, 6, 7);
+        string before = field.Text;
+        t.Host.Input.KeyDown(KeyCode.LeftShift);
+        t.Host.PressKey(KeyCode.LeftArrow);
+        t.Host.PressKey(KeyCode.LeftArrow);
+        t.Host.Input.KeyUp(KeyCode.LeftShift);
+        Assert.Equal(before.Length - 2, field.SelectionStart);
+        Assert.Equal(before.Length, field.SelectionEnd);
+        t.Host.TypeText("Z");
+        Assert.Equal(before[..^2] + "Z", field.Text);
+    }
+}

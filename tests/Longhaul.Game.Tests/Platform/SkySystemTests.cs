@@ -139,6 +139,11 @@ public class SkySystemTests
         h.Step(2);
         var dome = sky.Transform.Find("Dome")!;
         Assert.Equal(cam.Transform.Position, dome.Position);
+        cam.GetComponent<Camera>()!.FarClipPlane = 450f;
+        h.Step();
+        // The sky stays inside a short draw distance.
+        var top = dome.TransformPoint(new Vector3(0, 900f, 0));
+        Assert.True(Vector3.Distance(top, cam.Transform.Position) < 450f);
         var stars = dome.Find("Stars")!.GameObject.GetComponent<MeshRenderer>()!.SharedMaterial!;
         Assert.True(stars.Color.A > 0.5f);
         sky.Ticks = At(12);

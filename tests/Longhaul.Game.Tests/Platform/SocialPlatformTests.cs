@@ -170,4 +170,33 @@ public class SocialPlatformTests
         Assert.NotEqual(a.Pixels, b.Pixels);
         Assert.Equal(0, a.GetPixel(0, 0).A); // round picture, clear corners
     }
+
+    [Fact]
+    public void ItsOwnScreensListTheBoardAndAchievementsAndClose()
+    {
+        using var h = NewHost();
+        Assert.True(SignIn(h));
+        SocialPlatform.Active.RegisterAchievement("ontheroad", "On the road");
+        SocialPlatform.Active.RegisterAchievement("wealthy", "Wealthy");
+        Assert.True(Await<bool>(h, cb => SocialPlatform.Active.ReportScore(321, "km", cb)));
+        Assert.True(Await<bool>(h, cb => SocialPlatform.Active.ReportProgress("ontheroad", 100, cb)));
+
+        SocialPlatform.Active.ShowLeaderboardUI("km");
+        h.Step(8);
+        var row = h.Host.Find("Social Screen/Panel/List/Row0");
+        Assert.NotNull(row);
+        Assert.Equal("1.  Ana   321", row!.GetComponent<Longhaul.Engine.UI.Text>()!.Value);
+
+        SocialPlatform.Active.ShowAchievementsUI();
+        h.Step(8);
+        var texts = new List<string>();
+        for (int i = 0; i < 2; i++) texts.Add(h.Host.Find("Social Screen/Panel/List/Row" + i)!.GetComponent<Longhaul.Engine.UI.Text>()!.Value);
+        Assert.Contains("On the road   Unlocked", texts);
+        Assert.Contains("Wealthy   0 %", texts);
+
+        h.Host.Click("Social Screen/Panel/Close");
+        h.Step();
+        Assert.Null(SocialPlatform.Active.OpenScreen);
+        Assert.Null(h.Host.Find("Social Screen"));
+    }
 }

@@ -40,10 +40,12 @@ public static class GalleryPaint
     /// <summary>Gallery models stand still: bodies kinematic, vehicle controllers off.</summary>
     public static void MakeStatic(GameObject go)
     {
+        foreach (var j in go.GetComponentsInChildren<ConfigurableJoint>(true)) EngineObject.DestroyImmediate(j);
+        foreach (var rb in go.GetComponentsInChildren<Rigidbody>(true)) rb.IsKinematic = true;
         foreach (var b in go.GetComponentsInChildren<Behaviour>(true))
         {
             string t = b.GetType().Name;
-            if (t is "CarController" or "Trailer" or "WheelCollider" or "TrafficCar") b.Enabled = false;
+            if (t is "CarController" or "Trailer" or "VehicleWheel" or "TrafficVehicle" or "TrafficDriver" or "TrafficRoute") b.Enabled = false;
         }
     }
 }

@@ -37,8 +37,6 @@ public static class GarageGallery
         var camera = cam.AddComponent<Camera>();
         camera.FarClipPlane = 600;
         camera.FieldOfView = 50;
-        cam.Transform.Position = new Vector3(-3, 7.5f, -16);
-        cam.Transform.LookAt(new Vector3(-1.5f, 1.5f, 4));
         cam.AddComponent<GalleryCamera>();
         yield return 0.1f;
 
@@ -53,18 +51,34 @@ public static class GarageGallery
             GalleryPaint.Fit(truck, names[i], "Top", 1 + i % 2);
             GalleryPaint.Fit(truck, names[i], "Middle", 1 + i % 3);
             GalleryPaint.Fit(truck, names[i], "Bottom", 1 + i % 3);
+            // Behind it the same truck steps through every paint and accessory combination.
             var alt = Spawn("Truck/" + names[i], new Vector3(-21 + i * 7f, 0, 12), 160f);
             if (alt is null) continue;
-            GalleryPaint.Apply(alt, names[i], colours[(i + 5) % colours.Length], PaintTextures.Grey);
-            GalleryPaint.Fit(alt, names[i], "Top", 2 - i % 2);
-            GalleryPaint.Fit(alt, names[i], "Middle", 2);
-            GalleryPaint.Fit(alt, names[i], "Bottom", 3 - i % 3);
+            var cycle = alt.AddComponent<GalleryCycle>();
+            cycle.truckName = names[i];
+            cycle.step = i * 5;
+            cycle.Apply(cycle.step);
             yield return 0.1f + 0.4f * i / names.Length;
+        }
+        // A truck standing still with its lamps lit, the wipers going and rain on the glass, for the cab view.
+        var lit = Spawn("Truck/Volvo", new Vector3(-45, 0, 0), 0f, spin: false);
+        if (lit is not null)
+        {
+            GalleryPaint.Fit(lit, "Volvo", "Top", 1);
+            foreach (var path in new[] { "Chassis/Lights/HeadLight", "Chassis/Lights/Brake", "Chassis/Lights/IndicatorLeft",
+                "Chassis/Head/Interior/Wiper/Wiper1", "Chassis/Head/Interior/Wiper/Wiper2", "Chassis/Head/Interior/Wiper/Rain", "Chassis/Head/Interior/Wiper/Rain2" })
+            {
+                lit.Transform.Find(path)?.GameObject.SetActive(true);
+            }
+            var lamp = lit.Transform.Find("Chassis/Head/Upgrade/Top")?.GetChild(0).GetChild(0).Find("Light");
+            lamp?.GameObject.SetActive(true);
+            var rain = lit.Transform.Find("Chassis/Head/Interior/Wiper/Rain")?.GetComponent<MeshRenderer>()?.SharedMaterial;
+            rain?.SetColor("_Color", new Color(1, 1, 1, 0.8f));
         }
         var trailers = CatalogueData.TrailerNames;
         for (int i = 0; i < trailers.Length; i++)
         {
-            Spawn("Trailer/" + trailers[i], new Vector3(-55 + i * 10f, 0, 34), 180f + 25f);
+            Spawn("Trailer/" + trailers[i], new Vector3(-55 + i * 10f, TrailerModels.FloorHeight, 34), 180f + 25f);
         }
         yield return 0.7f;
         int k = 0;

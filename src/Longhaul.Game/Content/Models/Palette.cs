@@ -51,6 +51,7 @@ public sealed class Palette
         IndicatorOff = Lit("IndicatorLens", 0.6f, 0.35f, 0.05f, 0.8f);
         Beam = new Material("Particles/Additive") { Name = "HeadlightBeam", RenderQueue = 3100 };
         Beam.Color = new Color(1f, 0.95f, 0.8f, 0.35f);
+        Beam.MainTexture = PaintTextures.BeamSpot();
     }
 
     public Material DarkMetal { get; }
@@ -79,6 +80,9 @@ public sealed class Palette
     public Material TailOff { get; }
     public Material IndicatorOff { get; }
     public Material Beam { get; }
+
+    /// <summary>A headlight projector's own material (the lamp cycle changes its colour).</summary>
+    public Material NewBeam() => new(Beam) { Name = "HeadlightBeam" };
 
     /// <summary>A lit, untextured material by colour, shared by name (props, traffic bodies, trailers).</summary>
     public Material Named(string name, float r, float g, float b, float smoothness = 0.3f, string shader = "Standard")

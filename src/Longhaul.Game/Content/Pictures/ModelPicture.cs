@@ -12,6 +12,29 @@ public static class ModelPicture
 {
     public static Texture2D Render(GameObject model, int width = 256, int height = 160, float yaw = 35f, float pitch = 18f)
     {
+        // Drawn at twice the size and averaged down, for smooth edges.
+        var big = RenderRaw(model, width * 2, height * 2, yaw, pitch);
+        var tex = new Texture2D(width, height) { Name = big.Name, WrapMode = TextureWrapMode.Clamp };
+        for (int y = 0; y < height; y++)
+        {
+            for (int x = 0; x < width; x++)
+            {
+                float r = 0, g = 0, b = 0, a = 0;
+                for (int k = 0; k < 4; k++)
+                {
+                    var p = big.GetPixel(x * 2 + (k & 1), y * 2 + (k >> 1));
+                    float pa = p.A / 255f;
+                    r += p.R * pa; g += p.G * pa; b += p.B * pa; a += pa;
+                }
+                tex.SetPixel(x, y, a > 0 ? new Color32((byte)(r / a), (byte)(g / a), (byte)(b / a), (byte)(a / 4 * 255)) : default);
+            }
+        }
+        tex.Apply();
+        return tex;
+    }
+
+    private static Texture2D RenderRaw(GameObject model, int width, int height, float yaw, float pitch)
+    {
         var tris = new List<(Vector3 A, Vector3 B, Vector3 C, Color Col)>(4096);
         Collect(model.Transform, tris);
         var tex = new Texture2D(width, height) { Name = "Picture " + model.Name, WrapMode = TextureWrapMode.Clamp };

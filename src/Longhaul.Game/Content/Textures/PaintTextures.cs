@@ -47,19 +47,19 @@ public static class PaintTextures
         var tex = new Texture2D(size, size) { Name = ResourcePrefix + name, WrapMode = TextureWrapMode.Repeat };
         uint seed = (uint)name.GetHashCode(StringComparison.Ordinal) | 1u;
         bool metallic = name is "Silver" or "Blue" or "Purple" or "Black" or "Green";
-        float flake = metallic ? 0.07f : 0.035f;
+        float flake = metallic ? 0.045f : 0.02f;
         for (int y = 0; y < size; y++)
         {
             // A gentle sheen that tiles seamlessly (one full sine period per tile).
-            float sheen = 1f + 0.03f * MathF.Sin(y * MathF.Tau / size);
+            float sheen = 1f + 0.012f * MathF.Sin(y * MathF.Tau / size);
             for (int x = 0; x < size; x++)
             {
                 seed = seed * 1664525u + 1013904223u;
                 float n = ((seed >> 8) & 0xFFFF) / 65535f * 2f - 1f;
                 float k = sheen * (1f + n * flake);
-                var c = new Color(Math.Clamp(baseColor.R * k + (metallic ? n * 0.015f : 0f), 0f, 1f),
-                    Math.Clamp(baseColor.G * k + (metallic ? n * 0.015f : 0f), 0f, 1f),
-                    Math.Clamp(baseColor.B * k + (metallic ? n * 0.015f : 0f), 0f, 1f));
+                var c = new Color(Math.Clamp(baseColor.R * k + (metallic ? n * 0.01f : 0f), 0f, 1f),
+                    Math.Clamp(baseColor.G * k + (metallic ? n * 0.01f : 0f), 0f, 1f),
+                    Math.Clamp(baseColor.B * k + (metallic ? n * 0.01f : 0f), 0f, 1f));
                 tex.SetPixel(x, y, c);
             }
         }
@@ -90,6 +90,25 @@ public static class PaintTextures
             }
         }
         for (int i = 0; i < alpha.Length; i++) tex.Pixels[i] = new Color(0.9f, 0.95f, 1f, alpha[i]);
+        tex.Apply();
+        return tex;
+    }
+
+    /// <summary>The pool of light a headlight throws on the road: bright core, soft edge.</summary>
+    public static Texture2D BeamSpot()
+    {
+        const int size = 64;
+        var tex = new Texture2D(size, size) { Name = "BeamSpot", WrapMode = TextureWrapMode.Clamp };
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size * 2 - 1, dy = (y + 0.5f) / size * 2 - 1;
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                float a = Math.Clamp(1f - d, 0f, 1f);
+                tex.SetPixel(x, y, new Color(1, 1, 1, a * a * (3 - 2 * a)));
+            }
+        }
         tex.Apply();
         return tex;
     }

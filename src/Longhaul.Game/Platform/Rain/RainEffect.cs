@@ -21,6 +21,9 @@ public sealed class RainEffect : Behaviour
     public float MaxWidth = 0.03f;
     public Color Tint = new(0.72f, 0.77f, 0.85f, 1f);
 
+    /// <summary>No streak is drawn this close to the camera (horizontally), metres.</summary>
+    public float ClearRadius = 1.5f;
+
     [NonSerialized] private float intensity;
     [NonSerialized] private Vector3[]? drops;
     [NonSerialized] private Vector3[]? vertices;
@@ -127,6 +130,12 @@ public sealed class RainEffect : Behaviour
             if (p.Z > Radius) p.Z -= 2f * Radius; else if (p.Z < -Radius) p.Z += 2f * Radius;
             drops[i] = p;
             int v = i * 4;
+            if (p.X * p.X + p.Z * p.Z < ClearRadius * ClearRadius)
+            {
+                // A streak right at the lens would fill the view: it is not drawn while it passes.
+                vertices[v] = vertices[v + 1] = vertices[v + 2] = vertices[v + 3] = p;
+                continue;
+            }
             var tail = p - along;
             vertices[v] = p - half;
             vertices[v + 1] = p + half;

@@ -26,7 +26,10 @@ public sealed partial class SkySystem
     [NonSerialized] private Material? cloudMaterial;
     [NonSerialized] private Vector3[]? domeDirs;
     [NonSerialized] private float[]? cloudNoise;
+    [NonSerialized] private Texture2D? domeTexture;
+    [NonSerialized] private Texture2D? cloudTexture;
     [NonSerialized] private Transform? cameraTransform;
+    [NonSerialized] private Camera? camera;
     [NonSerialized] private float lastDomeHour = -100f;
     [NonSerialized] private float lastDomeFog = -1f;
     [NonSerialized] private float lastDomeBrightness = -1f;
@@ -53,8 +56,8 @@ public sealed partial class SkySystem
 
     private void FindCamera()
     {
-        var cam = Camera.Main;
-        cameraTransform = cam is not null ? cam.Transform : null;
+        camera = Camera.Main;
+        cameraTransform = camera is not null ? camera.Transform : null;
     }
 
     private void BuildDome()
@@ -63,8 +66,11 @@ public sealed partial class SkySystem
         root.Transform.SetParent(Transform, false);
         domeRoot = root.Transform;
 
-        domeMaterial = new Material("Unlit/Color") { Name = "Sky", RenderQueue = 1000 };
+        // The colours live both in the vertices and in a small texture laid out like the vertices,
+        // so the dome paints the same whether a renderer blends vertex colours or samples textures.
         domeMesh = BuildDomeMesh(out domeDirs);
+        domeTexture = new Texture2D(DomeSegments + 1, DomeRings + 2) { Name = "Sky Gradient", WrapMode = TextureWrapMode.Clamp, MipMaps = false };
+        domeMaterial = new Material("Unlit/Texture") { Name = "Sky", RenderQueue = 1000, MainTexture = domeTexture };
         AddRenderer(root, domeMesh, domeMaterial);
 
         sunMaterial = new Material("Unlit/Color") { Name = "Sun", RenderQueue = 1001 };
@@ -75,8 +81,9 @@ public sealed partial class SkySystem
         starMaterial = new Material("Unlit/Transparent") { Name = "Stars", RenderQueue = 1001 };
         AddRenderer(Child(root.Transform, "Stars"), BuildStars(420), starMaterial);
 
-        cloudMaterial = new Material("Unlit/Transparent") { Name = "Clouds", RenderQueue = 1002 };
         cloudMesh = BuildCloudMesh(out cloudNoise);
+        cloudTexture = new Texture2D(CloudGrid + 1, CloudGrid + 1) { Name = "Cloud Cover", WrapMode = TextureWrapMode.Clamp, MipMaps = false };
+        cloudMaterial = new Material("Unlit/Transparent") { Name = "Clouds", RenderQueue = 1002, MainTexture = cloudTexture };
         var clouds = AddRenderer(Child(root.Transform, "Clouds"), cloudMesh, cloudMaterial);
         cloudLayer = clouds.Transform;
         cloudLayer.LocalPosition = new Vector3(0, CloudHeight, 0);
@@ -109,7 +116,13 @@ public sealed partial class SkySystem
             cameraTransform = null;
             if (++cameraRetry % 30 == 1) FindCamera();
         }
-        if (cameraTransform is not null) domeRoot.Position = cameraTransform.Position;
+        if (cameraTransform is not null)
+        {
+            domeRoot.Position = cameraTransform.Position;
+            // Keep the whole sky inside the camera's far plane, whatever the draw distance.
+            float fit = camera is not null ? Math.Min(1f, camera.FarClipPlane * 0.92f / DomeRadius) : 1f;
+            if (domeRoot.LocalScale.X != fit) domeRoot.LocalScale = new Vector3(fit, fit, fit);
+        }
 
         sunDisc!.LocalPosition = sunDirection * (DomeRadius * 0.92f);
         sunDisc.LocalRotation = QuaternionUtil.LookRotation(sunDirection);
@@ -138,6 +151,7 @@ public sealed partial class SkySystem
         lastDomeFog = AtmosphereFogginess;
         lastDomeBrightness = AtmosphereBrightness;
         var colors = domeMesh!.Colors;
+        var pixels = domeTexture!.Pixels;
         var dirs = domeDirs!;
         float b = Mathf.Clamp(AtmosphereBrightness / 1.5f, 0.2f, 1.6f);
         var zenithDay = new Color(0.22f, 0.42f, 0.78f);
@@ -165,8 +179,11 @@ public sealed partial class SkySystem
                 g += (0.5f - g) * w;
                 bl += (0.2f - bl) * w;
             }
-            colors[i] = new Color32(ToByte(r * b), ToByte(g * b), ToByte(bl * b), 255);
+            var c32 = new Color32(ToByte(r * b), ToByte(g * b), ToByte(bl * b), 255);
+            colors[i] = c32;
+            pixels[i] = c32;
         }
+        domeTexture!.Apply();
         domeMaterial!.Color = Color.White;
         domeMesh.MarkChanged();
     }
@@ -176,6 +193,7 @@ public sealed partial class SkySystem
         lastCoverage = CloudCoverage;
         lastSharpness = CloudSharpness;
         var colors = cloudMesh!.Colors;
+        var cloudPixels = cloudTexture!.Pixels;
         var noise = cloudNoise!;
         float threshold = 1f - Mathf.Clamp01(CloudCoverage);
         float soft = Mathf.Lerp(0.35f, 0.04f, Mathf.Clamp01(CloudSharpness));
@@ -188,7 +206,9 @@ public sealed partial class SkySystem
             float a = Mathf.Clamp01((noise[i] - threshold + soft) / (2f * soft)) * edge;
             byte alpha = (byte)(a * 230f);
             colors[i] = new Color32(255, 255, 255, alpha);
+            cloudPixels[i] = colors[i];
         }
+        cloudTexture!.Apply();
         cloudMesh.MarkChanged();
     }
 
@@ -196,43 +216,37 @@ public sealed partial class SkySystem
 
     private static Mesh BuildDomeMesh(out Vector3[] dirs)
     {
-        // Rings from a little below the horizon (so no gap shows on hills) up to the zenith.
-        int ringCount = DomeRings + 1;
-        var verts = new Vector3[ringCount * DomeSegments + 1];
+        // Rows of vertices from a little below the horizon (so no gap shows on hills) up to the zenith;
+        // each row repeats its first vertex at the end so the texture does not wrap across the seam.
+        int rows = DomeRings + 2, cols = DomeSegments + 1;
+        var verts = new Vector3[rows * cols];
+        var uv = new Vector2[verts.Length];
         dirs = new Vector3[verts.Length];
-        for (int r = 0; r < ringCount; r++)
+        for (int r = 0; r < rows; r++)
         {
-            float el = (-10f + 95f * r / (ringCount - 1) * (90f / 95f)) * Mathf.Deg2Rad;
-            if (r == ringCount - 1) el = 84f * Mathf.Deg2Rad;
-            for (int s = 0; s < DomeSegments; s++)
+            float el = (-10f + 100f * r / (rows - 1)) * Mathf.Deg2Rad;
+            for (int s = 0; s < cols; s++)
             {
                 float az = s / (float)DomeSegments * MathF.Tau;
                 var d = new Vector3(MathF.Sin(az) * MathF.Cos(el), MathF.Sin(el), MathF.Cos(az) * MathF.Cos(el));
-                dirs[r * DomeSegments + s] = d;
-                verts[r * DomeSegments + s] = d * DomeRadius;
+                int i = r * cols + s;
+                dirs[i] = d;
+                verts[i] = d * DomeRadius;
+                uv[i] = new Vector2((s + 0.5f) / cols, (r + 0.5f) / rows);
             }
         }
-        int top = verts.Length - 1;
-        dirs[top] = Vector3.UnitY;
-        verts[top] = Vector3.UnitY * DomeRadius;
         var tris = new List<int>();
-        for (int r = 0; r < ringCount - 1; r++)
+        for (int r = 0; r < rows - 1; r++)
         {
             for (int s = 0; s < DomeSegments; s++)
             {
-                int a = r * DomeSegments + s, b = r * DomeSegments + (s + 1) % DomeSegments;
-                int c = a + DomeSegments, d = b + DomeSegments;
-                // Seen from inside the dome.
-                tris.Add(a); tris.Add(b); tris.Add(c);
-                tris.Add(b); tris.Add(d); tris.Add(c);
+                int a = r * cols + s, b = a + 1, c = a + cols, d = c + 1;
+                // Front faces look inwards: the dome is seen from inside.
+                tris.Add(a); tris.Add(c); tris.Add(b);
+                tris.Add(b); tris.Add(c); tris.Add(d);
             }
         }
-        int last = (ringCount - 1) * DomeSegments;
-        for (int s = 0; s < DomeSegments; s++)
-        {
-            tris.Add(last + s); tris.Add(last + (s + 1) % DomeSegments); tris.Add(top);
-        }
-        var mesh = new Mesh { Name = "Sky Dome", Vertices = verts, Colors = new Color32[verts.Length], Triangles = tris.ToArray() };
+        var mesh = new Mesh { Name = "Sky Dome", Vertices = verts, Uv = uv, Colors = new Color32[verts.Length], Triangles = tris.ToArray() };
         mesh.RecalculateBounds();
         return mesh;
     }
@@ -318,7 +332,12 @@ public sealed partial class SkySystem
                 tris[t++] = a; tris[t++] = b; tris[t++] = c; tris[t++] = b; tris[t++] = d; tris[t++] = c;
             }
         }
-        var mesh = new Mesh { Name = "Clouds", Vertices = verts, Colors = new Color32[verts.Length], Triangles = tris };
+        var uv = new Vector2[verts.Length];
+        for (int z = 0; z < n; z++)
+        {
+            for (int x = 0; x < n; x++) uv[z * n + x] = new Vector2((x + 0.5f) / n, (z + 0.5f) / n);
+        }
+        var mesh = new Mesh { Name = "Clouds", Vertices = verts, Uv = uv, Colors = new Color32[verts.Length], Triangles = tris };
         mesh.RecalculateBounds();
         return mesh;
     }

@@ -61,6 +61,7 @@ public sealed partial class SkySystem : Behaviour
     [NonSerialized] private Color sunColor = Color.White;
     [NonSerialized] private Color fogColor;
     [NonSerialized] private float blend = 1f;
+    [NonSerialized] private Material? skyboxMaterial;
 
     /// <summary>The clock: date and time as ticks since 1 January of year 1.</summary>
     public long Ticks
@@ -209,6 +210,10 @@ public sealed partial class SkySystem : Behaviour
         settings.AmbientGroundColor = Opaque(ground);
         settings.FogColor = fogColor;
         if (LightSource is not null) settings.Sun = LightSource;
+        // Cameras that clear to the sky clear to the colour of the air.
+        skyboxMaterial ??= new Material("Skybox") { Name = "Sky Clear" };
+        if (skyboxMaterial.GetColor("_SkyTint") != fogColor) skyboxMaterial.SetColor("_SkyTint", fogColor);
+        settings.Skybox = skyboxMaterial;
     }
 
     private static Color Opaque(Color c) => new(c.R, c.G, c.B, 1f);

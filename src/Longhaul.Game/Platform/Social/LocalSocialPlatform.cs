@@ -22,6 +22,7 @@ public sealed partial class LocalSocialPlatform
     private readonly SocialStore store;
     private readonly Dictionary<string, string> achievementTitles = new(StringComparer.Ordinal);
     private SocialDispatcher? dispatcher;
+    private SocialScreens? screens;
 
     internal LocalSocialPlatform(EngineContext ctx)
     {
@@ -58,6 +59,29 @@ public sealed partial class LocalSocialPlatform
     /// <summary>A stable id for a profile name.</summary>
     public static string IdFor(string name) => "L" + ProfilePicture.Hash(name.Trim().ToLowerInvariant()).ToString("x8") +
                                                ProfilePicture.Hash("#" + name.Trim()).ToString("x8");
+
+    /// <summary>Opens the platform's own achievements screen (an in-game panel).</summary>
+    public void ShowAchievementsUI() => (screens ??= new SocialScreens(this)).ShowAchievements();
+
+    /// <summary>Opens the platform's own leaderboard screen for a board (the first one reported to when null).</summary>
+    public void ShowLeaderboardUI(string? board = null)
+    {
+        if (string.IsNullOrEmpty(board))
+        {
+            board = "";
+            foreach (var key in store.Data.Scores.Keys)
+            {
+                board = key;
+                break;
+            }
+        }
+        (screens ??= new SocialScreens(this)).ShowLeaderboard(board);
+    }
+
+    /// <summary>The open screen's root object, or null.</summary>
+    public GameObject? OpenScreen => screens?.Root;
+
+    public void CloseScreens() => screens?.Close();
 
     /// <summary>Gives names to achievement ids for the achievements screen.</summary>
     public void RegisterAchievement(string id, string title) => achievementTitles[id] = title;

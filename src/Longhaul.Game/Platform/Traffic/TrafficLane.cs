@@ -1,5 +1,6 @@
 using System.Numerics;
 using Longhaul.Engine;
+using Longhaul.Game.Platform.Splines;
 
 namespace Longhaul.Game.Platform.Traffic;
 
@@ -18,6 +19,12 @@ public sealed class TrafficLane : Behaviour
 
     /// <summary>Spacing of the sampled polyline, metres.</summary>
     public float sampleSpacing = 2f;
+
+    /// <summary>Drive against the order of the points (the other side of a road drawn one way).</summary>
+    public bool reverse;
+
+    /// <summary>Metres to the right of the drawn line, in the direction of travel (a lane beside a road's centre line).</summary>
+    public float offset;
 
     [NonSerialized] private Vector3[] points = Array.Empty<Vector3>();
     [NonSerialized] private float[] distances = Array.Empty<float>();
@@ -66,6 +73,16 @@ public sealed class TrafficLane : Behaviour
     public void Rebuild()
     {
         built = true;
+        var spline = GetComponent<Spline>();
+        if (spline is not null && !closed && spline.ControlPointCount >= 2)
+        {
+            // A road drawn as a spline: follow the spline's own curve.
+            int count = Math.Max(2, (int)MathF.Ceiling(spline.Length / Math.Max(0.5f, sampleSpacing)) + 1);
+            var curve = new Vector3[count];
+            for (int i = 0; i < count; i++) curve[i] = spline.GetWorldPoint(i / (float)(count - 1));
+            BuildFrom(curve, false);
+            return;
+        }
         int n = Transform.ChildCount;
         var control = new Vector3[n];
         for (int i = 0; i < n; i++) control[i] = Transform.GetChild(i).Position;
@@ -73,11 +90,27 @@ public sealed class TrafficLane : Behaviour
     }
 
     /// <summary>Samples a lane through given world points (scenes whose roads come as point lists).</summary>
-    public void BuildFrom(ReadOnlySpan<Vector3> control, bool isClosed)
+    public void BuildFrom(ReadOnlySpan<Vector3> source, bool isClosed)
     {
         built = true;
         closed = isClosed;
-        int n = control.Length;
+        int n = source.Length;
+        var control = new Vector3[n];
+        for (int i = 0; i < n; i++) control[i] = source[reverse ? n - 1 - i : i];
+        if (offset != 0f && n >= 2)
+        {
+            // Shift every point to the right of the direction of travel.
+            var shifted = new Vector3[n];
+            for (int i = 0; i < n; i++)
+            {
+                var a = control[closed ? (i - 1 + n) % n : Math.Max(0, i - 1)];
+                var b = control[closed ? (i + 1) % n : Math.Min(n - 1, i + 1)];
+                var d = new Vector3(b.X - a.X, 0f, b.Z - a.Z);
+                var right = d.LengthSquared() > 1e-8f ? Vector3.Normalize(new Vector3(d.Z, 0f, -d.X)) : Vector3.UnitX;
+                shifted[i] = control[i] + right * offset;
+            }
+            control = shifted;
+        }
         if (n < 2)
         {
             points = n == 1 ? new[] { control[0] } : Array.Empty<Vector3>();
@@ -116,9 +149,9 @@ public sealed class TrafficLane : Behaviour
             points[i] = Vector3.Lerp(dense[j], dense[j + 1], Mathf.Clamp01(t));
             distances[i] = s;
         }
-        var b = new Bounds(points[0], Vector3.Zero);
-        foreach (var p in points) b.Encapsulate(p);
-        bounds = b;
+        var box = new Bounds(points[0], Vector3.Zero);
+        foreach (var p in points) box.Encapsulate(p);
+        bounds = box;
     }
 
     private static int Wrap(int i, int n, bool closed) => closed ? ((i % n) + n) % n : Math.Clamp(i, 0, n - 1);

@@ -9,16 +9,46 @@ public sealed partial class TrafficSpawner
     /// <summary>Free road a vehicle needs ahead of and behind it to appear, metres.</summary>
     public float spawnClearance = 14f;
 
-    /// <summary>Share of traffic trucks from plain models that tow a trailer.</summary>
+    /// <summary>Share of plain stand-in trucks that tow a trailer.</summary>
     public float trailerChance = 0.6f;
 
     private void CreateVehicles()
     {
         var rnd = EngineContext.Current.Random;
-        int count = Math.Max(0, vehicleCount);
-        for (int i = 0; i < count; i++)
+        // Round the list from a random start: every kind on the list takes part, in its proportion.
+        templateCursor = templatePaths.Count > 0 ? rnd.Next(templatePaths.Count) : 0;
+        AddVehicles(Math.Max(0, vehicleCount));
+    }
+
+    [NonSerialized] private int templateCursor;
+
+    /// <summary>Follows a change of the wanted count: makes the missing vehicles or removes the extra ones.</summary>
+    private void MatchCount()
+    {
+        int want = Math.Max(0, vehicleCount);
+        if (want > vehicles.Count)
         {
-            string path = templatePaths.Count > 0 ? templatePaths[rnd.Next(templatePaths.Count)] : "Traffic/Sedan";
+            AddVehicles(want - vehicles.Count);
+            return;
+        }
+        while (vehicles.Count > want)
+        {
+            var v = vehicles[^1];
+            Park(v);
+            waiting.Remove(v);
+            vehicles.RemoveAt(vehicles.Count - 1);
+            if (v.trailer is not null) Destroy(v.trailer.GameObject);
+            Destroy(v.GameObject);
+        }
+    }
+
+    private void AddVehicles(int count)
+    {
+        var rnd = EngineContext.Current.Random;
+        for (int n = 0; n < count; n++)
+        {
+            int i = vehicles.Count;
+            string path = templatePaths.Count > 0 ? templatePaths[(templateCursor + i) % templatePaths.Count] : "Traffic/Sedan";
             var v = MakeVehicle(path, i, rnd);
             v.spawner = this;
             v.Bind();
@@ -30,48 +60,48 @@ public sealed partial class TrafficSpawner
 
     private TrafficVehicle MakeVehicle(string path, int index, System.Random rnd)
     {
-        TrafficVehicle? v = null;
+        TrafficVehicle v;
+        bool tows;
         var template = Resources.Load<GameObject>(path);
         if (template is not null)
         {
             var go = Instantiate(template, container);
-            v = go.GetComponent<TrafficVehicle>() ?? go.AddComponent<TrafficVehicle>();
+            v = TrafficModelAdapter.AdoptVehicle(go);
+            tows = go.Transform.Find("Hitch") is not null || !string.IsNullOrEmpty(v.trailerPath);
         }
-        bool towFromName = path.EndsWith("Trailer", StringComparison.Ordinal);
-        if (v is null)
+        else
         {
             standIns ??= new TrafficStandIns();
             var kind = KindFromPath(path);
-            var go = standIns.CreateVehicle(kind, index, container);
-            v = go.GetComponent<TrafficVehicle>()!;
-            if (kind == TrafficVehicleKind.Truck && (towFromName || rnd.NextDouble() < trailerChance)) v.trailerPath = trailerTemplatePath;
+            v = standIns.CreateVehicle(kind, index, container).GetComponent<TrafficVehicle>()!;
+            bool named = path.EndsWith("Trailer", StringComparison.Ordinal) || path.EndsWith("Tractor", StringComparison.Ordinal);
+            tows = kind == TrafficVehicleKind.Truck && (named || rnd.NextDouble() < trailerChance);
         }
         SetLayer(v.Transform, LayerMask.NameToLayer("Traffic"));
         var driver = v.GetComponent<TrafficDriver>() ?? v.GameObject.AddComponent<TrafficDriver>();
         // Drivers differ a little, so the queues breathe.
         driver.cruiseSpeed *= 0.88f + 0.24f * (float)rnd.NextDouble();
-        if (!string.IsNullOrEmpty(v.trailerPath))
+        if (tows)
         {
-            TrafficTrailer? trailer = null;
-            var tt = Resources.Load<GameObject>(v.trailerPath);
+            string trailerPath = !string.IsNullOrEmpty(v.trailerPath) ? v.trailerPath :
+                trailerTemplatePaths.Count > 0 ? trailerTemplatePaths[rnd.Next(trailerTemplatePaths.Count)] : "";
+            v.trailerPath = trailerPath;
+            var tt = string.IsNullOrEmpty(trailerPath) ? null : Resources.Load<GameObject>(trailerPath);
+            TrafficTrailer trailer;
             if (tt is not null)
             {
-                var go = Instantiate(tt, container);
-                trailer = go.GetComponent<TrafficTrailer>() ?? go.AddComponent<TrafficTrailer>();
+                trailer = TrafficModelAdapter.AdoptTrailer(Instantiate(tt, container));
             }
             else
             {
                 standIns ??= new TrafficStandIns();
-                trailer = standIns.CreateTrailer(index, container).GetComponent<TrafficTrailer>();
+                trailer = standIns.CreateTrailer(index, container).GetComponent<TrafficTrailer>()!;
             }
-            if (trailer is not null)
-            {
-                SetLayer(trailer.Transform, v.GameObject.Layer);
-                trailer.tractor = v;
-                v.trailer = trailer;
-                // Towing trucks keep to lorry speeds.
-                driver.cruiseSpeed = MathF.Min(driver.cruiseSpeed, 15f);
-            }
+            SetLayer(trailer.Transform, v.GameObject.Layer);
+            trailer.tractor = v;
+            v.trailer = trailer;
+            // Towing trucks keep to lorry speeds.
+            driver.cruiseSpeed = MathF.Min(driver.cruiseSpeed, 15f);
         }
         return v;
     }
@@ -87,7 +117,7 @@ public sealed partial class TrafficSpawner
     {
         int slash = path.LastIndexOf('/');
         var name = slash < 0 ? path : path[(slash + 1)..];
-        if (name.StartsWith("Truck", StringComparison.OrdinalIgnoreCase)) return TrafficVehicleKind.Truck;
+        if (name.Contains("Truck", StringComparison.OrdinalIgnoreCase) || name.Contains("Tractor", StringComparison.OrdinalIgnoreCase)) return TrafficVehicleKind.Truck;
         return Enum.TryParse<TrafficVehicleKind>(name, true, out var k) ? k : TrafficVehicleKind.Sedan;
     }
 
@@ -143,12 +173,27 @@ public sealed partial class TrafficSpawner
             var lane = st.lane;
             float s = (float)rnd.NextDouble() * lane.Length;
             if (!lane.IsClosed) s = Mathf.Clamp(s, v.RearExtent + 1f, lane.Length - v.FrontExtent - 1f);
-            float d = Vector3.Distance(lane.PointAt(s), centre);
+            var spot = lane.PointAt(s);
+            float d = Vector3.Distance(spot, centre);
             if (d < minDist || d > radius) continue;
+            if (!firstFill && InSight(spot)) continue;
             if (!IsFree(st, v, s)) continue;
             waiting.RemoveAt(waiting.Count - 1);
             Spawn(st, v, s);
         }
+    }
+
+    /// <summary>Whether a spot is near enough and inside the main camera's view for a vehicle to be seen appearing.</summary>
+    private bool InSight(Vector3 spot)
+    {
+        if (viewer is null || viewer.IsDestroyed) return false;
+        var ct = viewer.Transform;
+        var to = spot - ct.Position;
+        float dist = to.Length();
+        if (dist > sightDistance || dist < 1e-3f) return false;
+        float halfWidth = MathF.Atan(MathF.Tan(viewer.FieldOfView * 0.5f * Mathf.Deg2Rad) * MathF.Max(1f, viewer.Aspect));
+        // A margin beyond the edge of the picture, so it does not pop in as the camera swings.
+        return Vector3.Dot(to / dist, ct.Forward) > MathF.Cos(halfWidth + 10f * Mathf.Deg2Rad);
     }
 
     private bool IsFree(LaneState st, TrafficVehicle v, float s)

@@ -59,8 +59,17 @@ public sealed class TrafficVehicle : Behaviour
     {
         if (on == lampsOn && !force) return;
         lampsOn = on;
-        if (lamps is not null && !lamps.IsDestroyed) lamps.SetActive(on);
-        if (trailer is not null && trailer.lamps is not null && !trailer.lamps.IsDestroyed) trailer.lamps.SetActive(on);
+        SwitchLamps(lamps, on);
+        if (trailer is not null) SwitchLamps(trailer.lamps, on);
+    }
+
+    /// <summary>Lights a lamp group: the group and every lamp in it.</summary>
+    internal static void SwitchLamps(GameObject? group, bool on)
+    {
+        if (group is null || group.IsDestroyed) return;
+        if (on && !group.ActiveSelf) group.SetActive(true);
+        var t = group.Transform;
+        for (int i = 0; i < t.ChildCount; i++) t.GetChild(i).GameObject.SetActive(on);
     }
 
     /// <summary>Length from the front bumper to the rear of the trailer, or of itself without one.</summary>

@@ -6,6 +6,7 @@ public enum TrafficVehicleKind
     Hatchback,
     Sedan,
     Van,
+    Pickup,
     Bus,
     Truck,
 }

@@ -16,10 +16,10 @@ public sealed class Powertrain
     public float MaxTorque = 2400f;
     public float PeakTorqueFromRpm = 1000f;
     public float PeakTorqueToRpm = 1400f;
-    public float EngineInertia = 4f;
+    public float EngineInertia = 3f;
     /// <summary>Internal friction: a constant plus a part growing with engine speed (N·m per rpm).</summary>
-    public float FrictionTorque = 120f;
-    public float FrictionPerRpm = 0.06f;
+    public float FrictionTorque = 150f;
+    public float FrictionPerRpm = 0.12f;
     public float StarterTorque = 400f;
     public float StarterRpm = 250f;
 
@@ -34,7 +34,7 @@ public sealed class Powertrain
     /// <summary>Engine speed at which the automatic clutch is fully closed when pulling away.</summary>
     public float LaunchRpm = 1000f;
     /// <summary>Engagement change per second of the automatic clutch.</summary>
-    public float ClutchRate = 4f;
+    public float ClutchRate = 2.5f;
     public float ShiftTime = 0.5f;
     public float UpshiftRpm = 1900f;
     public float DownshiftRpm = 1050f;
@@ -272,24 +272,7 @@ public sealed class Powertrain
         for (int i = 0; i < wheels.Length; i++)
         {
             ref var w = ref wheels[i];
-            float drive = w.Driven ? perWheel : 0f;
-            float a = A(ref w, dt);
-            float free = w.Omega + a * (drive + Free(ref w));
-            // Brakes and rolling losses act against the spin the wheel would have without them, and stop
-            // it rather than turn it back.
-            float resist = w.BrakeTorque + w.RollingTorque;
-            float next;
-            if (resist > 0f)
-            {
-                float stop = resist * a;
-                next = MathF.Abs(free) <= stop ? 0f : free - MathF.Sign(free) * stop;
-            }
-            else
-            {
-                next = free;
-            }
-            w.SolvedForce = w.Force + w.Stiffness * (next - w.Omega);
-            w.Omega = next;
+            SolveWheel(ref w, dt, w.Driven ? perWheel : 0f);
         }
         if (locked)
         {
@@ -299,6 +282,25 @@ public sealed class Powertrain
             m /= driven;
             EngineOmega = MathF.Max(m * ratio, 0f);
         }
+    }
+
+    /// <summary>
+    /// One wheel's spin over a step with a drive torque, implicit in the road force. Brakes and rolling
+    /// losses act against the spin the wheel would have without them, and stop it rather than turn it back.
+    /// </summary>
+    public static void SolveWheel(ref WheelSpin w, float dt, float drive)
+    {
+        float a = A(ref w, dt);
+        float free = w.Omega + a * (drive + Free(ref w));
+        float resist = w.BrakeTorque + w.RollingTorque;
+        float next = free;
+        if (resist > 0f)
+        {
+            float stop = resist * a;
+            next = MathF.Abs(free) <= stop ? 0f : free - MathF.Sign(free) * stop;
+        }
+        w.SolvedForce = w.Force + w.Stiffness * (next - w.Omega);
+        w.Omega = next;
     }
 
     private static float A(ref WheelSpin w, float dt) => dt / (w.Inertia + dt * w.Radius * w.Stiffness);

@@ -113,7 +113,7 @@ public static class AccessoryBuilder
         // Feet reach below the base so the visor stands on every roof height of its rows.
         foreach (float x in new[] { -0.85f, 0.85f })
         {
-            p[pal.DarkMetal].Box(new Vector3(x, 0.02f, -0.05f), new Vector3(0.1f, 0.34f, 0.1f));
+            p[pal.DarkMetal].Box(new Vector3(x, -0.06f, -0.05f), new Vector3(0.1f, 0.5f, 0.1f));
         }
         p[pal.Chrome].Polygon(new[]
         {
@@ -155,7 +155,7 @@ public static class AccessoryBuilder
         p[pal.Chrome].Cylinder(new Vector3(-1.0f, 0.3f, 0.14f), new Vector3(1.0f, 0.3f, 0.14f), 0.04f, 8);
         foreach (float x in new[] { -0.8f, 0.8f })
         {
-            p[pal.DarkMetal].Box(new Vector3(x, 0.15f, 0.07f), new Vector3(0.08f, 0.3f, 0.14f));
+            p[pal.DarkMetal].Box(new Vector3(x, 0.1f, 0.02f), new Vector3(0.08f, 0.5f, 0.26f));
         }
         for (int i = 0; i < 4; i++)
         {
@@ -186,6 +186,8 @@ public static class AccessoryBuilder
     {
         var pal = Palette.Current;
         p[pal.Plastic].Frustum(new Vector3(0, -0.1f, 0.02f), new Vector3(2.25f, 0.2f, 0.18f), 2.35f, 0.26f, -0.03f);
+        // Mounting plate rising behind the lip into the bumper.
+        p[pal.DarkMetal].Box(new Vector3(0, 0.06f, -0.05f), new Vector3(2.0f, 0.2f, 0.12f));
         foreach (float x in new[] { -0.78f, 0.78f })
         {
             p[pal.Chrome].Box(new Vector3(x, -0.1f, 0.115f), new Vector3(0.26f, 0.12f, 0.02f));
@@ -196,7 +198,7 @@ public static class AccessoryBuilder
     private static void Steps(PartSet p, MeshBuilder lit)
     {
         var pal = Palette.Current;
-        p[pal.DarkMetal].Box(new Vector3(0, -0.03f, -0.05f), new Vector3(2.3f, 0.06f, 0.08f));
+        p[pal.DarkMetal].Box(new Vector3(0, 0.04f, -0.05f), new Vector3(2.3f, 0.2f, 0.08f));
         foreach (float sx in new[] { -1f, 1f })
         {
             float x = sx * 1.05f;
@@ -209,7 +211,7 @@ public static class AccessoryBuilder
     private static void SideSkirts(PartSet p, MeshBuilder lit)
     {
         var pal = Palette.Current;
-        p[pal.DarkMetal].Box(new Vector3(0, -0.03f, -0.06f), new Vector3(2.3f, 0.06f, 0.08f));
+        p[pal.DarkMetal].Box(new Vector3(0, 0.04f, -0.06f), new Vector3(2.3f, 0.2f, 0.08f));
         foreach (float sx in new[] { -1f, 1f })
         {
             p[pal.Plastic].Box(new Vector3(sx * 1.2f, -0.17f, -0.17f), new Vector3(0.05f, 0.32f, 0.34f));

@@ -6,9 +6,10 @@ using Longhaul.Game.Content.Models.Trucks;
 namespace Longhaul.Game.Content.Models.Traffic;
 
 /// <summary>
-/// Traffic vehicles: four kinds of car, two kinds of truck and two traffic trailers. Each has
-/// "Chassis" (body meshes), "Wheels" ("FL", "FR", "RL", "RR"), "Lights" and a "Player Sensor" ahead
-/// of it; trucks that can tow carry a "Hitch" marker, trailers a "Kingpin" marker.
+/// Traffic vehicles: four kinds of car, two kinds of truck (the tractor tows) and two trailers. Each has
+/// "Chassis" (body meshes, painted first), "Wheels" ("FL", "FR", "RL", "RR"), "Lights" (lit at night),
+/// and the markers "Collider" and "Player Sensor"; the tractor has a "Hitch", trailers a "Kingpin".
+/// The traffic system turns them into its vehicles as they are built (<see cref="Finishing"/>).
 /// </summary>
 public static class TrafficModels
 {
@@ -63,7 +64,7 @@ public static class TrafficModels
                 wheelR = 0.34f; length = 5.2f; width = 2.0f; front = 2.6f; axles = new[] { 1.8f, -1.6f };
                 set[paint].BevelBox(new Vector3(0, 1.25f, -0.35f), new Vector3(width, 1.9f, 4.4f), 0.15f);
                 set[paint].Frustum(new Vector3(0, 0.75f, 2.1f), new Vector3(width - 0.05f, 0.9f, 1.0f), width - 0.1f, 0.6f, -0.2f);
-                set[pal.Glass].Polygon(new[] { new Vector3(-0.9f, 1.25f, 1.86f), new Vector3(0.9f, 1.25f, 1.86f), new Vector3(0.85f, 2.0f, 1.45f), new Vector3(-0.85f, 2.0f, 1.45f) }, Vector3.UnitZ);
+                set[pal.Glass].Polygon(new[] { new Vector3(-0.9f, 1.3f, 1.86f), new Vector3(0.9f, 1.3f, 1.86f), new Vector3(0.9f, 2.0f, 1.86f), new Vector3(-0.9f, 2.0f, 1.86f) }, Vector3.UnitZ);
                 break;
             case "Pickup":
                 wheelR = 0.38f; length = 5.3f; width = 1.9f; front = 2.65f; axles = new[] { 1.7f, -1.6f };
@@ -81,7 +82,7 @@ public static class TrafficModels
                 break;
             default: // Tractor
                 wheelR = 0.5f; length = 6.2f; width = 2.45f; front = 3.1f; axles = new[] { 2.0f, -1.7f };
-                set[paint].BevelBox(new Vector3(0, 1.95f, 2.1f), new Vector3(width, 2.3f, 2.0f), 0.2f);
+                set[paint].BevelBox(new Vector3(0, 2.05f, 2.0f), new Vector3(width, 2.5f, 2.2f), 0.2f);
                 set[pal.Glass].Polygon(new[] { new Vector3(-1.05f, 2.1f, 3.11f), new Vector3(1.05f, 2.1f, 3.11f), new Vector3(1.0f, 2.9f, 3.11f), new Vector3(-1.0f, 2.9f, 3.11f) }, Vector3.UnitZ);
                 set[pal.DarkMetal].Box(new Vector3(0, 0.75f, -0.3f), new Vector3(1.0f, 0.3f, 6.0f));
                 set[pal.Steel].Cylinder(new Vector3(0, 0.9f, -1.7f), new Vector3(0, 1.1f, -1.7f), 0.45f, 10);
@@ -96,12 +97,13 @@ public static class TrafficModels
         set[pal.TailOff].Box(new Vector3(width * 0.38f, wheelR + 0.35f, -length * 0.5f), new Vector3(0.3f, 0.16f, 0.04f));
         set.Emit(chassis, paint);
 
-        var lights = Node.Child(root.Transform, "Lights");
+        var lights = Node.Inactive(root.Transform, "Lights");
         var head = TruckBuilder.Lamp(lights.Transform, "HeadLight", pal.LampWhite,
             new[] { new Vector3(-width * 0.35f, wheelR + 0.3f, front + 0.01f), new Vector3(width * 0.35f, wheelR + 0.3f, front + 0.01f) }, new Vector3(0.33f, 0.12f, 0.03f));
         TruckBuilder.Lamp(lights.Transform, "Brake", pal.LampRed,
             new[] { new Vector3(-width * 0.38f, wheelR + 0.35f, -length * 0.5f - 0.01f), new Vector3(width * 0.38f, wheelR + 0.35f, -length * 0.5f - 0.01f) }, new Vector3(0.28f, 0.14f, 0.03f));
-        _ = head;
+        head.SetActive(true);
+        lights.Transform.Find("Brake")!.GameObject.SetActive(true);
 
         var wheels = Node.Child(root.Transform, "Wheels");
         float ww = wheelR * 0.6f;
@@ -116,10 +118,10 @@ public static class TrafficModels
         WheelMeshes.Emit(Node.Child(wheels.Transform, "RL", new Vector3(-tx, wheelR, axles[1])), dl);
         WheelMeshes.Emit(Node.Child(wheels.Transform, "RR", new Vector3(tx, wheelR, axles[1])), dr);
 
-        // Sensor box ahead of the vehicle; solid body box.
-        var sensor = Node.Child(root.Transform, "Player Sensor", new Vector3(0, 1.0f, front + 4f));
-        sensor.Layer = LayerMask.NameToLayer("Trigger");
-        Node.Child(root.Transform, "Collider", new Vector3(0, 1.0f, 0));
+        // Markers the traffic system reads: the solid body, the sensor ahead, the hitch of a tractor.
+        float height = kind switch { "BoxTruck" => 3.3f, "Tractor" => 3.1f, "Van" => 2.3f, _ => 1.5f };
+        Node.Child(root.Transform, "Collider", new Vector3(0, 0, 0));
+        Node.Child(root.Transform, "Player Sensor", new Vector3(0, height * 0.5f, front));
         if (kind == "Tractor") Node.Child(root.Transform, "Hitch", new Vector3(0, 1.1f, -1.7f));
         Finishing?.Invoke(root);
         return root;
@@ -145,9 +147,9 @@ public static class TrafficModels
         set[pal.TailOff].Box(new Vector3(-0.9f, 0.85f, -len * 0.5f), new Vector3(0.3f, 0.14f, 0.04f));
         set[pal.TailOff].Box(new Vector3(0.9f, 0.85f, -len * 0.5f), new Vector3(0.3f, 0.14f, 0.04f));
         set.EmitChildren(chassis.Transform, "");
-        var lights = Node.Child(root.Transform, "Lights");
+        var lights = Node.Inactive(root.Transform, "Lights");
         TruckBuilder.Lamp(lights.Transform, "Brake", pal.LampRed,
-            new[] { new Vector3(-0.9f, 0.85f, -len * 0.5f - 0.01f), new Vector3(0.9f, 0.85f, -len * 0.5f - 0.01f) }, new Vector3(0.28f, 0.12f, 0.03f));
+            new[] { new Vector3(-0.9f, 0.85f, -len * 0.5f - 0.01f), new Vector3(0.9f, 0.85f, -len * 0.5f - 0.01f) }, new Vector3(0.28f, 0.12f, 0.03f)).SetActive(true);
         var wheels = Node.Child(root.Transform, "Wheels");
         var wr = WheelMeshes.Meshes(0.5f, 0.4f, false, 10, false);
         var wl = TruckBuilder.Mirrored(0.5f, 0.4f, false, 10, false);
@@ -158,8 +160,10 @@ public static class TrafficModels
             WheelMeshes.Emit(Node.Child(wheels.Transform, "L" + tag[a], new Vector3(-0.95f, 0.5f, z)), wl);
             WheelMeshes.Emit(Node.Child(wheels.Transform, "R" + tag[a], new Vector3(0.95f, 0.5f, z)), wr);
         }
+        // The root sits at the trailer's centre; the kingpin 1.2 m behind the nose.
         Node.Child(root.Transform, "Kingpin", new Vector3(0, 1.1f, len * 0.5f - 1.2f));
-        Node.Child(root.Transform, "Collider", new Vector3(0, 2.0f, 0));
+        Node.Child(root.Transform, "Collider");
+        Node.Child(root.Transform, "Player Sensor", new Vector3(0, 1.75f, len * 0.5f));
         Finishing?.Invoke(root);
         return root;
     }

@@ -114,9 +114,31 @@ public static partial class TrailerModels
             Node.Child(colliders.Transform, "L" + tags[a], lf.Transform.LocalPosition);
             Node.Child(colliders.Transform, "R" + tags[a], rf.Transform.LocalPosition);
         }
+        BuildLegs(s, rt);
         Node.Child(rt, "Collider");
+        TrailerPhysics.Attach(root, s);
+        TrailerDrive.Attach(root, s);
         Finishing?.Invoke(root, s);
         return root;
+    }
+
+    private static float LegZ(TrailerSpec s) => s.KingpinZ - 2.7f;
+
+    /// <summary>Landing legs down to the ground, with feet: their own object, shown while the trailer stands alone.</summary>
+    private static void BuildLegs(TrailerSpec s, Transform root)
+    {
+        var b = new MeshBuilder();
+        float legZ = LegZ(s);
+        float top = s.DeckDrop > 0 && legZ < s.KingpinZ - 2.6f ? -s.DeckDrop : TruckGeometry.CouplingHeight - FloorHeight;
+        foreach (float sx in new[] { -0.85f, 0.85f })
+        {
+            b.Box(new Vector3(sx, (-FloorHeight + top) * 0.5f, legZ), new Vector3(0.12f, FloorHeight + top - 0.05f, 0.12f));
+            b.Box(new Vector3(sx, -FloorHeight + 0.04f, legZ), new Vector3(0.3f, 0.08f, 0.3f));
+            b.Box(new Vector3(sx, (-FloorHeight + top) * 0.5f + 0.25f, legZ + 0.07f), new Vector3(0.08f, 0.12f, 0.04f));
+        }
+        b.Box(new Vector3(0, -0.6f, legZ), new Vector3(1.7f, 0.05f, 0.05f));
+        var legs = Node.Child(root, "Legs");
+        PartSet.Attach(legs, b.ToMesh("Legs"), Palette.Current.DarkMetal);
     }
 
     /// <summary>Frame rails, cross members, axles, landing legs, mudguards, bumper and kingpin plate.</summary>
@@ -127,17 +149,20 @@ public static partial class TrailerModels
         float hw = s.Width * 0.5f;
         float front = s.Front, rear = s.Rear;
         float drop = s.DeckDrop;
-        float neckEnd = drop > 0 ? front - 3.2f : front;
-        // Main rails: on the neck at full height, behind it dropped for lowboys.
+        // Over the tractor the trailer is flat underneath at the coupling height (the upper coupler);
+        // the deep rails start behind it, where the tractor's wheels no longer reach.
+        float coupler = TruckGeometry.CouplingHeight - FloorHeight;
+        float railStart = s.KingpinZ - 2.4f;
+        float neckEnd = drop > 0 ? s.KingpinZ - 2.6f : railStart;
+        p[pal.DarkMetal].Box(new Vector3(0, coupler * 0.5f, (front + neckEnd) * 0.5f), new Vector3(s.Width - 0.1f, -coupler - 0.005f, front - neckEnd));
         foreach (float sx in new[] { -0.5f, 0.5f })
         {
-            dark.Box(new Vector3(sx, -0.22f, (front + neckEnd) * 0.5f), new Vector3(0.14f, 0.44f, front - neckEnd + 0.01f));
             if (drop > 0)
             {
                 dark.Box(new Vector3(sx, -0.22f - drop, (neckEnd + rear) * 0.5f), new Vector3(0.14f, 0.44f, neckEnd - rear));
-                dark.Box(new Vector3(sx, -0.22f - drop * 0.5f, neckEnd), new Vector3(0.14f, 0.44f + drop, 0.3f));
+                dark.Box(new Vector3(sx, (coupler - 0.44f - drop) * 0.5f, neckEnd - 0.15f), new Vector3(0.14f, 0.44f + drop + coupler, 0.3f));
             }
-            else dark.Box(new Vector3(sx, -0.22f, (front + rear) * 0.5f), new Vector3(0.14f, 0.44f, front - rear));
+            else dark.Box(new Vector3(sx, -0.22f, (railStart + rear) * 0.5f), new Vector3(0.14f, 0.44f, railStart - rear));
         }
         // Floor plate with side beams.
         if (drop > 0)
@@ -149,22 +174,14 @@ public static partial class TrailerModels
         }
         else
         {
-            dark.Box(new Vector3(-hw + 0.04f, -0.12f, 0), new Vector3(0.08f, 0.2f, s.Length));
-            dark.Box(new Vector3(hw - 0.04f, -0.12f, 0), new Vector3(0.08f, 0.2f, s.Length));
+            dark.Box(new Vector3(-hw + 0.04f, -0.12f, (railStart + rear) * 0.5f), new Vector3(0.08f, 0.2f, railStart - rear));
+            dark.Box(new Vector3(hw - 0.04f, -0.12f, (railStart + rear) * 0.5f), new Vector3(0.08f, 0.2f, railStart - rear));
             dark.Box(new Vector3(0, -0.03f, 0), new Vector3(s.Width, 0.04f, s.Length));
         }
         // Kingpin plate and pin.
-        dark.Box(new Vector3(0, -0.1f, s.KingpinZ), new Vector3(1.4f, 0.08f, 1.6f));
-        p[pal.Steel].Cylinder(new Vector3(0, -0.14f, s.KingpinZ), new Vector3(0, TruckGeometry.CouplingHeight - FloorHeight, s.KingpinZ), 0.05f, 6);
-        // Landing legs down to the ground, with feet.
-        float legZ = s.KingpinZ - 2.2f;
-        float floorY = drop > 0 && legZ < neckEnd ? -drop : 0f;
-        foreach (float sx in new[] { -0.85f, 0.85f })
-        {
-            dark.Box(new Vector3(sx, (-FloorHeight + floorY) * 0.5f, legZ), new Vector3(0.12f, FloorHeight + floorY - 0.05f, 0.12f));
-            dark.Box(new Vector3(sx, -FloorHeight + 0.04f, legZ), new Vector3(0.3f, 0.08f, 0.3f));
-        }
-        dark.Box(new Vector3(0, -0.6f, legZ), new Vector3(1.7f, 0.05f, 0.05f));
+        dark.Box(new Vector3(0, coupler + 0.045f, s.KingpinZ), new Vector3(1.4f, 0.08f, 1.6f));
+        p[pal.Steel].Cylinder(new Vector3(0, coupler + 0.01f, s.KingpinZ), new Vector3(0, coupler, s.KingpinZ), 0.05f, 6);
+        float legZ = LegZ(s);
         // Axles, suspension hangers and the mudguards over the wheels.
         float axleY = WheelRadius - FloorHeight;
         float deckY = drop > 0 ? -drop : 0;

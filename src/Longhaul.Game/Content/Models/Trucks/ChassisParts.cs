@@ -82,14 +82,25 @@ internal static class ChassisParts
             }
         }
 
-        // Rear mudguards over the driven wheels (painted), and the light bar at the end of the frame.
+        // Rear mudguards over the driven wheels (painted): a top over the tyres with slanted ends and flaps.
         foreach (float sx in new[] { -1f, 1f })
         {
-            float z0 = s.FirstRearAxleZ + 0.6f, z1 = s.LastRearAxleZ - 0.6f;
-            float y = TruckGeometry.WheelRadius * 2 - TruckGeometry.ChassisHeight + 0.1f;
-            paint.Box(new Vector3(sx * 0.95f, y, (z0 + z1) * 0.5f), new Vector3(0.75f, 0.04f, z0 - z1));
-            paint.Box(new Vector3(sx * 0.95f, y - 0.25f, z1), new Vector3(0.75f, 0.5f, 0.03f));
-            dark.Box(new Vector3(sx * 0.65f, y - 0.05f, (z0 + z1) * 0.5f), new Vector3(0.15f, 0.06f, 0.2f));
+            float z0 = s.FirstRearAxleZ + 0.62f, z1 = s.LastRearAxleZ - 0.62f;
+            float y = TruckGeometry.WheelRadius * 2 - TruckGeometry.ChassisHeight + 0.06f;
+            float x = sx * 0.97f, w = 0.62f;
+            paint.Box(new Vector3(x, y, (z0 + z1) * 0.5f), new Vector3(w, 0.04f, z0 - z1 - 0.5f));
+            paint.Hexahedron(new[]
+            {
+                new Vector3(x - w * 0.5f, y - 0.3f, z0), new Vector3(x + w * 0.5f, y - 0.3f, z0), new Vector3(x + w * 0.5f, y - 0.3f, z0 - 0.04f), new Vector3(x - w * 0.5f, y - 0.3f, z0 - 0.04f),
+                new Vector3(x - w * 0.5f, y - 0.02f, z0 - 0.25f), new Vector3(x + w * 0.5f, y - 0.02f, z0 - 0.25f), new Vector3(x + w * 0.5f, y + 0.02f, z0 - 0.29f), new Vector3(x - w * 0.5f, y + 0.02f, z0 - 0.29f),
+            });
+            paint.Hexahedron(new[]
+            {
+                new Vector3(x - w * 0.5f, y - 0.3f, z1 + 0.04f), new Vector3(x + w * 0.5f, y - 0.3f, z1 + 0.04f), new Vector3(x + w * 0.5f, y - 0.3f, z1), new Vector3(x - w * 0.5f, y - 0.3f, z1),
+                new Vector3(x - w * 0.5f, y + 0.02f, z1 + 0.29f), new Vector3(x + w * 0.5f, y + 0.02f, z1 + 0.29f), new Vector3(x + w * 0.5f, y - 0.02f, z1 + 0.25f), new Vector3(x - w * 0.5f, y - 0.02f, z1 + 0.25f),
+            });
+            parts[pal.Plastic].Box(new Vector3(x, y - 0.55f, z1 + 0.01f), new Vector3(w - 0.04f, 0.45f, 0.02f));
+            dark.Box(new Vector3(sx * 0.6f, y - 0.05f, (z0 + z1) * 0.5f), new Vector3(0.2f, 0.06f, 0.2f));
         }
         dark.Box(new Vector3(0, -0.35f, rear + 0.02f), new Vector3(2.4f, 0.16f, 0.06f));
         foreach (float sx in new[] { -1f, 1f })

@@ -30,6 +30,8 @@ public static partial class TruckBuilder
         var body = Node.Child(ct, "Body");
         var bodyPaint = Palette.NewPaint(s.Name + " Body", DefaultPaint(s));
         var bodySet = new PartSet();
+        // The paint's flake tiles finely (every third of a metre), so it reads as a coat, not a pattern.
+        bodySet[bodyPaint].UvScale = 3f;
         ChassisParts.Build(s, bodySet[bodyPaint], bodySet);
         bodySet.Emit(body, bodyPaint);
 
@@ -39,6 +41,7 @@ public static partial class TruckBuilder
         head.Transform.LocalRotation = TruckGeometry.HeadRotation(s);
         var headPaint = Palette.NewPaint(s.Name + " Head", DefaultPaint(s));
         var headSet = new PartSet { Transform = TruckGeometry.ChassisToHead(s) };
+        headSet[headPaint].UvScale = 3f;
         CabShell.Build(s, headSet[headPaint], headSet);
         headSet.Emit(head, headPaint);
 
@@ -73,9 +76,9 @@ public static partial class TruckBuilder
         // Solid body collider holders (tagged Player, direct children of the root).
         var col = Node.Child(rt, "BodyCollider");
         col.Tag = "Player";
-        var cabCol = Node.Child(rt, "CabCollider");
-        cabCol.Tag = "Player";
 
+        TruckPhysics.Attach(root, s);
+        TruckDrive.Attach(root, s);
         Finishing?.Invoke(root, s);
         return root;
     }
@@ -103,6 +106,27 @@ public static partial class TruckBuilder
             inner.Frustum(new Vector3(sx, belt - 0.0f, front - 1.38f), new Vector3(0.55f, 0.8f, 0.12f), 0.48f, 0.1f);
         }
         if (s.CabLength > 1.9f) inner.Box(new Vector3(0, belt - 0.35f, s.CabBack + 0.35f), new Vector3(s.CabWidth - 0.3f, 0.25f, 0.6f));
+        // The cab seen from the driver's seat: door panels below the windows, roof lining, back wall and
+        // the pillars framing the windscreen, all facing inwards (the shell only faces out).
+        float iw = s.CabWidth * 0.5f - 0.06f, roofIn = s.RoofY - 0.06f, backIn = s.CabBack + 0.06f, frontIn = front - 0.08f;
+        foreach (float sx in new[] { -1f, 1f })
+        {
+            inner.Polygon(new[] { new Vector3(sx * iw, 0.2f, backIn), new Vector3(sx * iw, 0.2f, frontIn), new Vector3(sx * iw, belt + 0.04f, frontIn), new Vector3(sx * iw, belt + 0.04f, backIn) }, new Vector3(-sx, 0, 0));
+            float topIn = iw - 0.12f;
+            float zb = frontIn - 0.02f, zt = frontIn - s.WindscreenRake - 0.02f;
+            inner.Box(new Vector3(sx * (iw - 0.05f), belt + 0.1f, zb - 0.05f), new Vector3(0.1f, 0.12f, 0.1f));
+            inner.Hexahedron(new[]
+            {
+                new Vector3(sx * (iw - 0.12f), belt + 0.04f, zb - 0.08f), new Vector3(sx * iw, belt + 0.04f, zb - 0.08f), new Vector3(sx * iw, belt + 0.04f, zb), new Vector3(sx * (iw - 0.12f), belt + 0.04f, zb),
+                new Vector3(sx * (topIn - 0.12f), roofIn, zt - 0.08f), new Vector3(sx * topIn, roofIn, zt - 0.08f), new Vector3(sx * topIn, roofIn, zt), new Vector3(sx * (topIn - 0.12f), roofIn, zt),
+            });
+            // Door window frame at the back edge of the side glass.
+            inner.Box(new Vector3(sx * (iw - 0.03f), (belt + roofIn) * 0.5f, front - MathF.Min(1.05f, s.CabLength - 0.35f)), new Vector3(0.06f, roofIn - belt, 0.08f));
+        }
+        inner.Polygon(new[] { new Vector3(-iw, roofIn, backIn), new Vector3(iw, roofIn, backIn), new Vector3(iw - 0.12f, roofIn, frontIn - s.WindscreenRake), new Vector3(-iw + 0.12f, roofIn, frontIn - s.WindscreenRake) }, -Vector3.UnitY);
+        inner.Polygon(new[] { new Vector3(-iw, 0.2f, backIn), new Vector3(iw, 0.2f, backIn), new Vector3(iw, roofIn, backIn), new Vector3(-iw, roofIn, backIn) }, Vector3.UnitZ);
+        // Top rail over the windscreen.
+        inner.Box(new Vector3(0, roofIn - 0.05f, frontIn - s.WindscreenRake - 0.05f), new Vector3(s.CabWidth - 0.4f, 0.1f, 0.12f));
         var interiorMesh = Node.Child(interior.Transform, "Interior");
         PartSet.Attach(interiorMesh, inner.ToMesh(s.Name + " Interior"), pal.Interior);
 
@@ -153,6 +177,11 @@ public static partial class TruckBuilder
         var frameRot = QuaternionUtil.LookRotation(normal, up);
         var headRot = Quaternion.Inverse(TruckGeometry.HeadRotation(s));
         float length = MathF.Min(1.0f, (wsTop - wsBottom) * 0.95f);
+        var blade = new MeshBuilder();
+        blade.Box(new Vector3(0, length * 0.5f, 0.015f), new Vector3(0.025f, length, 0.02f));
+        blade.Box(new Vector3(0, length * 0.55f, 0.0f), new Vector3(0.012f, length * 0.9f, 0.015f));
+        var bladeMesh = blade.ToMesh("WiperBlade");
+        var controller = WiperController();
         for (int i = 0; i < 2; i++)
         {
             float px = i == 0 ? -0.62f : 0.38f;
@@ -160,13 +189,31 @@ public static partial class TruckBuilder
             var go = Node.Inactive(wiper.Transform, i == 0 ? "Wiper1" : "Wiper2");
             go.Transform.LocalPosition = Vector3.Transform(pivotChassis, toHead);
             go.Transform.LocalRotation = headRot * frameRot;
-            var blade = new MeshBuilder();
-            blade.Box(new Vector3(0, length * 0.5f, 0.015f), new Vector3(0.025f, length, 0.02f));
-            blade.Box(new Vector3(0, length * 0.55f, 0.0f), new Vector3(0.012f, length * 0.9f, 0.015f));
-            PartSet.Attach(go, blade.ToMesh("WiperBlade"), pal.Plastic);
-            go.Transform.LocalRotation = go.Transform.LocalRotation * QuaternionUtil.Euler(0, 0, WiperRestAngle);
+            var b = Node.Child(go.Transform, "Blade");
+            b.Transform.LocalRotation = QuaternionUtil.Euler(0, 0, WiperRestAngle);
+            PartSet.Attach(b, bladeMesh, pal.Plastic);
+            go.AddComponent<Animator>().Controller = controller;
         }
     }
+
+    /// <summary>
+    /// The sweep: the blade turns up over the glass and back in 1.2 s; the clip calls StartFrame as a
+    /// sweep begins and EndFrame as it ends (the wiper component hides a switched-off blade there).
+    /// </summary>
+    private static AnimatorController WiperController()
+    {
+        var clip = new AnimationClip("WiperSweep") { WrapMode = WrapMode.Loop };
+        clip.SetCurve("Blade", AnimationProperty.LocalEulerZ, new AnimationCurve(
+            Keyframe.Smooth(0f, WiperRestAngle), Keyframe.Smooth(WiperSweepSeconds * 0.5f, WiperRestAngle + WiperSweepAngle), Keyframe.Smooth(WiperSweepSeconds, WiperRestAngle)));
+        clip.AddEvent(0f, "StartFrame");
+        clip.AddEvent(WiperSweepSeconds, "EndFrame");
+        var controller = new AnimatorController("Wiper");
+        controller.AddState("Sweep", clip, loop: true);
+        controller.DefaultState = "Sweep";
+        return controller;
+    }
+
+    public const float WiperSweepSeconds = 1.2f;
 
     /// <summary>Blade angle at rest (lying along the bottom of the windscreen) and at the end of the sweep.</summary>
     public const float WiperRestAngle = -80f;
@@ -191,6 +238,12 @@ public static partial class TruckBuilder
         PartSet.Attach(head, hb.ToMesh("HeadLamps"), pal.LampWhite);
         var projector = Node.Child(head.Transform, "Projector", new Vector3(0, s.BumperTop, s.BumperFront + 0.1f));
         projector.Transform.LocalRotation = QuaternionUtil.Euler(8, 0, 0);
+        var proj = projector.AddComponent<Projector>();
+        proj.Material = pal.NewBeam();
+        proj.FarClipPlane = 50f;
+        proj.FieldOfView = 70f;
+        proj.AspectRatio = 1.6f;
+        proj.IgnoreLayers = 1 << LayerMask.NameToLayer("Vehicle") | 1 << LayerMask.NameToLayer("Trailer");
         var beam = projector.AddComponent<Light>();
         beam.Type = LightType.Spot;
         beam.SpotAngle = 70f;

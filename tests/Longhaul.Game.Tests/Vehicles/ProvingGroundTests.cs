@@ -1,0 +1,44 @@
+using Longhaul.Engine;
+using Longhaul.Engine.UI;
+using Longhaul.Game.Platform.Vehicles;
+
+namespace Longhaul.Game.Tests.Vehicles;
+
+public class ProvingGroundTests
+{
+    [Fact]
+    public void DrivesFromTheKeyboardWithTheReadoutFollowing()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "lh-pg-" + Guid.NewGuid().ToString("N"));
+        using var host = LonghaulGame.CreateHeadless(new HostOptions { DataDirectory = dir, Rethrow = true, LogToConsole = false });
+        host.LoadScene("Proving Ground");
+        host.Step(60);
+        var truck = host.Run(() => GameObject.Find("Truck")!.GetComponent<CarController>()!);
+        Assert.NotNull(host.Find("Loop/Road"));
+        Assert.Equal(LayerMask.NameToLayer("Road"), host.Find("Loop/Road")!.Layer);
+        Assert.NotNull(host.Find("Truck/Chassis/Lights/Brake"));
+        Assert.True(host.Run(() => GameObject.FindWithTag("Trailer")!.GetComponent<Trailer>()!.attached));
+
+        host.Input.KeyDown(KeyCode.W);
+        host.RunFor(8);
+        float v = host.Run(() => truck.speed);
+        Assert.True(v > 15f, $"speed {v}");
+        host.Input.KeyUp(KeyCode.W);
+        host.Input.KeyDown(KeyCode.D);
+        host.RunFor(1);
+        Assert.True(host.Run(() => truck.steerInput) > 0.5f);
+        host.Input.KeyUp(KeyCode.D);
+        host.Input.KeyDown(KeyCode.Space);
+        host.Input.KeyDown(KeyCode.S);
+        host.RunFor(8);
+        Assert.True(host.Run(() => truck.speed) < 1f);
+        string text = host.Run(() => GameObject.Find("UI/Panel/Readout")!.GetComponent<Text>()!.Value);
+        Assert.Contains("km/h", text);
+        // E stops the engine.
+        host.Input.KeyDown(KeyCode.E);
+        host.Step(2);
+        host.Input.KeyUp(KeyCode.E);
+        Assert.False(host.Run(() => truck.engineRunning));
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+}
