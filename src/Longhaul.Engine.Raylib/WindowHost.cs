@@ -38,6 +38,43 @@ public sealed class WindowHost : Host
         public string? SettingsWarning { get; init; }
     }
 
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    private static extern IntPtr XOpenDisplay(IntPtr name);
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    private static extern int XCloseDisplay(IntPtr display);
+
+    /// <summary>
+    /// Why no window can open here (no display to connect to), or null. Raylib cannot recover from
+    /// a display it fails to open, so this is asked first.
+    /// </summary>
+    public static string? DisplayProblem()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        const string advice = "Run it on a desktop, under xvfb-run, or with --headless.";
+        var name = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(name)) return "No display to open the window on (DISPLAY is not set). " + advice;
+        try
+        {
+            var d = XOpenDisplay(IntPtr.Zero);
+            if (d == IntPtr.Zero) return $"The display '{name}' cannot be opened. " + advice;
+            XCloseDisplay(d);
+            return null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Without Xlib the check cannot be made; let the window try.
+            return null;
+        }
+    }
+
+    /// <summary>Closes a window opened with OpenWindow that no host took.</summary>
+    public static void CloseWindow(PreparedWindow window)
+    {
+        if (window.Ready) Raylib_cs.Raylib.CloseWindow();
+    }
+
     /// <summary>
     /// Opens the bare window on this thread (the one that draws from then on), with the saved
     /// settings. Raises the heap trim threshold first, before the GL driver allocates anything.

@@ -42,6 +42,11 @@ public static partial class WindowRunner
             Console.Error.WriteLine(WindowUsage);
             return 2;
         }
+        if (WindowHost.DisplayProblem() is { } problem)
+        {
+            Console.Error.WriteLine(problem);
+            return 1;
+        }
         var hostOptions = CommandLine.ToHostOptions(options);
         if (options.Extra.ContainsKey("--demo-heavy")) hostOptions.Settings["demo.heavy"] = "1";
         // The engine (stores, content) starts on a worker while this thread opens the window.
@@ -60,12 +65,13 @@ public static partial class WindowRunner
         });
         var window = WindowHost.OpenWindow(w, hostOptions.ResolveDataDirectory());
         using var host = starting.GetAwaiter().GetResult();
-        host.Adopt(window);
         if (!known)
         {
+            WindowHost.CloseWindow(window);
             Console.Error.WriteLine($"Unknown scene '{scene}'. Known scenes: {string.Join(", ", host.Run(() => host.Context.Scenes.RegisteredNames.ToArray()))}");
             return 2;
         }
+        host.Adopt(window);
         if (!host.Open()) return 1;
         host.LoadScene(scene);
         return host.RunLoop();
