@@ -140,6 +140,13 @@ public static class DemoScene
         tone.Play();
 
         DemoUi.Build(picture, heavy);
+
+        // The scene's reflection: six views from the middle into a cube map, drawn once (at the
+        // benchmark load only: it costs the first frame about a second in software OpenGL).
+        if (!heavy) yield break;
+        var probeGo = new GameObject("Reflection Probe");
+        probeGo.Transform.Position = new Vector3(0, 3, 4);
+        probeGo.AddComponent<DemoReflectionProbe>();
         yield return 1f;
     }
 
