@@ -25,6 +25,10 @@ public sealed class Autopilot : Behaviour
     /// <summary>Deceleration planned for stopping at the end (m/s²).</summary>
     public float stopping = 1.5f;
 
+    /// <summary>Index of the spline being driven and the parameter reached on it.</summary>
+    public int CurrentSegment => segment;
+    public float CurrentT => lastT;
+
     /// <summary>Set once the rig has stopped at the end of the path.</summary>
     [NonSerialized] public bool finished;
     /// <summary>Distance from the path's centre line of the reference point (m), last step.</summary>
@@ -56,6 +60,8 @@ public sealed class Autopilot : Behaviour
         controller.aiDriven = true;
         controller.semiAutomaticGear = true;
     }
+
+    internal void RunFixedStep() => FixedUpdate();
 
     protected override void FixedUpdate()
     {
@@ -117,7 +123,9 @@ public sealed class Autopilot : Behaviour
 
         // Where along the path: the nearest point on the current spline, moving on at its end.
         var spline = path[segment];
-        float t = spline.FindNearestTWorld(reference);
+        // The driver starts at the beginning and moves on from there: only the stretch around the last
+        // point is searched, so a path that crosses itself or ends where it began is not short-cut.
+        float t = spline.FindNearestTWorld(reference, lastT, 40f);
         // A closed loop's seam: the nearest point may be found at the far end; keep to where we are.
         if (loop && MathF.Abs(t - lastT) > 0.5f) t = lastT;
         distanceTravelled += MathF.Max(t - lastT, 0f) * spline.Length;
@@ -129,7 +137,7 @@ public sealed class Autopilot : Behaviour
                 segment = (segment + 1) % path.Length;
                 lastT = 0;
                 spline = path[segment];
-                t = spline.FindNearestTWorld(reference);
+                t = spline.FindNearestTWorld(reference, 0f, 40f);
             }
         }
         var onPath = spline.GetWorldPoint(t);
@@ -148,7 +156,7 @@ public sealed class Autopilot : Behaviour
         float error = limit - v;
         integral = Math.Clamp(integral + error * dt, -5f, 5f);
         float gas = Math.Clamp(0.35f * error + 0.1f * integral + (limit > 0.5f ? 0.15f : 0f), 0f, 1f);
-        float brake = error < -0.6f ? Math.Clamp(-0.25f * error, 0f, 1f) : 0f;
+        float brake = error < -0.3f ? Math.Clamp(-0.6f * error, 0f, 1f) : 0f;
         if (brake > 0f) gas = 0f;
 
         float steer;
