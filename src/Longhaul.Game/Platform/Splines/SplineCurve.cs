@@ -133,7 +133,8 @@ public sealed class SplineCurve
         float b = lo + g * (hi - lo);
         float fa = Vector3.DistanceSquared(EvaluateSample(a), p);
         float fb = Vector3.DistanceSquared(EvaluateSample(b), p);
-        for (int i = 0; i < 24; i++)
+        // 18 steps shrink the bracket (two samples) to well under a millimetre.
+        for (int i = 0; i < 18; i++)
         {
             if (fa < fb)
             {
