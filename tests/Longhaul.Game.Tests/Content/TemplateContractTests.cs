@@ -12,7 +12,9 @@ public class TemplateContractTests
 
     private static readonly Need[] truckNeeds =
     {
-        new("", Tag: "Player", Layer: "Vehicle", Components: new[] { "Rigidbody" }),
+        new("", Tag: "Player", Layer: "Vehicle", Components: new[] { "Rigidbody", "CarController" }),
+        new("Wheel Colliders/FL", Components: new[] { "VehicleWheel" }),
+        new("Wheel Colliders/RL", Components: new[] { "VehicleWheel" }),
         new("BodyCollider", Tag: "Player", Components: new[] { "BoxCollider" }),
         new("Chassis"),
         new("Chassis/Body", Components: new[] { "MeshRenderer", "MeshFilter", "BoxCollider" }),
@@ -60,7 +62,8 @@ public class TemplateContractTests
 
     private static readonly Need[] trailerNeeds =
     {
-        new("", Tag: "Trailer", Components: new[] { "Rigidbody", "ConfigurableJoint" }),
+        new("", Tag: "Trailer", Components: new[] { "Rigidbody", "ConfigurableJoint", "Trailer" }),
+        new("Wheel Colliders/LF", Components: new[] { "VehicleWheel" }),
         new("Collider", Components: new[] { "BoxCollider" }),
         new("Static/ConnectArea", Components: new[] { "BoxCollider" }),
         new("Chassis"),
@@ -82,7 +85,8 @@ public class TemplateContractTests
 
     private static readonly Need[] trafficNeeds =
     {
-        new("", Layer: "Traffic", Components: new[] { "Rigidbody", "BoxCollider", "TrafficVehicle", "TrafficDriver", "TrafficRoute" }),
+        new("", Layer: "Traffic", Components: new[] { "Rigidbody", "TrafficVehicle", "TrafficDriver", "TrafficRoute" }),
+        new("Collider", Components: new[] { "BoxCollider" }),
         new("Chassis", Components: new[] { "MeshRenderer" }),
         new("Wheels/FL"),
         new("Wheels/RL"),

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Longhaul.Engine;
 
 namespace Longhaul.Game.Tests.Content;
@@ -22,18 +23,20 @@ public class WiperTests
         var truck = h.Spawn(path);
         var wiper = truck.Transform.Find("Chassis/Head/Interior/Wiper/Wiper1")!.GameObject;
         var rec = wiper.AddComponent<SweepRecorder>();
-        // The cab stays put on its mount for this (the wipers are what is watched).
-        truck.Transform.Find("Chassis/Head")!.GetComponent<Rigidbody>()!.IsKinematic = true;
-        truck.Transform.Find("Chassis/Head")!.GetComponent<ConfigurableJoint>()!.Enabled = false;
+        // The truck is held still (no ground here); the cab rides on its mount as usual.
         truck.GetComponent<Rigidbody>()!.IsKinematic = true;
         var blade = wiper.Transform.Find("Blade")!;
         var rest = blade.Rotation;
+        var head = truck.Transform.Find("Chassis/Head")!;
+        var restLocal = Quaternion.Inverse(head.Rotation) * rest;
         wiper.SetActive(true);
         float maxTurn = 0;
         for (int i = 0; i < 150; i++)
         {
             h.Host.Step(1);
-            maxTurn = MathF.Max(maxTurn, QuaternionUtil.Angle(rest, blade.Rotation));
+            // Measured in the cab's frame, so the cab's own rocking does not count as sweep.
+            var local = Quaternion.Inverse(head.Rotation) * blade.Rotation;
+            maxTurn = MathF.Max(maxTurn, QuaternionUtil.Angle(restLocal, local));
         }
         // 2.5 s at one sweep per 1.2 s: two whole sweeps.
         Assert.InRange(rec.Ends, 2, 3);

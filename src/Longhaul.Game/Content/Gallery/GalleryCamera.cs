@@ -24,6 +24,9 @@ public sealed class GalleryCamera : Behaviour
         (new Vector3(-25, 12, 16), new Vector3(0, 1.5f, 34)),
         (new Vector3(-10, 5, 42), new Vector3(-4, 1.5f, 55)),
         (new Vector3(-20, 30, 30), new Vector3(-20, 2, 100)),
+        // The lit truck: from the front at dusk height, then from the driver's seat.
+        (new Vector3(-43, 2.2f, 9), new Vector3(-45, 1.8f, 0)),
+        (new Vector3(-45.55f, 2.55f, 1.8f), new Vector3(-45.4f, 2.35f, 8)),
     };
 
     private int view = -1;

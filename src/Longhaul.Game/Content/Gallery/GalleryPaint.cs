@@ -45,7 +45,7 @@ public static class GalleryPaint
         foreach (var b in go.GetComponentsInChildren<Behaviour>(true))
         {
             string t = b.GetType().Name;
-            if (t is "CarController" or "Trailer" or "WheelCollider" or "TrafficVehicle" or "TrafficDriver" or "TrafficRoute") b.Enabled = false;
+            if (t is "CarController" or "Trailer" or "VehicleWheel" or "TrafficVehicle" or "TrafficDriver" or "TrafficRoute") b.Enabled = false;
         }
     }
 }

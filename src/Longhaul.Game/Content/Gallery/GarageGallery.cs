@@ -60,6 +60,21 @@ public static class GarageGallery
             cycle.Apply(cycle.step);
             yield return 0.1f + 0.4f * i / names.Length;
         }
+        // A truck standing still with its lamps lit, the wipers going and rain on the glass, for the cab view.
+        var lit = Spawn("Truck/Volvo", new Vector3(-45, 0, 0), 0f, spin: false);
+        if (lit is not null)
+        {
+            GalleryPaint.Fit(lit, "Volvo", "Top", 1);
+            foreach (var path in new[] { "Chassis/Lights/HeadLight", "Chassis/Lights/Brake", "Chassis/Lights/IndicatorLeft",
+                "Chassis/Head/Interior/Wiper/Wiper1", "Chassis/Head/Interior/Wiper/Wiper2", "Chassis/Head/Interior/Wiper/Rain", "Chassis/Head/Interior/Wiper/Rain2" })
+            {
+                lit.Transform.Find(path)?.GameObject.SetActive(true);
+            }
+            var lamp = lit.Transform.Find("Chassis/Head/Upgrade/Top")?.GetChild(0).GetChild(0).Find("Light");
+            lamp?.GameObject.SetActive(true);
+            var rain = lit.Transform.Find("Chassis/Head/Interior/Wiper/Rain")?.GetComponent<MeshRenderer>()?.SharedMaterial;
+            rain?.SetColor("_Color", new Color(1, 1, 1, 0.8f));
+        }
         var trailers = CatalogueData.TrailerNames;
         for (int i = 0; i < trailers.Length; i++)
         {

@@ -117,6 +117,7 @@ public static partial class TrailerModels
         BuildLegs(s, rt);
         Node.Child(rt, "Collider");
         TrailerPhysics.Attach(root, s);
+        TrailerDrive.Attach(root, s);
         Finishing?.Invoke(root, s);
         return root;
     }

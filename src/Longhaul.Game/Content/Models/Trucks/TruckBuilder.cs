@@ -78,6 +78,7 @@ public static partial class TruckBuilder
         col.Tag = "Player";
 
         TruckPhysics.Attach(root, s);
+        TruckDrive.Attach(root, s);
         Finishing?.Invoke(root, s);
         return root;
     }
@@ -105,6 +106,27 @@ public static partial class TruckBuilder
             inner.Frustum(new Vector3(sx, belt - 0.0f, front - 1.38f), new Vector3(0.55f, 0.8f, 0.12f), 0.48f, 0.1f);
         }
         if (s.CabLength > 1.9f) inner.Box(new Vector3(0, belt - 0.35f, s.CabBack + 0.35f), new Vector3(s.CabWidth - 0.3f, 0.25f, 0.6f));
+        // The cab seen from the driver's seat: door panels below the windows, roof lining, back wall and
+        // the pillars framing the windscreen, all facing inwards (the shell only faces out).
+        float iw = s.CabWidth * 0.5f - 0.06f, roofIn = s.RoofY - 0.06f, backIn = s.CabBack + 0.06f, frontIn = front - 0.08f;
+        foreach (float sx in new[] { -1f, 1f })
+        {
+            inner.Polygon(new[] { new Vector3(sx * iw, 0.2f, backIn), new Vector3(sx * iw, 0.2f, frontIn), new Vector3(sx * iw, belt + 0.04f, frontIn), new Vector3(sx * iw, belt + 0.04f, backIn) }, new Vector3(-sx, 0, 0));
+            float topIn = iw - 0.12f;
+            float zb = frontIn - 0.02f, zt = frontIn - s.WindscreenRake - 0.02f;
+            inner.Box(new Vector3(sx * (iw - 0.05f), belt + 0.1f, zb - 0.05f), new Vector3(0.1f, 0.12f, 0.1f));
+            inner.Hexahedron(new[]
+            {
+                new Vector3(sx * (iw - 0.12f), belt + 0.04f, zb - 0.08f), new Vector3(sx * iw, belt + 0.04f, zb - 0.08f), new Vector3(sx * iw, belt + 0.04f, zb), new Vector3(sx * (iw - 0.12f), belt + 0.04f, zb),
+                new Vector3(sx * (topIn - 0.12f), roofIn, zt - 0.08f), new Vector3(sx * topIn, roofIn, zt - 0.08f), new Vector3(sx * topIn, roofIn, zt), new Vector3(sx * (topIn - 0.12f), roofIn, zt),
+            });
+            // Door window frame at the back edge of the side glass.
+            inner.Box(new Vector3(sx * (iw - 0.03f), (belt + roofIn) * 0.5f, front - MathF.Min(1.05f, s.CabLength - 0.35f)), new Vector3(0.06f, roofIn - belt, 0.08f));
+        }
+        inner.Polygon(new[] { new Vector3(-iw, roofIn, backIn), new Vector3(iw, roofIn, backIn), new Vector3(iw - 0.12f, roofIn, frontIn - s.WindscreenRake), new Vector3(-iw + 0.12f, roofIn, frontIn - s.WindscreenRake) }, -Vector3.UnitY);
+        inner.Polygon(new[] { new Vector3(-iw, 0.2f, backIn), new Vector3(iw, 0.2f, backIn), new Vector3(iw, roofIn, backIn), new Vector3(-iw, roofIn, backIn) }, Vector3.UnitZ);
+        // Top rail over the windscreen.
+        inner.Box(new Vector3(0, roofIn - 0.05f, frontIn - s.WindscreenRake - 0.05f), new Vector3(s.CabWidth - 0.4f, 0.1f, 0.12f));
         var interiorMesh = Node.Child(interior.Transform, "Interior");
         PartSet.Attach(interiorMesh, inner.ToMesh(s.Name + " Interior"), pal.Interior);
 

@@ -1,7 +1,7 @@
 using System.IO.Compression;
 using Longhaul.Engine;
 
-namespace Longhaul.Game.Tests.Content;
+namespace Longhaul.Bench.Models;
 
 /// <summary>Writes a texture as a PNG (for looking at models while developing).</summary>
 public static class PngFile

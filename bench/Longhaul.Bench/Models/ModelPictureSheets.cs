@@ -1,19 +1,50 @@
 using Longhaul.Engine;
+using Longhaul.Game;
 using Longhaul.Game.Content.Gallery;
 using Longhaul.Game.Content.Pictures;
 
-namespace Longhaul.Game.Tests.Content;
+namespace Longhaul.Bench.Models;
 
-/// <summary>Development aid: with LONGHAUL_SNAPSHOTS set to a folder, writes a picture of every model there.</summary>
-public class ModelSnapshots
+/// <summary>
+/// Development aid ("model-pictures"): draws every model, the accessory combinations and the catalogue
+/// pictures into PNG files and contact sheets in $LONGHAUL_SNAPSHOTS (default /tmp/longhaul-models),
+/// for looking at the models without a window. Prints how many files it wrote.
+/// </summary>
+public sealed class ModelPictureSheets : IFigureSuite
 {
-    [Fact]
-    public void WritesPicturesWhenAsked()
+    public string Name => "model-pictures";
+
+    private sealed class Host : IDisposable
+    {
+        private readonly string data = Path.Combine(Path.GetTempPath(), "longhaul-pictures-" + Guid.NewGuid().ToString("N"));
+        private readonly HeadlessHost host;
+        private readonly EngineContext.BindScope scope;
+
+        public Host()
+        {
+            host = LonghaulGame.CreateHeadless(new HostOptions { DataDirectory = data, LogToConsole = false });
+            scope = host.Context.Bind();
+            host.LoadScene("Empty");
+        }
+
+        public EngineContext Context => host.Context;
+
+        public GameObject Spawn(string path) => EngineObject.Instantiate(Context.Resources.Load<GameObject>(path)!);
+
+        public void Dispose()
+        {
+            scope.Dispose();
+            host.Dispose();
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
+
+    public void Run(FigureWriter output)
     {
         var dir = Environment.GetEnvironmentVariable("LONGHAUL_SNAPSHOTS");
-        if (string.IsNullOrEmpty(dir)) return;
+        if (string.IsNullOrEmpty(dir)) dir = Path.Combine(Path.GetTempPath(), "longhaul-models");
         Directory.CreateDirectory(dir);
-        using var h = new ContentHost();
+        using var h = new Host();
         var sheets = new Dictionary<string, List<Texture2D>>();
         foreach (var path in h.Context.Resources.Paths.ToArray())
         {
@@ -71,5 +102,6 @@ public class ModelSnapshots
             }
             PngFile.Write(sheet, Path.Combine(dir, "sheet_" + group + ".png"));
         }
+        output.Figure("model-pictures.files", Directory.GetFiles(dir, "*.png").Length, "in " + dir);
     }
 }

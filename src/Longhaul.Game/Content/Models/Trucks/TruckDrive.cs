@@ -1,0 +1,60 @@
+using System.Reflection;
+using Longhaul.Engine;
+using Longhaul.Game.Content.Audio;
+using Longhaul.Game.Content.Catalogue;
+using Longhaul.Game.Platform.Vehicles;
+
+namespace Longhaul.Game.Content.Models.Trucks;
+
+/// <summary>
+/// Puts the vehicle controller and the wheels on a truck, tuned per model: mass, top speed, torque from
+/// the catalogue horsepower, the synthesised engine sounds and the three fuel-consumption values.
+/// </summary>
+internal static class TruckDrive
+{
+    /// <summary>Peak torque per horsepower: 500 hp gives 2400 N·m, as a modern heavy diesel.</summary>
+    public const float TorquePerHp = 4.8f;
+
+    public static CarController Attach(GameObject root, TruckSpec s)
+    {
+        int hp = 400;
+        foreach (var t in CatalogueData.Trucks())
+        {
+            if (t.Name == s.Name) hp = t.Hp;
+        }
+        var car = VehicleRig.EquipTruck(root, new VehicleRig.TruckTuning
+        {
+            Mass = s.Mass,
+            MaxSpeed = s.MaxSpeed,
+            MaxTorque = hp * TorquePerHp,
+        });
+        var res = EngineContext.Current.Resources;
+        car.engineIdleClip = res.Load<AudioClip>(SoundNames.EngineIdle);
+        car.engineRunningClip = res.Load<AudioClip>(SoundNames.EngineLoad);
+        car.engineStartClip = res.Load<AudioClip>(SoundNames.EngineStart);
+        car.engineStopClip = res.Load<AudioClip>(SoundNames.EngineStop);
+        car.gearShiftingClip = res.Load<AudioClip>(SoundNames.GearChange);
+        car.reversingClip = res.Load<AudioClip>(SoundNames.ReverseBuzzer);
+        var crash = res.Load<AudioClip>(SoundNames.Crash);
+        if (crash is not null) car.crashClips = new[] { crash };
+        ApplyFuelTuning(car, s);
+        return car;
+    }
+
+    /// <summary>
+    /// The consumption values live on the controller's game-side fields; they are filled when those
+    /// fields exist (the fuel model adds them), so the models need no change when it arrives.
+    /// </summary>
+    public static void ApplyFuelTuning(CarController car, TruckSpec s)
+    {
+        Set(car, "fuelConsumptionSpeed", s.FuelConsumptionSpeed);
+        Set(car, "fuelConsumptionAtCostantSpeed", s.FuelConsumptionAtConstantSpeed);
+        Set(car, "secondsToCover100Km", s.SecondsToCover100Km);
+    }
+
+    private static void Set(CarController car, string field, float value)
+    {
+        var f = typeof(CarController).GetField(field, BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance);
+        if (f?.FieldType == typeof(float)) f.SetValue(car, value);
+    }
+}
