@@ -27,6 +27,8 @@ internal static class TruckDrive
             Mass = s.Mass,
             MaxSpeed = s.MaxSpeed,
             MaxTorque = hp * TorquePerHp,
+            // Sprung for part of a loaded trailer's kingpin weight: level enough alone and coupled.
+            KingpinLoad = 4000f,
         });
         var res = EngineContext.Current.Resources;
         car.engineIdleClip = res.Load<AudioClip>(SoundNames.EngineIdle);
