@@ -80,9 +80,10 @@ public sealed class PhysicsSuite : IFigureSuite
                 go.AddComponent<BoxCollider>().Size = new Vector3(4.2f, 1.5f, 1.8f);
                 var sensor = new GameObject("Player Sensor") { Layer = LayerMask.NameToLayer("Trigger") };
                 sensor.Transform.SetParent(go.Transform, false);
-                sensor.Transform.LocalPosition = new Vector3(5f, 0, 0);
+                // Ahead of the car and clear of the road surface, as a sensor looking for vehicles is.
+                sensor.Transform.LocalPosition = new Vector3(5f, 0.3f, 0);
                 var sc = sensor.AddComponent<BoxCollider>();
-                sc.Size = new Vector3(6f, 2f, 2f);
+                sc.Size = new Vector3(6f, 1.6f, 2f);
                 sc.IsTrigger = true;
                 cars[i] = go.Transform;
                 carSpeed[i] = (i % 2 == 0 ? 1f : -1f) * (12f + i % 5);

@@ -47,6 +47,12 @@ public sealed partial class PlatformSuite
             host.Step();
         }, iterations: 600, warmup: 120);
         output.Figure("traffic frame (24 vehicles, sensors, physics step)", frame * 1000.0, "ms/frame");
+        // The truck parked beside the road, off the lanes: nothing holds the traffic up, every vehicle moves.
+        host.Run(() => truck!.SetPositionAndRotation(new Vector3(140f, 0f, 0f), Quaternion.Identity));
+        host.Step(300);
+        double flowing = Measure.MedianSeconds(() => host.Step(), iterations: 600, warmup: 60);
+        output.Figure("traffic frame, all 24 moving (truck off the road)", flowing * 1000.0, "ms/frame");
+        output.Figure("traffic frame, all moving, allocated", Measure.BytesPerCall(() => host.Step(), 600), "bytes/frame");
         host.Run(() => spawner!.Enabled = false);
         double still = Measure.MedianSeconds(() =>
         {

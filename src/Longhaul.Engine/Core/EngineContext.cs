@@ -90,6 +90,7 @@ public sealed class EngineContext : IDisposable
     {
         Prefs.Close();
         Log.Close();
+        Physics.Dispose();
     }
 }
 

@@ -18,9 +18,12 @@ namespace Longhaul.Engine;
 /// SecondaryAxis = right (Y = pitch, Z = roll), all linear axes locked at the kingpin, AngularX limited to
 /// ±85°, AngularY limited to 15°, AngularZ locked. A cab's sprung mount: linear Y limited with a Y drive,
 /// the angular axes limited by a few degrees with drives (or locked).
-/// Drives are springs applied as forces once per step, with the damping taken implicitly (the spring acts
-/// on the position predicted one step on) and the stiffness capped so the spring's own frequency stays at
-/// or below half the step rate; that keeps them stable at a 0.02 s step whatever values content asks for.
+/// The locked and limited axes are the physics library's constraints, made soft as a critically damped
+/// spring of the pair's own mass at half the sub-step rate: the library's fixed defaults suit bodies of a
+/// few kilograms and let a 25 t trailer's kingpin wander by decimetres. Drives are springs applied as
+/// forces at every sub-step, acting on the position predicted one sub-step on, with the stiffness capped
+/// so the spring's own frequency stays at or below half the step rate (25 Hz at 0.02 s) and the damping
+/// below what would reverse the motion in one sub-step; so they stay stable whatever content asks for.
 /// </remarks>
 public sealed class ConfigurableJoint : Behaviour
 {
@@ -49,7 +52,7 @@ public sealed class ConfigurableJoint : Behaviour
     [NonSerialized] private float tunedDt;
     [NonSerialized] private float stepDt = 0.02f;
 
-    /// <summary>Frequency of the joint's constraints as a share of the step rate: at most half of it.</summary>
+    /// <summary>Frequency of the joint's constraints as a share of the sub-step rate (50 Hz at two 10 ms sub-steps).</summary>
     public const float FrequencyPerStepRate = 0.5f;
 
     /// <summary>Damping ratio of the joint's constraints (critically damped).</summary>
@@ -322,7 +325,7 @@ public sealed class ConfigurableJoint : Behaviour
 
     /// <summary>
     /// Sets each constraint's softness and bias from a spring of the pair's own effective mass (or
-    /// inertia) at half the step rate, critically damped. The library's defaults are absolute numbers
+    /// inertia) at half the sub-step rate, critically damped. The library's defaults are absolute numbers
     /// that suit bodies of a few kilograms; on a 25 t trailer they let the kingpin wander by decimetres.
     /// With k = m ω², c = 2 ζ m ω over a sub-step h: softness = 1 / (c + h k), bias = h k / (c + h k).
     /// </summary>
@@ -514,8 +517,8 @@ public sealed class ConfigurableJoint : Behaviour
         float k = drive.PositionSpring;
         if (mass > 0f && float.IsFinite(mass)) k = MathF.Min(k, mass * maxOmega * maxOmega);
         float c = drive.PositionDamper;
-        if (mass > 0f && float.IsFinite(mass)) c = MathF.Min(c, 2f * mass / dt);
-        // The spring sees where the axis will be after this step, which keeps stiff settings from overshooting.
+        if (mass > 0f && float.IsFinite(mass)) c = MathF.Min(c, mass / dt);
+        // The spring sees where the axis will be after this sub-step, which keeps stiff settings from overshooting.
         float f = -k * (x + v * dt) - c * v;
         if (drive.MaximumForce > 0f) f = Math.Clamp(f, -drive.MaximumForce, drive.MaximumForce);
         return worldAxis * f;

@@ -19,6 +19,9 @@ public static class Physics
 
     public static bool GetIgnoreLayerCollision(int layer1, int layer2) => W.GetIgnoreLayerCollision(layer1, layer2);
 
+    /// <summary>Makes queries see colliders moved from code since the last step (the step does it anyway).</summary>
+    public static void SyncTransforms() => W.SyncTransforms();
+
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
         W.Raycast(origin, direction, out _, maxDistance, layerMask, queryTriggerInteraction);

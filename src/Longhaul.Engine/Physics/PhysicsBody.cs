@@ -73,13 +73,13 @@ internal sealed class PhysicsBody
         else
         {
             JBody.AffectedByGravity = rigidbody.UseGravity;
-            JBody.Friction = rigidbody.Friction;
             JBody.Restitution = rigidbody.Bounciness;
             JBody.EnableCcd = rigidbody.CollisionDetectionMode == CollisionDetectionMode.Continuous;
             JBody.DeactivationTime = TimeSpan.FromSeconds(0.5);
             ApplySleepThreshold();
             JBody.BeginCollide += world.OnBeginCollide;
         }
+        // Static colliders grip like dry asphalt; bodies bring their own figure.
         JBody.Friction = rigidbody?.Friction ?? 0.6f;
         SetPoseFromTransform();
         PrevPosition = CurrPosition = transform.Position;

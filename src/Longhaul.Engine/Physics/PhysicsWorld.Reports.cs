@@ -47,6 +47,7 @@ public sealed partial class PhysicsWorld
     private readonly List<PendingReport> reports = new(256);
     private readonly Dictionary<ulong, Vector3> firstContactVelocity = new(64);
     private readonly List<IDynamicTreeProxy> candidates = new(256);
+    private readonly List<PairState> entered = new(32);
 
     private struct ProxySink : ISink<IDynamicTreeProxy>
     {
@@ -117,17 +118,13 @@ public sealed partial class PhysicsWorld
                         pair.RelativeVelocity = cb.body!.JBody.Velocity.ToN() - ca.body!.JBody.Velocity.ToN();
                     }
                     contactPairs.Add(key, pair);
-                    contactList.Add(pair);
-                    reports.Add(new PendingReport(ReportKind.CollisionEnter, pair));
+                    entered.Add(pair);
                     pair.Seen = -stamp; // marks "entered this step"
                 }
                 if (pair.Seen != stamp && pair.Seen != -stamp)
                 {
                     pair.Seen = stamp;
                     pair.Count = 0;
-                }
-                else if (pair.Seen == -stamp && pair.Count > 0 && first != jb)
-                {
                 }
                 bool flip = !ReferenceEquals(pair.A, ca);
                 var p1 = b1.Position;
@@ -137,6 +134,25 @@ public sealed partial class PhysicsWorld
                 AddPoint(pair, ref data.Contact3, used, ContactData.MaskContact3, p1, flip);
             }
         }
+
+        // New pairs in a fixed order (the library's contact sets are hashed by object), so reports repeat exactly.
+        for (int i = 1; i < entered.Count; i++)
+        {
+            var p = entered[i];
+            int j = i - 1;
+            while (j >= 0 && entered[j].Key > p.Key)
+            {
+                entered[j + 1] = entered[j];
+                j--;
+            }
+            entered[j + 1] = p;
+        }
+        for (int i = 0; i < entered.Count; i++)
+        {
+            contactList.Add(entered[i]);
+            reports.Add(new PendingReport(ReportKind.CollisionEnter, entered[i]));
+        }
+        entered.Clear();
 
         // Kept pairs stay, lost pairs exit; a pair whose bodies both sleep is kept quietly.
         for (int i = 0; i < contactList.Count; i++)
@@ -182,6 +198,7 @@ public sealed partial class PhysicsWorld
     }
 
     private readonly List<Collider> staticTriggers = new(64);
+    private JBoundingBox[] staticTriggerBoxes = new JBoundingBox[64];
 
     /// <summary>
     /// Finds this step's overlapping trigger pairs. Awake bodies are tested against the static volumes
@@ -197,6 +214,9 @@ public sealed partial class PhysicsWorld
             var t = triggers[i];
             if (t.body is { IsStatic: true } && t.shapes.Count > 0) staticTriggers.Add(t);
         }
+        if (staticTriggerBoxes.Length < staticTriggers.Count) staticTriggerBoxes = new JBoundingBox[staticTriggers.Count * 2];
+        for (int i = 0; i < staticTriggers.Count; i++) staticTriggerBoxes[i] = staticTriggers[i].shapes[0].WorldBoundingBox;
+        var boxes = staticTriggerBoxes;
 
         // Awake bodies against static volumes.
         if (staticTriggers.Count > 0)
@@ -216,12 +236,10 @@ public sealed partial class PhysicsWorld
                         var box = shape.WorldBoundingBox;
                         for (int ti = 0; ti < staticTriggers.Count; ti++)
                         {
+                            if (JBoundingBox.Disjoint(in box, in boxes[ti])) continue;
                             var t = staticTriggers[ti];
-                            var ts = t.shapes[0];
-                            var tbox = ts.WorldBoundingBox;
-                            if (JBoundingBox.Disjoint(in box, in tbox)) continue;
                             if (!LayersTouch(layer, t.GameObject.Layer)) continue;
-                            TryPair(t, ts, c, shape, stamp);
+                            TryPair(t, t.shapes[0], c, shape, stamp);
                         }
                     }
                 }
@@ -306,6 +324,7 @@ public sealed partial class PhysicsWorld
 
     private static bool Overlaps(RigidBodyShape a, RigidBodyShape b)
     {
+        if (BoxOverlap.TryGet(a, out var ba) && BoxOverlap.TryGet(b, out var bb)) return BoxOverlap.Overlaps(in ba, in bb);
         ref var da = ref a.RigidBody.Data;
         ref var db = ref b.RigidBody.Data;
         return NarrowPhase.Overlap(in a, in b, in da.Orientation, in db.Orientation, in da.Position, in db.Position);

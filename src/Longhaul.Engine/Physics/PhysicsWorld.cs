@@ -13,10 +13,15 @@ namespace Longhaul.Engine;
 /// their transforms, the collision matrix, trigger and collision reports, queries and joints.
 /// </summary>
 /// <remarks>
-/// Tuning for a 0.02 s fixed step: four sub-steps of 5 ms with six solver and two relaxation iterations
-/// each. A 9 t tractor pulling a 25 t trailer through the fifth-wheel joint is the hardest case (a mass
-/// ratio near 3 on a point constraint); fewer sub-steps let the kingpin gap open past a centimetre in hard
-/// turns, more buy little and cost time. The library steps on the calling thread only, which keeps runs
+/// Tuning for the 0.02 s fixed step: two sub-steps of 10 ms, each with four solver iterations and one
+/// relaxation pass. Sub-steps do more for stiff joints and heavy stacks than iterations do, and joint
+/// softness is set from each pair's own mass at half the sub-step rate (see ConfigurableJoint), so the
+/// 9 t tractor and 25 t trailer keep the kingpin within about a millimetre through a figure of eight at
+/// 25 m/s (a stack of five boxes stands, a box at 120 km/h stops at a 1 m wall). Four sub-steps with six
+/// iterations halve that gap but double the solver's share of a busy step (about 1.1 ms against 0.33 ms
+/// with 50 bodies sliding on a road mesh), which the frame cannot spare. Contacts with triangle meshes
+/// pass the library's edge filter, so boxes slide over a road's inner edges without catching on them
+/// (about a fifth of the narrow phase). The library steps on the calling thread only, which keeps runs
 /// exactly repeatable for the same inputs.
 /// </remarks>
 public sealed partial class PhysicsWorld
@@ -52,6 +57,9 @@ public sealed partial class PhysicsWorld
         JWorld.SolverIterations = (SolverIterations, RelaxationIterations);
         JWorld.Gravity = gravity.ToJ();
         JWorld.AllowDeactivation = true;
+        // Contacts and constraints in creation order, not in the order hashed sets happen to hold them:
+        // the same inputs then give the same run in every process.
+        JWorld.SolveMode = Jitter2.SolveMode.Deterministic;
         JWorld.BroadPhaseFilter = new PairFilter(this);
         JWorld.NarrowPhaseFilter = new TriangleEdgeCollisionFilter();
         JWorld.PreSubStep += OnPreSubStep;
@@ -145,7 +153,7 @@ public sealed partial class PhysicsWorld
 
     internal void Register(Collider c)
     {
-        if (c.registered) return;
+        if (c.registered || JWorld.IsDisposed) return;
         if (c.id == 0) c.id = ++nextColliderId;
         c.registered = true;
         PhysicsBody owner;
@@ -173,7 +181,7 @@ public sealed partial class PhysicsWorld
 
     internal void Unregister(Collider c)
     {
-        if (!c.registered) return;
+        if (!c.registered || JWorld.IsDisposed) return;
         c.registered = false;
         RemoveTrigger(c);
         var owner = c.body;
@@ -199,7 +207,7 @@ public sealed partial class PhysicsWorld
 
     internal void Register(Rigidbody rb)
     {
-        if (rb.body is not null) return;
+        if (rb.body is not null || JWorld.IsDisposed) return;
         var body = new PhysicsBody(this, rb, rb.Transform);
         rb.body = body;
         body.Slot = bodies.Count;
@@ -235,7 +243,7 @@ public sealed partial class PhysicsWorld
     internal void Unregister(Rigidbody rb)
     {
         var body = rb.body;
-        if (body is null) return;
+        if (body is null || JWorld.IsDisposed) return;
         rb.body = null;
         var cols = body.Colliders.ToArray();
         for (int i = 0; i < cols.Length; i++)
@@ -318,6 +326,7 @@ public sealed partial class PhysicsWorld
     internal void UnregisterJoint(ConfigurableJoint j)
     {
         joints.Remove(j);
+        if (JWorld.IsDisposed) return;
         j.DestroyConstraints();
     }
 
@@ -333,7 +342,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Rebuilds bodies whose colliders or mass changed; queries and the step call it first.</summary>
     internal void Flush()
     {
-        if (dirty.Count == 0) return;
+        if (dirty.Count == 0 || JWorld.IsDisposed) return;
         for (int i = 0; i < dirty.Count; i++)
         {
             var b = dirty[i];
@@ -358,7 +367,7 @@ public sealed partial class PhysicsWorld
 
     internal void Step(float dt)
     {
-        if (!(dt > 0f)) return;
+        if (!(dt > 0f) || JWorld.IsDisposed) return;
         stepIndex++;
         Flush();
         SyncStatics();
@@ -394,6 +403,29 @@ public sealed partial class PhysicsWorld
         float h = step.SubstepDt;
         for (int i = 0; i < forced.Count; i++) forced[i].ApplyPendingForces(h);
         for (int i = 0; i < joints.Count; i++) joints[i].ApplyDrives(h);
+    }
+
+    /// <summary>
+    /// Brings static colliders and dynamic bodies to where code moved their transforms, without a step,
+    /// so queries see them now (a step does this anyway). Kinematic bodies wait for the step, which moves
+    /// them there with the velocity that pushes what is in the way.
+    /// </summary>
+    public void SyncTransforms()
+    {
+        Flush();
+        SyncStatics();
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            if (b.IsDynamic && b.Transform.Version != b.SeenVersion && b.Transform.LossyScale == b.SeenScale)
+            {
+                b.SetPoseFromTransform();
+                b.PrevPosition = b.CurrPosition = b.Transform.Position;
+                b.PrevRotation = b.CurrRotation = b.Transform.Rotation;
+                b.Wake();
+            }
+        }
+        Flush();
     }
 
     private void SyncStatics()
@@ -554,6 +586,13 @@ public sealed partial class PhysicsWorld
             }
             b.WriteTransform(pos, rot);
         }
+    }
+
+    /// <summary>Frees the library's unmanaged buffers (about 2 MB a world); the context calls it when it closes.</summary>
+    internal void Dispose()
+    {
+        if (JWorld.IsDisposed) return;
+        JWorld.Dispose();
     }
 
     internal Collider? OwnerOf(ulong shapeId) => shapeOwners.TryGetValue(shapeId, out var c) ? c : null;

@@ -23,7 +23,6 @@ public struct ContactPoint
     public Vector3 Point;
     /// <summary>Points away from the other collider, towards the body receiving the report.</summary>
     public Vector3 Normal;
-    public float Separation;
     public Collider? ThisCollider;
     public Collider? OtherCollider;
 }

@@ -19,6 +19,7 @@ public class JointTests
         public float Radius = 60f;
         public float ReverseSpeed = 3f;
         public float ReverseDistance = 30f;
+        public float ReverseRadius = 12f;
         public float Reversed;
         public bool Done;
         private float time;
@@ -48,8 +49,13 @@ public class JointTests
             }
             else if (Reversed < ReverseDistance)
             {
+                // Backing on a tight lock folds the trailer until the yaw limit stops it.
                 target = -ReverseSpeed;
-                if (speed <= 0f) Reversed -= speed * dt;
+                if (speed <= 0f)
+                {
+                    Reversed -= speed * dt;
+                    turn = -speed / ReverseRadius;
+                }
             }
             else
             {
@@ -169,7 +175,7 @@ public class JointTests
         t.Host.RunFor(0.5);
         output.WriteLine($"max kingpin gap {watch.MaxGap * 100f:0.000} cm, yaw {watch.MaxYaw:0.0}°, pitch {watch.MaxPitch:0.00}°, roll {watch.MaxRoll:0.00}°");
         Assert.True(watch.MaxGap < 0.02f, $"kingpin gap reached {watch.MaxGap * 100f:0.00} cm");
-        Assert.True(watch.MaxYaw < 86.5f, $"yaw reached {watch.MaxYaw}°");
+        Assert.InRange(watch.MaxYaw, 80f, 86.5f);
         // The rear axle keeps the trailer level behind an upright tractor: the plate barely pitches or rolls.
         Assert.True(watch.MaxPitch < 3f && watch.MaxRoll < 1.5f, $"pitch {watch.MaxPitch}°, roll {watch.MaxRoll}°");
         Assert.True(PhysicsMath.IsFinite(trailer.Position));

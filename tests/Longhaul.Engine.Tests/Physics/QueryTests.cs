@@ -164,4 +164,45 @@ public class QueryTests
         for (int i = 0; i < 100; i++) Queries();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void MovedStaticColliderIsFoundAtItsNewPlaceAfterAStepOrASync()
+    {
+        using var t = new TestHost();
+        var box = Make("box", Vector3.Zero);
+        box.Transform.Position = new Vector3(30, 0, 0);
+        P.SyncTransforms();
+        Assert.True(P.Raycast(new Vector3(30, 10, 0), -Vector3.UnitY, out var hit, 20f));
+        Assert.Same(box, hit.Collider);
+        Assert.False(P.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out _, 20f));
+        box.Transform.Position = new Vector3(-30, 0, 0);
+        box.Transform.LocalScale = new Vector3(2, 2, 2);
+        t.Step(2);
+        Assert.True(P.Raycast(new Vector3(-30, 10, 0), -Vector3.UnitY, out hit, 20f));
+        Assert.Equal(8f, hit.Distance, 3);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void CapsuleLiesAlongItsDirectionWithHeightIncludingTheCaps(int direction)
+    {
+        using var t = new TestHost();
+        var go = new GameObject("Capsule");
+        var c = go.AddComponent<CapsuleCollider>();
+        c.Radius = 0.5f;
+        c.Height = 4f;
+        c.Direction = direction;
+        var along = direction == 0 ? Vector3.UnitX : direction == 1 ? Vector3.UnitY : Vector3.UnitZ;
+        var across = direction == 1 ? Vector3.UnitX : Vector3.UnitY;
+        // From outside along the axis, the cap's tip is 2 m from the centre.
+        Assert.True(P.Raycast(along * 10f, -along, out var hit, 20f));
+        Assert.Equal(8f, hit.Distance, 2);
+        // Across the axis it is only 0.5 m thick, and 1.5 m along it is still inside its length.
+        Assert.True(P.Raycast(across * 10f + along * 1.4f, -across, out hit, 20f));
+        Assert.Equal(9.5f, hit.Distance, 2);
+        Assert.False(P.Raycast(across * 10f + along * 2.1f, -across, out _, 20f));
+        Assert.Equal(4f, Vector3.Dot(c.Bounds.Size, along), 2);
+    }
 }

@@ -243,18 +243,20 @@ public class RigidbodyTests
     [Fact]
     public void SameInputsGiveTheSameResultBitForBit()
     {
+        // Thirty boxes tumbling onto each other, twice in one process. (Across processes the library's
+        // deterministic solve mode is what keeps runs equal; its regular mode gave a different pile each run.)
         static Vector3[] Run()
         {
             using var t = new TestHost();
             PhysicsScene.Ground();
             var list = new List<Rigidbody>();
-            for (int i = 0; i < 12; i++)
+            for (int i = 0; i < 30; i++)
             {
-                var rb = PhysicsScene.DynamicBox("B" + i, new Vector3((i % 4) * 0.7f, 1f + i * 1.2f, (i / 4) * 0.6f), new Vector3(1f, 0.8f, 1.2f), 5f + i);
-                rb.AngularVelocity = new Vector3(i * 0.3f, 1f, -0.2f * i);
+                var rb = PhysicsScene.DynamicBox("B" + i, new Vector3((i % 5) * 0.9f, 1f + i * 1.1f, (i / 5) * 0.3f), new Vector3(1f, 0.7f, 1.3f), 3f + i);
+                rb.AngularVelocity = new Vector3(i * 0.1f, 1f, 0);
                 list.Add(rb);
             }
-            t.Host.RunFor(4.0);
+            t.Host.RunFor(6.0);
             return list.ConvertAll(r => r.Transform.Position).ToArray();
         }
 

@@ -9,7 +9,8 @@ public class DeviceRatingTests
     [Fact]
     public void MeasuresOffTheFrameLoopAndAnswersOnIt()
     {
-        using var h = new PlatformHost();
+        // A window's run: nothing asks it to repeat exactly, so it measures.
+        using var h = new PlatformHost(o => o.Deterministic = false);
         var rating = new GameObject("RenderCam").AddComponent<DeviceRatingService>();
         Assert.Throws<InvalidOperationException>(() => rating.TotalScore);
         DeviceScore? got = null;
@@ -72,5 +73,18 @@ public class DeviceRatingTests
         var rating = new GameObject("RenderCam").AddComponent<DeviceRatingService>();
         h.Step();
         Assert.Equal(13.5f, rating.TotalScore);
+    }
+
+    [Fact]
+    public void ARepeatableRunTakesADesktopScoreOnALaterFrame()
+    {
+        using var h = new PlatformHost();
+        var rating = new GameObject("RenderCam").AddComponent<DeviceRatingService>();
+        float? got = null;
+        rating.Rate(s => got = s.TotalScore);
+        Assert.Null(got);
+        h.Step();
+        Assert.Equal(DeviceRatingService.RepeatableScore, got);
+        Assert.Equal(0.0, rating.Score.Seconds);
     }
 }

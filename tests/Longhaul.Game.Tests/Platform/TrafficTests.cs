@@ -272,12 +272,12 @@ public class TrafficTests
         g.Host.Step();
         var vehicles = ring.Spawner.Vehicles;
         // The templates themselves are traffic vehicles, for every copy of them.
-        var template = Resources.Load("Traffic/Tractor")!;
+        var template = Resources.Load("Traffic/TruckTrailer")!;
         Assert.NotNull(template.GetComponent<TrafficVehicle>());
         Assert.NotNull(template.GetComponent<TrafficDriver>());
         Assert.NotNull(template.GetComponent<TrafficRoute>());
         Assert.True(template.GetComponent<Rigidbody>()!.IsKinematic);
-        Assert.NotNull(Resources.Load("Traffic/BoxTrailer")!.GetComponent<TrafficTrailer>());
+        Assert.NotNull(Resources.Load("Traffic/Trailer")!.GetComponent<TrafficTrailer>());
         Assert.Contains(vehicles, v => v.Name.StartsWith("Sedan", StringComparison.Ordinal) || v.Name.StartsWith("Hatchback", StringComparison.Ordinal));
         var towing = vehicles.Where(v => v.trailer is not null).ToList();
         Assert.True(towing.Count > 0, string.Join(", ", vehicles.Select(v => v.Name)));
@@ -289,7 +289,7 @@ public class TrafficTests
             Assert.NotNull(box);
             Assert.True(box!.IsTrigger);
             Assert.True(v.GetComponent<Rigidbody>()!.IsKinematic);
-            Assert.InRange(v.length, 3f, 9f);
+            Assert.InRange(v.length, 3f, 13f);
         }
         for (int f = 0; f < 30 * 120; f++)
         {
@@ -311,5 +311,65 @@ public class TrafficTests
         h.Step(120);
         Assert.Equal(10, ring.Spawner.ActiveCount);
         Assert.All(ring.Spawner.Vehicles, v => Assert.Same(ring.Outer, v.GetComponent<TrafficRoute>()!.lane));
+    }
+
+    [Fact]
+    public void TheCountFollowsTheSettingAndTheTrafficGoesWithItsSpawner()
+    {
+        using var h = new PlatformHost(o => o.FrameDelta = 1.0 / 30.0);
+        var ring = Ring.Build(count: 8);
+        h.Step(40);
+        Assert.Equal(8, ring.Spawner.ActiveCount);
+        ring.Spawner.vehicleCount = 14;
+        h.Step(60);
+        Assert.Equal(14, ring.Spawner.ActiveCount);
+        ring.Spawner.vehicleCount = 5;
+        h.Step(40);
+        Assert.Equal(5, ring.Spawner.ActiveCount);
+        var container = GameObject.Find(TrafficSpawner.ContainerName)!;
+        Assert.Equal(5 + ring.Spawner.Vehicles.Count(v => v.trailer is not null), container.Transform.ChildCount);
+        EngineObject.Destroy(ring.Spawner.GameObject);
+        h.Step(2);
+        Assert.Equal(0, container.Transform.ChildCount);
+    }
+
+    [Fact]
+    public void NewVehiclesNeverAppearInTheCamerasView()
+    {
+        using var h = new PlatformHost(o => o.FrameDelta = 1.0 / 30.0);
+        var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
+        var cam = camGo.AddComponent<Camera>();
+        var ring = Ring.Build(radius: 400f, count: 12);
+        ring.Spawner.radius = 300f;
+        ring.Spawner.despawnDistance = 320f;
+        camGo.Transform.SetPositionAndRotation(ring.Truck.Position + new Vector3(0, 3, 0) - ring.Truck.Forward * 10f, ring.Truck.Rotation);
+        h.Step(30);
+        // Move the truck (and its camera) on: the vehicles left behind are taken away and come back elsewhere.
+        var before = new Dictionary<TrafficVehicle, Vector3>();
+        int cameBack = 0;
+        for (int k = 0; k < 4; k++)
+        {
+            ring.TruckS = ring.Inner.Normalize(ring.TruckS + 150f);
+            ring.PlaceTruck();
+            camGo.Transform.SetPositionAndRotation(ring.Truck.Position + new Vector3(0, 3, 0) - ring.Truck.Forward * 10f, ring.Truck.Rotation);
+            foreach (var v in ring.Spawner.Vehicles) before[v] = v.Transform.Position;
+            for (int f = 0; f < 90; f++)
+            {
+                h.Step();
+                foreach (var v in ring.Spawner.Vehicles)
+                {
+                    var was = before[v];
+                    before[v] = v.Transform.Position;
+                    // A jump of more than a few metres in one frame: it came back somewhere new.
+                    if (!v.GameObject.ActiveSelf || Vector3.Distance(was, v.Transform.Position) < 5f) continue;
+                    cameBack++;
+                    var to = v.Transform.Position - camGo.Transform.Position;
+                    bool seen = to.Length() < ring.Spawner.sightDistance && Vector3.Dot(Vector3.Normalize(to), camGo.Transform.Forward) > MathF.Cos((cam.FieldOfView * 0.5f + 10f) * Mathf.Deg2Rad);
+                    Assert.False(seen, $"{v.Name} appeared in view {to.Length():0} m away");
+                }
+            }
+        }
+        Assert.True(cameBack > 5, $"only {cameBack} vehicles came back");
+        Assert.Equal(12, ring.Spawner.ActiveCount);
     }
 }

@@ -149,4 +149,39 @@ public class VehicleCameraTests
         }
         Assert.True(heights[1] > heights[0] + 2f);
     }
+
+    [Fact]
+    public void ADragThatStartsOnAControlLeavesTheInCabViewAlone()
+    {
+        using var h = new PlatformHost();
+        var (cam, _) = Rig();
+        var canvas = new GameObject("UI");
+        canvas.AddComponent<Longhaul.Engine.UI.RectTransform>();
+        canvas.AddComponent<Longhaul.Engine.UI.Canvas>();
+        var pedal = new GameObject("Gas");
+        var rt = pedal.AddComponent<Longhaul.Engine.UI.RectTransform>();
+        rt.SetParent(canvas.Transform, false);
+        rt.Set(Vector2.Zero, Vector2.Zero, new Vector2(0.5f), new Vector2(200, 200), new Vector2(200, 200));
+        pedal.AddComponent<Longhaul.Engine.UI.Image>();
+        cam.CameraMode = 0;
+        h.Step();
+        var mode = (InCabCameraMode)cam.ActiveMode!;
+        // On the pedal (window pixels, y down): no look-around.
+        h.Input.MoveMouse(new Vector2(200, 1080 - 200));
+        h.Step();
+        h.Input.MouseDown();
+        h.Input.MouseAxisOverride = new Vector2(40, 0);
+        h.Step(10);
+        Assert.Equal(0f, mode.Yaw, 3);
+        h.Input.MouseUp();
+        h.Input.MouseAxisOverride = Vector2.Zero;
+        h.Step();
+        // Off the controls: the same drag turns the view.
+        h.Input.MoveMouse(new Vector2(1200, 400));
+        h.Step();
+        h.Input.MouseDown();
+        h.Input.MouseAxisOverride = new Vector2(40, 0);
+        h.Step(10);
+        Assert.True(mode.Yaw > 30f);
+    }
 }

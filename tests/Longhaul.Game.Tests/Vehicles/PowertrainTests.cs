@@ -165,4 +165,26 @@ public class PowertrainTests
         Assert.True(r.V < v0 - 0.5f);
         Assert.True(r.V > v0 * 0.5f, "coasting, not braking");
     }
+
+    [Theory]
+    // A light wheel on a heavy load, spun up or locked against the road, at the game's step and a
+    // longer one: the spin settles onto free rolling without swinging past it.
+    [InlineData(60f, 0.02f)]
+    [InlineData(0f, 0.02f)]
+    [InlineData(60f, 0.05f)]
+    public void WheelSpinSettlesWithoutOvershootAtLongSteps(float startOmega, float dt)
+    {
+        var tyre = TyreModel.Truck;
+        float v = 15f, load = 40000f;
+        var w = new WheelSpin { Omega = startOmega, Inertia = 2f, Radius = 0.5f };
+        float roll = v / w.Radius;
+        float sign = MathF.Sign(startOmega - roll);
+        for (int i = 0; i < 200; i++)
+        {
+            tyre.Linearise(load, v, 0, w.Omega, w.Radius, out w.Force, out _, out w.Stiffness);
+            Powertrain.SolveWheel(ref w, dt, 0f);
+            Assert.True(MathF.Sign(w.Omega - roll) != -sign || MathF.Abs(w.Omega - roll) < 1e-3f, $"step {i}: overshot to {w.Omega}");
+        }
+        Assert.Equal(roll, w.Omega, 2);
+    }
 }

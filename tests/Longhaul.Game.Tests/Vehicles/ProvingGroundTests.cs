@@ -32,7 +32,7 @@ public class ProvingGroundTests
         host.Input.KeyDown(KeyCode.S);
         host.RunFor(8);
         Assert.True(host.Run(() => truck.speed) < 1f);
-        string text = host.Run(() => GameObject.Find("UI/Readout")!.GetComponent<Text>()!.Value);
+        string text = host.Run(() => GameObject.Find("UI/Panel/Readout")!.GetComponent<Text>()!.Value);
         Assert.Contains("km/h", text);
         // E stops the engine.
         host.Input.KeyDown(KeyCode.E);

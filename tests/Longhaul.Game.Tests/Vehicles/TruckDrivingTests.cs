@@ -125,6 +125,23 @@ public class TruckDrivingTests
     }
 
     [Fact]
+    public void SteeringLockNarrowsWithSpeed()
+    {
+        using var w = new VehicleWorld(trailer: false);
+        w.Set(steer: 1f, brake: 1f);
+        w.Run(1.5f);
+        float standing = w.Host.Run(() => MathF.Max(w.Truck.Wheels[0].steerAngle, w.Truck.Wheels[1].steerAngle));
+        Assert.InRange(standing, 34f, 40f);
+        w.Set(gas: 1f);
+        w.Host.Run(() => w.Truck.steerInput = 0f);
+        Assert.False(float.IsNaN(w.RunUntil(() => w.Truck.speed > 80f, 60f)));
+        w.Set(gas: 0.6f, steer: 1f);
+        w.Run(0.6f);
+        float fast = w.Host.Run(() => MathF.Max(MathF.Abs(w.Truck.Wheels[0].steerAngle), MathF.Abs(w.Truck.Wheels[1].steerAngle)));
+        Assert.InRange(fast, 6f, 10f);
+    }
+
+    [Fact]
     public void CoastsAndSlowsWithTheThrottleCutAndWithTheEngineKilled()
     {
         using var w = new VehicleWorld();

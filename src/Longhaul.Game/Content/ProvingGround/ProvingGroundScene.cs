@@ -92,6 +92,9 @@ public static class ProvingGroundScene
         truck.engineRunning = true;
         var trailer = VehicleRig.BuildStandInTrailer("Trailer");
         VehicleRig.Couple(truck, trailer);
+        var lamps = truck.GameObject.AddComponent<VehicleLamps>();
+        lamps.trailer = trailer;
+        truck.playReverseBuzzer = true;
 
         var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
         var cam = camGo.AddComponent<Camera>();
@@ -100,9 +103,12 @@ public static class ProvingGroundScene
         var chase = camGo.AddComponent<ChaseCamera>();
         chase.target = truck.Transform;
         camGo.Transform.Position = new Vector3(0, 8, 0);
+        chase.distance = 26f;
+        chase.height = 9f;
 
         var ui = UiBuilder.Canvas("UI");
-        var label = ui.Label("Readout", Place.TopLeft(30, -30, 700, 60), "", 36, TextAnchor.MiddleLeft);
+        var panel = ui.Panel("Panel", Place.TopLeft(20, -20, 720, 70), new Color(0f, 0f, 0f, 0.5f));
+        var label = panel.Label("Readout", Place.TopLeft(20, -5, 680, 60), "", 36, TextAnchor.MiddleLeft);
         var readout = ui.Parent.GameObject.AddComponent<DrivingReadout>();
         readout.car = truck;
         readout.label = label;

@@ -6,12 +6,16 @@ namespace Longhaul.Game.Platform.DeviceRating;
 /// <summary>
 /// The device rating service: measures this machine once on a worker thread (at most a second) and
 /// hands the score to the frame loop. Until the measurement is done, asking for the score throws, so
-/// a caller that swallows the failure simply asks again later.
+/// a caller that swallows the failure simply asks again later. A repeatable (deterministic) run does
+/// not measure: it takes the score the setting names, or a desktop's.
 /// </summary>
 public sealed class DeviceRatingService : Behaviour
 {
     /// <summary>Setting that fixes the total score instead of measuring (repeatable test runs).</summary>
     public const string ScoreSetting = "deviceRating.score";
+
+    /// <summary>Score of a repeatable (deterministic) run that names none: a desktop's, since no clock may decide it.</summary>
+    public const float RepeatableScore = 16f;
 
     private static readonly ContextStatic<string> rendererName = new();
 
@@ -68,9 +72,11 @@ public sealed class DeviceRatingService : Behaviour
         }
         if (running is not null) return;
         var ctx = EngineContext.Current;
-        if (ctx.Options.Settings.TryGetValue(ScoreSetting, out var fixedText) &&
-            float.TryParse(fixedText, NumberStyles.Float, CultureInfo.InvariantCulture, out float fixedScore))
+        bool named = ctx.Options.Settings.TryGetValue(ScoreSetting, out var fixedText) &&
+                     float.TryParse(fixedText, NumberStyles.Float, CultureInfo.InvariantCulture, out _);
+        if (named || ctx.Options.Deterministic)
         {
+            float fixedScore = named ? float.Parse(fixedText!, NumberStyles.Float, CultureInfo.InvariantCulture) : RepeatableScore;
             running = Task.FromResult(new DeviceScore(fixedScore, fixedScore, fixedScore, RendererName, false, 0));
             return;
         }

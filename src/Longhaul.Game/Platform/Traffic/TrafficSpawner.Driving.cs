@@ -89,6 +89,8 @@ public sealed partial class TrafficSpawner
             }
             driver.speed = speed;
             driver.waitingForPlayer = forPlayer && speed < 0.1f;
+            // A standing vehicle is left where it is: nothing to move, nothing for the physics to redo.
+            if (advance <= 0f) continue;
             s += advance;
             if (ring && s >= L) s -= L;
             route.distance = s;

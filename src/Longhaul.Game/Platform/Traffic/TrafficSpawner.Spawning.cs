@@ -15,12 +15,40 @@ public sealed partial class TrafficSpawner
     private void CreateVehicles()
     {
         var rnd = EngineContext.Current.Random;
-        int count = Math.Max(0, vehicleCount);
         // Round the list from a random start: every kind on the list takes part, in its proportion.
-        int start = templatePaths.Count > 0 ? rnd.Next(templatePaths.Count) : 0;
-        for (int i = 0; i < count; i++)
+        templateCursor = templatePaths.Count > 0 ? rnd.Next(templatePaths.Count) : 0;
+        AddVehicles(Math.Max(0, vehicleCount));
+    }
+
+    [NonSerialized] private int templateCursor;
+
+    /// <summary>Follows a change of the wanted count: makes the missing vehicles or removes the extra ones.</summary>
+    private void MatchCount()
+    {
+        int want = Math.Max(0, vehicleCount);
+        if (want > vehicles.Count)
         {
-            string path = templatePaths.Count > 0 ? templatePaths[(start + i) % templatePaths.Count] : "Traffic/Sedan";
+            AddVehicles(want - vehicles.Count);
+            return;
+        }
+        while (vehicles.Count > want)
+        {
+            var v = vehicles[^1];
+            Park(v);
+            waiting.Remove(v);
+            vehicles.RemoveAt(vehicles.Count - 1);
+            if (v.trailer is not null) Destroy(v.trailer.GameObject);
+            Destroy(v.GameObject);
+        }
+    }
+
+    private void AddVehicles(int count)
+    {
+        var rnd = EngineContext.Current.Random;
+        for (int n = 0; n < count; n++)
+        {
+            int i = vehicles.Count;
+            string path = templatePaths.Count > 0 ? templatePaths[(templateCursor + i) % templatePaths.Count] : "Traffic/Sedan";
             var v = MakeVehicle(path, i, rnd);
             v.spawner = this;
             v.Bind();
@@ -145,12 +173,27 @@ public sealed partial class TrafficSpawner
             var lane = st.lane;
             float s = (float)rnd.NextDouble() * lane.Length;
             if (!lane.IsClosed) s = Mathf.Clamp(s, v.RearExtent + 1f, lane.Length - v.FrontExtent - 1f);
-            float d = Vector3.Distance(lane.PointAt(s), centre);
+            var spot = lane.PointAt(s);
+            float d = Vector3.Distance(spot, centre);
             if (d < minDist || d > radius) continue;
+            if (!firstFill && InSight(spot)) continue;
             if (!IsFree(st, v, s)) continue;
             waiting.RemoveAt(waiting.Count - 1);
             Spawn(st, v, s);
         }
+    }
+
+    /// <summary>Whether a spot is near enough and inside the main camera's view for a vehicle to be seen appearing.</summary>
+    private bool InSight(Vector3 spot)
+    {
+        if (viewer is null || viewer.IsDestroyed) return false;
+        var ct = viewer.Transform;
+        var to = spot - ct.Position;
+        float dist = to.Length();
+        if (dist > sightDistance || dist < 1e-3f) return false;
+        float halfWidth = MathF.Atan(MathF.Tan(viewer.FieldOfView * 0.5f * Mathf.Deg2Rad) * MathF.Max(1f, viewer.Aspect));
+        // A margin beyond the edge of the picture, so it does not pop in as the camera swings.
+        return Vector3.Dot(to / dist, ct.Forward) > MathF.Cos(halfWidth + 10f * Mathf.Deg2Rad);
     }
 
     private bool IsFree(LaneState st, TrafficVehicle v, float s)

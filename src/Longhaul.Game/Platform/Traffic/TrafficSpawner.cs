@@ -27,17 +27,20 @@ public sealed partial class TrafficSpawner : Behaviour
     /// <summary>At the very start the road fills from this distance.</summary>
     public float initialSpawnDistance = 35f;
 
+    /// <summary>Within this distance a new vehicle never appears inside the main camera's view.</summary>
+    public float sightDistance = 260f;
+
     /// <summary>A vehicle farther than this is taken away.</summary>
     public float despawnDistance = 380f;
 
     /// <summary>Templates of the vehicles, by resource path; a path nothing is registered for gets a plain model.</summary>
     public List<string> templatePaths = new()
     {
-        "Traffic/Sedan", "Traffic/Sedan", "Traffic/Hatchback", "Traffic/Hatchback", "Traffic/Van", "Traffic/Pickup", "Traffic/BoxTruck", "Traffic/Tractor",
+        "Traffic/Sedan", "Traffic/Sedan", "Traffic/Hatchback", "Traffic/Hatchback", "Traffic/Van", "Traffic/Pickup", "Traffic/Bus", "Traffic/Truck", "Traffic/TruckTrailer",
     };
 
-    /// <summary>Templates of the trailers towing trucks pull (a truck tows when its model has a "Hitch").</summary>
-    public List<string> trailerTemplatePaths = new() { "Traffic/BoxTrailer", "Traffic/TankTrailer" };
+    /// <summary>Trailers for towing trucks whose model names none (a truck tows when its model has a "Hitch" or names a trailer).</summary>
+    public List<string> trailerTemplatePaths = new() { "Traffic/Trailer", "Traffic/TankTrailer" };
 
     /// <summary>The lanes to use; empty means every lane in the scene.</summary>
     public List<TrafficLane> lanes = new();
@@ -62,6 +65,7 @@ public sealed partial class TrafficSpawner : Behaviour
     [NonSerialized] private Transform? lastParent;
     [NonSerialized] private Transform? boundParent;
     [NonSerialized] private SkySystem? sky;
+    [NonSerialized] private Camera? viewer;
     [NonSerialized] private TrafficStandIns? standIns;
     [NonSerialized] private bool ready;
     [NonSerialized] private bool firstFill = true;
@@ -158,6 +162,19 @@ public sealed partial class TrafficSpawner : Behaviour
         foreach (var v in vehicles) v.Refresh();
     }
 
+    protected override void OnDestroy()
+    {
+        // The traffic belongs to its spawner: it goes with it.
+        foreach (var v in vehicles)
+        {
+            if (v is null || v.IsDestroyed) continue;
+            if (v.trailer is not null) Destroy(v.trailer.GameObject);
+            Destroy(v.GameObject);
+        }
+        vehicles.Clear();
+        waiting.Clear();
+    }
+
     protected override void Update()
     {
         if (!ready) return;
@@ -188,9 +205,11 @@ public sealed partial class TrafficSpawner : Behaviour
         }
     }
 
-    /// <summary>Now and then: which lanes are near, and whether the player tows a trailer.</summary>
+    /// <summary>Now and then: the wanted count, which lanes are near, and whether the player tows a trailer.</summary>
     private void Survey()
     {
+        if (vehicles.Count != Math.Max(0, vehicleCount)) MatchCount();
+        if (viewer is null || viewer.IsDestroyed) viewer = Camera.Main;
         var centre = Transform.Position;
         foreach (var st in laneStates)
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Longhaul.Engine;
+using Longhaul.Engine.UI;
 
 namespace Longhaul.Game.Platform.VehicleCamera;
 
@@ -25,6 +26,7 @@ public sealed class InCabCameraMode : CameraModeBase
     /// <summary>Whether a drag may turn the view this frame (the game gates it with its touch area); null allows all.</summary>
     public Func<bool>? lookGate;
 
+    [NonSerialized] private bool pressOnUi;
     [NonSerialized] private float yaw;
     [NonSerialized] private float pitch;
     [NonSerialized] private Transform? seatOf;
@@ -87,22 +89,32 @@ public sealed class InCabCameraMode : CameraModeBase
     {
         bool allowed = lookGate is null || lookGate();
         bool dragging = false;
-        if (allowed && Input.TouchCount == 1)
+        var events = EventSystem.Current;
+        if (Input.TouchCount == 1)
         {
             var t = Input.GetTouch(0);
-            if (t.Phase == TouchPhase.Moved)
+            // A finger that came down on a control (a pedal, a button) drives that control, not the view.
+            if (t.Phase == TouchPhase.Began) pressOnUi = events.IsPointerOverGameObject(t.FingerId);
+            if (allowed && !pressOnUi)
             {
-                yaw += t.DeltaPosition.X * touchSpeed;
-                // Screen y grows downwards: dragging down tilts the view down.
-                pitch += t.DeltaPosition.Y * touchSpeed;
+                if (t.Phase == TouchPhase.Moved)
+                {
+                    yaw += t.DeltaPosition.X * touchSpeed;
+                    // Screen y grows downwards: dragging down tilts the view down.
+                    pitch += t.DeltaPosition.Y * touchSpeed;
+                }
+                dragging = true;
             }
-            dragging = true;
         }
-        else if (allowed && Input.GetMouseButton(0))
+        else if (Input.GetMouseButton(0))
         {
-            yaw += Input.GetAxis("Mouse X") * mouseSpeed;
-            pitch -= Input.GetAxis("Mouse Y") * mouseSpeed;
-            dragging = true;
+            if (Input.GetMouseButtonDown(0)) pressOnUi = events.IsPointerOverGameObject();
+            if (allowed && !pressOnUi)
+            {
+                yaw += Input.GetAxis("Mouse X") * mouseSpeed;
+                pitch -= Input.GetAxis("Mouse Y") * mouseSpeed;
+                dragging = true;
+            }
         }
         yaw = Mathf.Clamp(yaw, -maxYaw, maxYaw);
         pitch = Mathf.Clamp(pitch, minPitch, maxPitch);

@@ -8,6 +8,9 @@ public sealed partial class CarController
     private const float RestSpeed = 0.2f;
     private const float RestDelay = 0.4f;
 
+    [NonSerialized] private Vector3 lastPosition;
+    [NonSerialized] private Quaternion lastRotation = Quaternion.Identity;
+
     /// <summary>One step of the vehicle code on its own (benchmarks measure it without the physics step).</summary>
     internal void RunFixedStep() => FixedUpdate();
 
@@ -54,9 +57,17 @@ public sealed partial class CarController
         // Resting: a parked truck sleeps and takes no forces until a pedal asks for motion (or, unbraked on
         // a slope, gravity does). Decided before
         // any force of this step is queued, since a queued force wakes the body again.
+        // Motion is judged from how far the body really moved over the step: the velocities a joint's
+        // corrections leave behind on a standing rig are not movement.
         var upAxis = Vector3.Transform(Vector3.UnitY, rot);
-        var level = v - Vector3.Dot(v, upAxis) * upAxis;
-        bool wantsRest = level.LengthSquared() < RestSpeed * RestSpeed && rb.AngularVelocity.LengthSquared() < 0.0025f &&
+        var pos = rb.Position;
+        var moved = (pos - lastPosition) / dt;
+        var level = moved - Vector3.Dot(moved, upAxis) * upAxis;
+        var dq = Quaternion.Inverse(lastRotation) * rot;
+        float turned = 2f * MathF.Asin(MathF.Min(new Vector3(dq.X, dq.Y, dq.Z).Length(), 1f)) / dt;
+        lastPosition = pos;
+        lastRotation = rot;
+        bool wantsRest = level.LengthSquared() < RestSpeed * RestSpeed && turned < 0.05f &&
                          throttle < 0.02f && (brake > 0.05f || hand > 0.05f || p.Clutch <= 0f && upAxis.Y > 0.99996f);
         if (isResting)
         {

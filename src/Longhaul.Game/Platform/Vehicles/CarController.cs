@@ -63,7 +63,7 @@ public sealed partial class CarController : Behaviour
     public float minEngineRPM = 600f;
     public float maxEngineRPM = 2300f;
     public float maxEngineTorque = 2400f;
-    public float engineInertia = 4f;
+    public float engineInertia = 3f;
     public float[] gears = Powertrain.DefaultGears();
     public float reverseGearRatio = 13.5f;
     public float finalRatio = 2.85f;

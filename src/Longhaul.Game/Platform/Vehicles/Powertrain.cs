@@ -16,10 +16,10 @@ public sealed class Powertrain
     public float MaxTorque = 2400f;
     public float PeakTorqueFromRpm = 1000f;
     public float PeakTorqueToRpm = 1400f;
-    public float EngineInertia = 4f;
+    public float EngineInertia = 3f;
     /// <summary>Internal friction: a constant plus a part growing with engine speed (N·m per rpm).</summary>
-    public float FrictionTorque = 120f;
-    public float FrictionPerRpm = 0.06f;
+    public float FrictionTorque = 150f;
+    public float FrictionPerRpm = 0.12f;
     public float StarterTorque = 400f;
     public float StarterRpm = 250f;
 

@@ -28,6 +28,8 @@ public sealed class Trailer : Behaviour
     public float maxYaw = 80f;
     /// <summary>Largest pitch of the trailer against the truck (degrees).</summary>
     public float maxPitch = 15f;
+    /// <summary>How hard the fifth wheel holds the trailer's roll to the truck's (N·m per radian).</summary>
+    public float rollStiffness = 1e6f;
 
     [NonSerialized] private Rigidbody? body;
     [NonSerialized] private ConfigurableJoint? joint;
@@ -217,6 +219,20 @@ public sealed class Trailer : Behaviour
         var local = System.Numerics.Vector3.Transform(trailerFwd, System.Numerics.Quaternion.Inverse(truckRot));
         float yaw = MathF.Atan2(local.X, local.Z) * Mathf.Rad2Deg;
         float pitch = MathF.Asin(Math.Clamp(local.Y, -1f, 1f)) * Mathf.Rad2Deg;
+        // Roll: the trailer's up leans with the truck's about the trailer's own length.
+        var trailerUp = System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitY, rb.Rotation);
+        var truckUp = System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitY, truckRot);
+        var truckUpInPlane = truckUp - System.Numerics.Vector3.Dot(truckUp, trailerFwd) * trailerFwd;
+        if (truckUpInPlane.LengthSquared() > 1e-6f)
+        {
+            truckUpInPlane = System.Numerics.Vector3.Normalize(truckUpInPlane);
+            float roll = MathF.Asin(Math.Clamp(System.Numerics.Vector3.Dot(System.Numerics.Vector3.Cross(trailerUp, truckUpInPlane), trailerFwd), -1f, 1f));
+            float rollRate = System.Numerics.Vector3.Dot(rb.AngularVelocity - tb.AngularVelocity, trailerFwd);
+            // Damping kept well inside what one explicit step can carry on the truck's small roll inertia.
+            var rollTorque = trailerFwd * (rollStiffness * roll - rollStiffness * 0.025f * rollRate);
+            rb.AddTorque(rollTorque);
+            tb.AddTorque(-rollTorque);
+        }
         float cy = Math.Clamp(yaw, -maxYaw, maxYaw), cp = Math.Clamp(pitch, -maxPitch, maxPitch);
         if (cy == yaw && cp == pitch) return;
         float yr = cy * Mathf.Deg2Rad, pr = cp * Mathf.Deg2Rad;

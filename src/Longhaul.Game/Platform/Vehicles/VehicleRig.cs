@@ -119,14 +119,15 @@ public static class VehicleRig
         joint.XMotion = ConfigurableJointMotion.Locked;
         joint.YMotion = ConfigurableJointMotion.Locked;
         joint.ZMotion = ConfigurableJointMotion.Locked;
-        // Roll is held by the joint; pitch and yaw turn freely there and the trailer limits them itself
-        // (Trailer.maxPitch, Trailer.maxYaw), which keeps the joint a plain kingpin with a roll lock.
+        // The joint is the kingpin itself (a point); the fifth wheel's roll hold and its pitch and yaw
+        // stops are the trailer's own (Trailer.rollStiffness, maxPitch, maxYaw), as springs the rest of
+        // the rig can lean on.
         joint.LowAngularXLimit = new SoftJointLimit(-trailerPitchLimit);
         joint.HighAngularXLimit = new SoftJointLimit(trailerPitchLimit);
         joint.AngularYLimit = new SoftJointLimit(trailerYawLimit);
         joint.AngularXMotion = ConfigurableJointMotion.Free;
         joint.AngularYMotion = ConfigurableJointMotion.Free;
-        joint.AngularZMotion = ConfigurableJointMotion.Locked;
+        joint.AngularZMotion = ConfigurableJointMotion.Free;
         joint.Enabled = false;
 
         var trailer = root.GetComponent<Trailer>() ?? root.AddComponent<Trailer>();

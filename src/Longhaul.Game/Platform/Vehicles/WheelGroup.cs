@@ -14,7 +14,7 @@ internal sealed class WheelGroup
 {
     private const float RollingResistance = 0.006f;
     /// <summary>How far a held contact point may be pulled before the tyre lets go (m).</summary>
-    private const float HoldTravel = 0.03f;
+    private const float HoldTravel = 0.05f;
     private const float HoldSpeed = 0.4f;
 
     public Rigidbody Body = null!;
@@ -198,7 +198,7 @@ internal sealed class WheelGroup
                     w.anchor = w.contactPoint;
                 }
                 float k = grip / HoldTravel;
-                float c = 2f * 0.7f * MathF.Sqrt(k * share);
+                float c = 2f * 0.35f * MathF.Sqrt(k * share);
                 var offset = w.contactPoint - w.anchor;
                 var vc = w.forwardDir * w.vLong + w.sideDir * w.vLat;
                 var pull = -k * offset - c * vc;
