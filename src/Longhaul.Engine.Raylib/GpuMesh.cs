@@ -22,6 +22,9 @@ internal sealed unsafe class GpuMesh
     public int Version = int.MinValue;
     public int TriangleCount;
 
+    /// <summary>The mesh has indices past its vertices and is not drawn.</summary>
+    public bool Invalid;
+
     public GpuMesh(Mesh mesh, int id)
     {
         Id = id;
@@ -38,6 +41,17 @@ internal sealed unsafe class GpuMesh
         var t = mesh.Triangles;
         TriangleCount = t.Length / 3;
         if (v.Length == 0 || t.Length < 3) return;
+        for (int i = 0; i < t.Length; i++)
+        {
+            // An index past the vertices would make the driver read outside the buffers.
+            if ((uint)t[i] >= (uint)v.Length)
+            {
+                TriangleCount = 0;
+                Invalid = true;
+                return;
+            }
+        }
+        Invalid = false;
         var normals = mesh.Normals.Length == v.Length ? mesh.Normals : null;
         var uvs = mesh.Uv.Length == v.Length ? mesh.Uv : null;
         var colors = mesh.Colors.Length == v.Length ? mesh.Colors : null;

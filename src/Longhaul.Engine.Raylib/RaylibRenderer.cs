@@ -201,6 +201,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         mesh.BackendData = g;
         meshes.Add(g);
         g.Sync(mesh);
+        if (g.Invalid) ctx.Log.Warning($"The mesh '{mesh.Name}' has triangle indices past its vertices; it is not drawn.");
         return g;
     }
 
