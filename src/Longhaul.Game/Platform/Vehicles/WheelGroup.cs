@@ -68,6 +68,15 @@ internal sealed class WheelGroup
 
     public void SetPartner(Rigidbody? partner) => partnerBody = partner;
 
+    /// <summary>Vertical component of the mean ground normal under the wheels (1 on level ground).</summary>
+    public float GroundLevel()
+    {
+        var n = Vector3.Zero;
+        for (int i = 0; i < Wheels.Length; i++) if (Wheels[i].isGrounded) n += Wheels[i].contactNormal;
+        float l = n.Length();
+        return l > 1e-6f ? n.Y / l : 0f;
+    }
+
     /// <summary>
     /// Finds the ground under every wheel, applies the suspension, and linearises the tyres' forward force
     /// about the current spins for the drivetrain solve.
@@ -96,7 +105,9 @@ internal sealed class WheelGroup
                 if (ReferenceEquals(rb, body) || partnerBody is not null && ReferenceEquals(rb, partnerBody)) continue;
                 w.isGrounded = true;
                 w.contactPoint = hits[k].Point;
-                w.contactNormal = hits[k].Normal;
+                // A surface hit from its back (a one-sided road mesh) still pushes up.
+                var normal = hits[k].Normal;
+                w.contactNormal = Vector3.Dot(normal, up) < 0f ? -normal : normal;
                 w.groundCollider = hits[k].Collider;
                 w.compression = reach - hits[k].Distance;
                 break;
