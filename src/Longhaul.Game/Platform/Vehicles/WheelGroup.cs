@@ -98,7 +98,17 @@ internal sealed class WheelGroup
             w.groundCollider = null;
             w.load = 0;
             w.suspensionForce = Vector3.Zero;
-            int n = Physics.RaycastNonAlloc(mount, -up, hits, reach, layerMask, QueryTriggerInteraction.Ignore);
+            // The nearest hit serves unless it is this rig itself (its colliders off the vehicle layers);
+            // then all hits along the ray are looked at.
+            int n;
+            if (!Physics.Raycast(mount, -up, out hits[0], reach, layerMask, QueryTriggerInteraction.Ignore)) n = 0;
+            else
+            {
+                var own = hits[0].Collider?.AttachedRigidbody;
+                n = ReferenceEquals(own, body) || partnerBody is not null && ReferenceEquals(own, partnerBody)
+                    ? Physics.RaycastNonAlloc(mount, -up, hits, reach, layerMask, QueryTriggerInteraction.Ignore)
+                    : 1;
+            }
             for (int k = 0; k < n; k++)
             {
                 var rb = hits[k].Collider?.AttachedRigidbody;
@@ -281,6 +291,4 @@ internal sealed class WheelGroup
             model.LocalRotation = QuaternionUtil.Euler(0, w.steerAngle, 0) * QuaternionUtil.Euler(w.spinAngle, 0, 0) * w.modelBaseRotation;
         }
     }
-
-    private static float Sq(float x) => x * x;
 }
