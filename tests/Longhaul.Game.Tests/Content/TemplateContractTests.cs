@@ -179,3 +179,21 @@ public class TemplateContractTests
         }
     }
 }
+
+public class TrailerMaterialTests
+{
+    [Fact]
+    public void ChangingOneTrailersBodyShaderLeavesOtherModelsAlone()
+    {
+        using var h = new ContentHost();
+        var a = h.Template("Trailer/Container");
+        var b = h.Template("Trailer/Woods");
+        var truck = h.Template("Truck/Daf");
+        var ra = a.Transform.Find("Chassis/Body")!.GetComponent<MeshRenderer>()!;
+        var rb = b.Transform.Find("Chassis/Body")!.GetComponent<MeshRenderer>()!;
+        Assert.NotSame(ra.SharedMaterial, rb.SharedMaterial);
+        ra.SharedMaterial!.Shader = Shader.Find("Mobile/Diffuse")!;
+        Assert.Equal("Standard", rb.SharedMaterial!.Shader.Name);
+        foreach (var r in truck.GetComponentsInChildren<MeshRenderer>(true)) Assert.NotEqual("Mobile/Diffuse", r.SharedMaterial!.Shader.Name);
+    }
+}
