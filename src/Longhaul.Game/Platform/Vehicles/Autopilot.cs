@@ -209,8 +209,7 @@ public sealed class Autopilot : Behaviour
     public static float HitchAngle(Vector3 truckForward, Vector3 trailerForward) =>
         Mathf.SignedAngle(new Vector3(trailerForward.X, 0, trailerForward.Z), new Vector3(truckForward.X, 0, truckForward.Z), Vector3.UnitY);
 
-    private static float MaxSteer(CarController c) =>
-        Mathf.Lerp(c.steerAngle, c.highspeedsteerAngle, c.speed / MathF.Max(c.highspeedsteerAngleAtspeed, 1f));
+    private static float MaxSteer(CarController c) => MathF.Max(c.MaxSteerAngle(), 1f);
 
     private float Len(int i) => curves[i].Length;
 
