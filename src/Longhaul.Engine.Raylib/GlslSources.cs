@@ -40,7 +40,8 @@ internal static class GlslSources
         }
         """;
 
-    public static string Vertex(bool vertexLights) => "#version 330\n" + (vertexLights ? "#define VERTEX_LIGHTS 1\n" + Lights : "") + """
+    public static string Vertex(bool vertexLights, bool vertexSun = false) => "#version 330\n" + (vertexLights ? "#define VERTEX_LIGHTS 1\n" + Lights : "")
+        + (vertexSun ? "\n#define VERTEX_SUN 1\n" : "\n") + """
         layout(location = 0) in vec3 vertexPosition;
         layout(location = 1) in vec2 vertexTexCoord;
         layout(location = 2) in vec3 vertexNormal;
@@ -54,12 +55,15 @@ internal static class GlslSources
         uniform vec3 u_ambientSky;
         uniform vec3 u_ambientEquator;
         uniform vec3 u_ambientGround;
+        uniform vec3 u_sunDir;
+        uniform vec3 u_sunColor;
         out vec3 v_world;
         out vec3 v_normal;
         out vec2 v_uv;
         out vec4 v_color;
         out vec4 v_shadow;
         out vec3 v_ambient;   // ambient, plus the lamps in the cheaper programs
+        out vec3 v_sun;       // the sun's diffuse light, in the diffuse-only program
         out float v_fog;
         void main()
         {
@@ -80,6 +84,11 @@ internal static class GlslSources
             v_ambient = up >= 0.0 ? mix(u_ambientEquator, u_ambientSky, up) : mix(u_ambientEquator, u_ambientGround, -up);
         #ifdef VERTEX_LIGHTS
             v_ambient += lampLight(w.xyz, n);
+        #endif
+        #ifdef VERTEX_SUN
+            v_sun = u_sunColor * max(dot(n, u_sunDir), 0.0);
+        #else
+            v_sun = vec3(0.0);
         #endif
             float d = length(w.xyz - u_camPos);
             if (u_fog.w < 0.5) v_fog = 1.0;
@@ -103,6 +112,7 @@ internal static class GlslSources
         in vec4 v_color;
         in vec4 v_shadow;
         in vec3 v_ambient;
+        in vec3 v_sun;
         in float v_fog;
         out vec4 finalColor;
         uniform vec4 u_color;
@@ -127,7 +137,7 @@ internal static class GlslSources
 
     /// <summary>A lit program: with specular highlights (Standard) or diffuse only; lamps per pixel or per vertex.</summary>
     public static string Lit(bool specular, bool pixelLights) => "#version 330\n"
-        + (specular ? "#define SPECULAR 1\n" : "") + (pixelLights ? "#define PIXEL_LIGHTS 1\n" + Lights : "") + Common + """
+        + (specular ? "#define SPECULAR 1\n" : "") + (pixelLights ? "#define PIXEL_LIGHTS 1\n" + Lights + "\n" : "") + Common + """
         uniform sampler2D u_detailTex;
         uniform vec4 u_detailST;
         uniform float u_hasDetail;
@@ -156,22 +166,36 @@ internal static class GlslSources
             vec3 n = normalize(v_normal);
             vec3 ambient = v_ambient;
             if (u_surface.w > 0.0) ambient *= mix(1.0, texture(u_occlusionTex, v_uv).g, u_surface.w);
+        #ifdef SPECULAR
             float sunN = max(dot(n, u_sunDir), 0.0);
             float shadow = sunN > 0.0 && u_shadowParams.x > 0.5 ? shadowFactor() : 1.0;
             vec3 diffuse = ambient + u_sunColor * (sunN * shadow);
+        #else
+            // The cheaper program lights by the sun per vertex; only its shadow is looked up here.
+            float shadow = u_shadowParams.x > 0.5 && v_sun.g + v_sun.r > 0.0 ? shadowFactor() : 1.0;
+            vec3 diffuse = ambient + v_sun * shadow;
+        #endif
         #ifdef PIXEL_LIGHTS
             diffuse += lampLight(v_world, n);
         #endif
             float metallic = u_surface.y;
             vec3 color = albedo.rgb * diffuse * (1.0 - metallic * 0.5);
+        #ifdef SPECULAR
             vec3 v = normalize(u_camPos - v_world);
+        #else
+            vec3 v = u_reflection > 0.0 ? normalize(u_camPos - v_world) : vec3(0.0, 1.0, 0.0);
+        #endif
         #ifdef SPECULAR
             if (u_surface.z > 0.5 && sunN > 0.0)
             {
                 float gloss = u_surface.x;
                 vec3 specTint = u_specColor.r < 0.0 ? mix(vec3(0.04), albedo.rgb, metallic) : u_specColor;
                 vec3 h = normalize(u_sunDir + v);
-                color += u_sunColor * (pow(max(dot(n, h), 0.0), exp2(gloss * 10.0 + 1.0)) * shadow * (gloss * 0.8 + 0.2)) * specTint;
+                // Schlick's rational stand-in for pow(x, k): no exp or log per fragment.
+                float x = max(dot(n, h), 0.0);
+                float k = exp2(gloss * 10.0 + 1.0);
+                float sp = x / (k - k * x + x);
+                color += u_sunColor * (sp * shadow * (gloss * 0.8 + 0.2)) * specTint;
             }
         #endif
             if (u_reflection > 0.0)

@@ -31,10 +31,11 @@ internal sealed unsafe class GpuProgram
         Color = L("u_color"); MainTex = L("u_mainTex"); CamPos = L("u_camPos"); Fog = L("u_fog"); FogColor = L("u_fogColor");
         VertexColor = L("u_vertexColor");
         AmbientSky = L("u_ambientSky"); AmbientEquator = L("u_ambientEquator"); AmbientGround = L("u_ambientGround");
+        SunDir = L("u_sunDir"); SunColor = L("u_sunColor");
         LightCount = L("u_lightCount"); LightPos = L("u_lightPos"); LightColor = L("u_lightColor"); LightDir = L("u_lightDir");
         if (!lit) return;
         DetailTex = L("u_detailTex"); DetailST = L("u_detailST"); HasDetail = L("u_hasDetail"); Emission = L("u_emission");
-        SunDir = L("u_sunDir"); SunColor = L("u_sunColor"); EnvMap = L("u_envMap");
+        EnvMap = L("u_envMap");
         Reflection = L("u_reflection"); Surface = L("u_surface"); SpecColor = L("u_specColor"); ShadowMap = L("u_shadowMap");
         ShadowParams = L("u_shadowParams"); OcclusionTex = L("u_occlusionTex");
     }

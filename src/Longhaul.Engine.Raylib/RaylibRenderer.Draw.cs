@@ -47,7 +47,6 @@ public sealed unsafe partial class RaylibRenderer
 
     private void DrawCamera(Camera camera, int targetW, int targetH)
     {
-        if (Exp.Contains("nopicture") && camera.TargetTexture is not null) return;
         var r = camera.Rect;
         int vx = (int)MathF.Round(Math.Clamp(r.X, 0, 1) * targetW);
         int vy = (int)MathF.Round(Math.Clamp(r.Y, 0, 1) * targetH);
@@ -60,7 +59,23 @@ public sealed unsafe partial class RaylibRenderer
         var proj = camera.Orthographic
             ? ViewMath.Ortho(camera.OrthographicSize * vw / (float)vh, camera.OrthographicSize, near, far)
             : ViewMath.Perspective(camera.FieldOfView, vw / (float)vh, near, Math.Max(far, near + 0.01f));
+        NotifyCamera(camera, CallbackMask.PreRender);
         DrawView(camera, view, proj, t.Position, vx, vy, vw, vh, targetW, targetH);
+        NotifyCamera(camera, CallbackMask.PostRender);
+    }
+
+    private readonly List<Behaviour> cameraBehaviours = new(8);
+
+    /// <summary>OnPreRender and OnPostRender on the camera's object, for the behaviours that have them.</summary>
+    private void NotifyCamera(Camera camera, CallbackMask which)
+    {
+        camera.GameObject.GetComponents(cameraBehaviours);
+        for (int i = 0; i < cameraBehaviours.Count; i++)
+        {
+            var b = cameraBehaviours[i];
+            if (b.IsActiveAndEnabled) ctx.Behaviours.Call(b, which);
+        }
+        cameraBehaviours.Clear();
     }
 
     private void DrawView(Camera camera, in Matrix4x4 view, in Matrix4x4 proj, Vector3 position, int vx, int vy, int vw, int vh, int targetW, int targetH)
@@ -359,13 +374,13 @@ public sealed unsafe partial class RaylibRenderer
         GpuProgram.Set(p.AmbientSky, new Vector3(sky.R, sky.G, sky.B) * k);
         GpuProgram.Set(p.AmbientEquator, new Vector3(eq.R, eq.G, eq.B) * k);
         GpuProgram.Set(p.AmbientGround, new Vector3(gr.R, gr.G, gr.B) * k);
+        GpuProgram.Set(p.SunDir, sunDir);
+        GpuProgram.Set(p.SunColor, sunColor);
         if (!p.Lit) return;
         GpuProgram.Set(p.DetailTex, 1);
         GpuProgram.Set(p.OcclusionTex, 2);
         GpuProgram.Set(p.ShadowMap, 3);
         GpuProgram.Set(p.EnvMap, 4);
-        GpuProgram.Set(p.SunDir, sunDir);
-        GpuProgram.Set(p.SunColor, sunColor);
         GpuProgram.Set(p.Reflection, envMapId != 0 ? s.ReflectionIntensity : 0f);
         var sm = shadowMatrix;
         GpuProgram.Set(p.ShadowMatrix, &sm, 1);
@@ -473,7 +488,6 @@ public sealed unsafe partial class RaylibRenderer
             lightSphere[slot] = new Vector4(pos, l.Range);
             lightLayers[slot] = l.CullingMask;
         }
-        if (Exp.Contains("nolights")) lightCount = 0;
         if (sun is not null && sun.Enabled)
         {
             sunDir = ViewMath.Mirror(-sun.Transform.Forward);

@@ -27,7 +27,6 @@ public sealed unsafe partial class RaylibRenderer
                 if (lights[i].Type == LightType.Directional && lights[i].Enabled) { sun = lights[i]; break; }
             }
         }
-        if (Exp.Contains("noshadow")) return;
         if (res <= 0 || sun is null || sun.Shadows == LightShadows.None || sun.Intensity <= 0) return;
         if (!EnsureShadowTarget(res)) return;
 

@@ -24,7 +24,6 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     private int nextMeshId = 1, nextMaterialId = 1;
     private int passStamp;
     private int frames;
-    private static readonly string Exp = Environment.GetEnvironmentVariable("LH_EXP") ?? "";
     private RenderTexture2D sceneTarget;
     private bool hasSceneTarget;
 
@@ -32,7 +31,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     {
         this.ctx = ctx;
         programs[MaterialData.LitSpecular] = new GpuProgram(0, GlslSources.Vertex(false), GlslSources.Lit(true, true), true, ctx.Log, "Standard");
-        programs[MaterialData.LitDiffuse] = new GpuProgram(1, GlslSources.Vertex(true), GlslSources.Lit(false, false), true, ctx.Log, "Diffuse");
+        programs[MaterialData.LitDiffuse] = new GpuProgram(1, GlslSources.Vertex(true, true), GlslSources.Lit(false, false), true, ctx.Log, "Diffuse");
         programs[MaterialData.Unlit] = new GpuProgram(2, GlslSources.Vertex(false), GlslSources.Unlit, false, ctx.Log, "Unlit");
         programs[MaterialData.LitSpecularVertexLights] = new GpuProgram(3, GlslSources.Vertex(true), GlslSources.Lit(true, false), true, ctx.Log, "Standard (lamps per vertex)");
         depthProgram = new GpuProgram(4, GlslSources.Vertex(false), GlslSources.Depth, false, ctx.Log, "shadow depth");
@@ -49,6 +48,11 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     public int DrawCalls { get; private set; }
     public int Triangles { get; private set; }
 
+    /// <summary>Time the last frame spent drawing the UI and presenting (which waits for the drawing to finish).</summary>
+    public double UiSeconds { get; private set; }
+    public double PresentSeconds { get; private set; }
+    public double SceneSeconds { get; private set; }
+
     internal GpuTextures Textures => textures;
 
     public void RenderFrame(EngineContext context)
@@ -63,6 +67,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         frames++;
         if (frames % 600 == 0) Sweep();
 
+        long tStart = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib_cs.Raylib.BeginDrawing();
         int n = SortScreenCameras();
         Camera? main = n > 0 ? cameraOrder[n - 1] : null;
@@ -92,9 +97,15 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
             Raylib_cs.Raylib.DrawTexturePro(sceneTarget.Texture, src, new Rectangle(0, 0, winW, winH), Vector2.Zero, 0, new Raylib_cs.Color(255, 255, 255, 255));
         }
         Rlgl.DrawRenderBatchActive();
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Ui?.Paint(ctx, winW, winH);
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         BeforePresent?.Invoke();
         Raylib_cs.Raylib.EndDrawing();
+        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+        UiSeconds = (t1 - t0) / (double)System.Diagnostics.Stopwatch.Frequency;
+        SceneSeconds = (t0 - tStart) / (double)System.Diagnostics.Stopwatch.Frequency;
+        PresentSeconds = (t2 - t1) / (double)System.Diagnostics.Stopwatch.Frequency;
     }
 
     private void EnsureSceneTarget(int w, int h)

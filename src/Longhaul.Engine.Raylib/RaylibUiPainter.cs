@@ -46,6 +46,18 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         Rect clip = full;
         bool scissor = false;
         uint white = renderer.Textures.White;
+        // Flat shapes take the font atlas's white corner, so they batch with the text around them
+        // instead of switching texture (each switch is a separate draw call).
+        if (fonts.HasTrueType)
+        {
+            var face = lastFace ?? fonts.Get(20f, false);
+            SetFlatFrom(face);
+        }
+        else
+        {
+            flatTexture = white;
+            flatUv = new Vector2(0.5f, 0.5f);
+        }
         var cmds = list.Commands;
         for (int i = 0; i < list.Count; i++)
         {
@@ -71,10 +83,11 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
             switch (c.Kind)
             {
                 case UiCommandKind.Quad:
-                    DrawQuad(ref c, c.Texture is null ? white : renderer.Textures.Resolve(c.Texture));
+                    if (c.Texture is null) DrawFlatQuad(ref c);
+                    else DrawQuad(ref c, renderer.Textures.Resolve(c.Texture));
                     break;
                 case UiCommandKind.Triangles:
-                    DrawTriangles(list, ref c, c.Texture is null ? white : renderer.Textures.Resolve(c.Texture));
+                    DrawTriangles(list, ref c, c.Texture is null ? flatTexture : renderer.Textures.Resolve(c.Texture), c.Texture is null);
                     break;
                 case UiCommandKind.Text:
                     DrawText(ref c);
@@ -108,7 +121,37 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         Rlgl.End();
     }
 
-    private static void DrawTriangles(UiDrawList list, ref UiDrawCommand c, uint texture)
+    private FontCache.Face? lastFace;
+    private uint flatTexture;
+    private Vector2 flatUv;
+
+    private void SetFlatFrom(FontCache.Face face)
+    {
+        if (face.Builtin)
+        {
+            flatTexture = renderer.Textures.White;
+            flatUv = new Vector2(0.5f, 0.5f);
+            return;
+        }
+        var t = face.Font.Texture;
+        flatTexture = t.Id;
+        flatUv = new Vector2((t.Width - 1.5f) / t.Width, (t.Height - 1.5f) / t.Height);
+    }
+
+    private void DrawFlatQuad(ref UiDrawCommand c)
+    {
+        Rlgl.SetTexture(flatTexture);
+        Rlgl.Begin(RlQuads);
+        Color(c.Color);
+        Rlgl.TexCoord2f(flatUv.X, flatUv.Y);
+        Rlgl.Vertex2f(c.P0.X, c.P0.Y);
+        Rlgl.Vertex2f(c.P3.X, c.P3.Y);
+        Rlgl.Vertex2f(c.P2.X, c.P2.Y);
+        Rlgl.Vertex2f(c.P1.X, c.P1.Y);
+        Rlgl.End();
+    }
+
+    private void DrawTriangles(UiDrawList list, ref UiDrawCommand c, uint texture, bool flat)
     {
         if (texture == 0 || c.VertexCount < 3) return;
         Rlgl.SetTexture(texture);
@@ -120,7 +163,8 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
             ref var vx = ref verts[v];
             var col = vx.Color * c.Color;
             Color(col);
-            Rlgl.TexCoord2f(vx.Uv.X, vx.Uv.Y);
+            if (flat) Rlgl.TexCoord2f(flatUv.X, flatUv.Y);
+            else Rlgl.TexCoord2f(vx.Uv.X, vx.Uv.Y);
             Rlgl.Vertex2f(vx.Position.X, vx.Position.Y);
         }
         Rlgl.End();
@@ -131,6 +175,11 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         var text = c.Text;
         if (string.IsNullOrEmpty(text) || c.FontSize <= 0.5f) return;
         var face = fonts.Get(c.FontSize, c.Bold);
+        if (!ReferenceEquals(face, lastFace))
+        {
+            lastFace = face;
+            SetFlatFrom(face);
+        }
         var enc = Encode(text, face, c.Bold);
         float scale = fonts.LineHeight(c.FontSize) / face.Size;
         var font = face.Font;

@@ -38,6 +38,43 @@ public sealed class WindowHost : Host
         public string? SettingsWarning { get; init; }
     }
 
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    private static extern IntPtr XOpenDisplay(IntPtr name);
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    private static extern int XCloseDisplay(IntPtr display);
+
+    /// <summary>
+    /// Why no window can open here (no display to connect to), or null. Raylib cannot recover from
+    /// a display it fails to open, so this is asked first.
+    /// </summary>
+    public static string? DisplayProblem()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        const string advice = "Run it on a desktop, under xvfb-run, or with --headless.";
+        var name = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(name)) return "No display to open the window on (DISPLAY is not set). " + advice;
+        try
+        {
+            var d = XOpenDisplay(IntPtr.Zero);
+            if (d == IntPtr.Zero) return $"The display '{name}' cannot be opened. " + advice;
+            XCloseDisplay(d);
+            return null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Without Xlib the check cannot be made; let the window try.
+            return null;
+        }
+    }
+
+    /// <summary>Closes a window opened with OpenWindow that no host took.</summary>
+    public static void CloseWindow(PreparedWindow window)
+    {
+        if (window.Ready) Raylib_cs.Raylib.CloseWindow();
+    }
+
     /// <summary>
     /// Opens the bare window on this thread (the one that draws from then on), with the saved
     /// settings. Raises the heap trim threshold first, before the GL driver allocates anything.
@@ -52,7 +89,7 @@ public sealed class WindowHost : Host
         var flags = ConfigFlags.ResizableWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         Raylib_cs.Raylib.SetConfigFlags(flags);
-        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib_cs.Raylib.SetTraceLogLevel(Environment.GetEnvironmentVariable("LONGHAUL_RAYLIB_LOG") == "1" ? TraceLogLevel.Warning : TraceLogLevel.Error);
         Raylib_cs.Raylib.InitWindow(w, h, window.Title);
         return new PreparedWindow { Settings = settings, Ready = Raylib_cs.Raylib.IsWindowReady(), VSync = vsync, Width = w, Height = h, SettingsWarning = warning };
     }
@@ -206,6 +243,7 @@ public sealed class WindowHost : Host
         if (window.Bench && target < 0) target = 120 + window.BenchFrames;
         var bench = window.Bench ? new double[window.BenchFrames] : null;
         long benchBytes = 0;
+        double benchUi = 0, benchPresent = 0, benchScene = 0;
         int benchDrawCalls = 0, benchTriangles = 0;
         renderer!.BeforePresent = CaptureIfAsked;
 
@@ -248,6 +286,9 @@ public sealed class WindowHost : Host
                     bench[k] = dt;
                     benchBytes += bytes1 - bytes0;
                     benchDrawCalls = renderer.DrawCalls;
+                    benchUi += renderer.UiSeconds;
+                    benchPresent += renderer.PresentSeconds;
+                    benchScene += renderer.SceneSeconds;
                     benchTriangles = renderer.Triangles;
                 }
             }
@@ -255,7 +296,11 @@ public sealed class WindowHost : Host
             if (quitAfterShot && pendingShot is null) break;
             if (lastFrame && window.ScreenshotPath is null) break;
         }
-        if (bench is not null && frame >= target) PrintBench(bench, benchBytes, benchDrawCalls, benchTriangles);
+        if (bench is not null && frame >= target)
+        {
+            PrintBench(bench, benchBytes, benchDrawCalls, benchTriangles);
+            Console.WriteLine(string.Format(System.Globalization.CultureInfo.InvariantCulture, "3D: {2:0.00} ms, ui drawing: {0:0.00} ms, present: {1:0.00} ms (means)", benchUi * 1000 / bench.Length, benchPresent * 1000 / bench.Length, benchScene * 1000 / bench.Length));
+        }
         return 0;
     }
 

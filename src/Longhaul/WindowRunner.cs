@@ -17,6 +17,7 @@ public static partial class WindowRunner
           --render-scale X    draw the 3D view at X times the window size
           --screenshot PATH   write a PNG of the window after --frames/--seconds (default 30 frames), then quit
           --bench-window      print frame-time figures over 600 frames, then quit
+          --bench-frames N    frames the bench measures (default 600)
           --no-audio          do not open the audio device
           --demo-heavy        the Demo scene at benchmark load
         """;
@@ -25,7 +26,7 @@ public static partial class WindowRunner
     internal static void RegisterOptions()
     {
         foreach (var f in new[] { "--fullscreen", "--bench-window", "--no-audio", "--demo-heavy" }) CommandLine.ExtraFlags.Add(f);
-        foreach (var o in new[] { "--window", "--vsync", "--fps", "--screenshot", "--render-scale" }) CommandLine.ExtraValueOptions.Add(o);
+        foreach (var o in new[] { "--window", "--vsync", "--fps", "--screenshot", "--render-scale", "--bench-frames" }) CommandLine.ExtraValueOptions.Add(o);
     }
 
     public static int Run(CommandLine.Options options)
@@ -40,6 +41,11 @@ public static partial class WindowRunner
             Console.Error.WriteLine(e.Message);
             Console.Error.WriteLine(WindowUsage);
             return 2;
+        }
+        if (WindowHost.DisplayProblem() is { } problem)
+        {
+            Console.Error.WriteLine(problem);
+            return 1;
         }
         var hostOptions = CommandLine.ToHostOptions(options);
         if (options.Extra.ContainsKey("--demo-heavy")) hostOptions.Settings["demo.heavy"] = "1";
@@ -59,12 +65,13 @@ public static partial class WindowRunner
         });
         var window = WindowHost.OpenWindow(w, hostOptions.ResolveDataDirectory());
         using var host = starting.GetAwaiter().GetResult();
-        host.Adopt(window);
         if (!known)
         {
+            WindowHost.CloseWindow(window);
             Console.Error.WriteLine($"Unknown scene '{scene}'. Known scenes: {string.Join(", ", host.Run(() => host.Context.Scenes.RegisteredNames.ToArray()))}");
             return 2;
         }
+        host.Adopt(window);
         if (!host.Open()) return 1;
         host.LoadScene(scene);
         return host.RunLoop();
@@ -108,6 +115,12 @@ public static partial class WindowRunner
             w.ScreenshotPath = shot;
         }
         w.Bench = x.ContainsKey("--bench-window");
+        if (x.TryGetValue("--bench-frames", out var bf))
+        {
+            if (!int.TryParse(bf, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < 10 || n > 100000)
+                throw new FormatException($"Option --bench-frames needs a whole number from 10 to 100000, not '{bf}'.");
+            w.BenchFrames = n;
+        }
         w.NoAudio = x.ContainsKey("--no-audio");
         return w;
     }

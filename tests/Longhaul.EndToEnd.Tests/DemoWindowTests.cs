@@ -100,3 +100,39 @@ public sealed class DemoWindowTests
         }
     }
 }
+
+/// <summary>The window's frame benchmark: it reports its figures, and a steady frame allocates no managed memory.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class WindowBenchTests
+{
+    private readonly ITestOutputHelper output;
+
+    public WindowBenchTests(ITestOutputHelper output) => this.output = output;
+
+    [WindowFact]
+    public void Steady_demo_frames_allocate_nothing_and_the_bench_prints_its_figures()
+    {
+        var dir = GameProcess.FreshDataDir();
+        try
+        {
+            var r = GameProcess.Run(new[] { "--scene", "Demo", "--data-dir", dir, "--no-audio", "--window", "640x360", "--bench-window", "--bench-frames", "120" });
+            output.WriteLine(r.Output);
+            Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}:\n{r.Output}");
+            double Figure(string name)
+            {
+                var line = r.Output.Split('\n').FirstOrDefault(l => l.StartsWith(name + ":", StringComparison.Ordinal))
+                    ?? throw new Xunit.Sdk.XunitException($"no '{name}' line in:\n{r.Output}");
+                var text = line[(name.Length + 1)..].Trim().Split(' ')[0];
+                return double.Parse(text, System.Globalization.CultureInfo.InvariantCulture);
+            }
+            Assert.True(Figure("frame time median") > 0);
+            Assert.True(Figure("frame time p99") >= Figure("frame time median"));
+            Assert.True(Figure("fps median") > 0);
+            Assert.Equal(0.0, Figure("managed bytes per frame"));
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+}

@@ -55,13 +55,11 @@ public static class DemoScene
         RenderSettings.Sun = sun;
         yield return 0.1f;
 
-        var groundMat = new Material("Standard") { Name = "Ground" };
+        var groundMat = new Material("Mobile/Diffuse") { Name = "Ground" };
         groundMat.Color = new Color(0.55f, 0.6f, 0.5f);
         groundMat.MainTexture = Checker(64, new Color32(200, 200, 200), new Color32(160, 165, 160));
         groundMat.SetTexture("_DetailAlbedoMap", Noise(64, 7));
         groundMat.SetTextureScale("_DetailAlbedoMap", new Vector2(8, 8));
-        groundMat.SetFloat("_Glossiness", 0.1f);
-        groundMat.SetFloat("_SpecularHighlights", 0f);
         var ground = Spawn("Ground", DemoMeshes.Plane(200, 64, 28), groundMat, Vector3.Zero, Vector3.One);
         ground.GetComponent<MeshRenderer>()!.ShadowCasting = ShadowCastingMode.Off;
 
@@ -131,7 +129,7 @@ public static class DemoScene
         top.FarClipPlane = 120f;
         topGo.Transform.Position = new Vector3(0, 30, 2);
         topGo.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0, 90f * MathF.PI / 180f, 0);
-        topGo.AddComponent<DemoPictureCamera>();
+        topGo.AddComponent<DemoPictureCamera>().Interval = heavy ? 4 : 2;
         yield return 0.8f;
 
         var toneGo = new GameObject("Tone");
@@ -142,6 +140,13 @@ public static class DemoScene
         tone.Play();
 
         DemoUi.Build(picture, heavy);
+
+        // The scene's reflection: six views from the middle into a cube map, drawn once (at the
+        // benchmark load only: it costs the first frame about a second in software OpenGL).
+        if (!heavy) yield break;
+        var probeGo = new GameObject("Reflection Probe");
+        probeGo.Transform.Position = new Vector3(0, 3, 4);
+        probeGo.AddComponent<DemoReflectionProbe>();
         yield return 1f;
     }
 

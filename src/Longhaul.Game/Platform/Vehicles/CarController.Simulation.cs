@@ -221,6 +221,13 @@ public sealed partial class CarController
         }
     }
 
+    /// <summary>The per-frame work (input, wheel models, sounds) on its own, for benchmarks.</summary>
+    internal void RunFrame()
+    {
+        Update();
+        LateUpdate();
+    }
+
     protected override void LateUpdate()
     {
         if (body is null) return;
