@@ -85,8 +85,7 @@ public class TemplateContractTests
 
     private static readonly Need[] trafficNeeds =
     {
-        new("", Layer: "Traffic", Components: new[] { "Rigidbody", "TrafficVehicle", "TrafficDriver", "TrafficRoute" }),
-        new("Collider", Components: new[] { "BoxCollider" }),
+        new("", Layer: "Traffic", Components: new[] { "Rigidbody", "BoxCollider", "TrafficVehicle", "TrafficDriver", "TrafficRoute" }),
         new("Chassis", Components: new[] { "MeshRenderer" }),
         new("Wheels/FL"),
         new("Wheels/RL"),
