@@ -212,6 +212,14 @@ internal sealed class PhysicsBody
         Wake();
     }
 
+    /// <summary>Number of parents above the body's transform, for the parents-first write order.</summary>
+    internal int Depth;
+
+    /// <summary>Bodies whose nearest body above is this one (a sprung cab under its chassis).</summary>
+    internal readonly List<PhysicsBody> NestedBodies = new(0);
+
+    internal bool CleanBeforeParentWrite;
+
     public void WriteTransform(Vector3 position, Quaternion rotation)
     {
         Transform.SetPositionAndRotation(position, rotation);

@@ -38,6 +38,12 @@ public sealed partial class PhysicsWorld
     internal readonly JWorld JWorld;
 
     private readonly List<PhysicsBody> bodies = new(64);
+
+    // Bodies in hierarchy order, parents first: a body nested under another (a sprung cab on its chassis)
+    // must be written after its parent, or its local pose is taken against the parent's old pose and it
+    // trails one step behind.
+    private readonly List<PhysicsBody> writeOrder = new(64);
+    private bool writeOrderDirty = true;
     private readonly List<PhysicsBody> statics = new(256);
     private readonly List<PhysicsBody> dirty = new(16);
     private readonly List<Collider> triggers = new(32);
@@ -212,6 +218,7 @@ public sealed partial class PhysicsWorld
         rb.body = body;
         body.Slot = bodies.Count;
         bodies.Add(body);
+        writeOrderDirty = true;
         body.ApplyMotionType();
         body.ApplyConstraints();
         if (!rb.IsKinematic)
@@ -281,6 +288,7 @@ public sealed partial class PhysicsWorld
             list.RemoveAt(last);
         }
         body.Slot = -1;
+        writeOrderDirty = true;
         for (int i = body.JBody.Shapes.Count - 1; i >= 0; i--) shapeOwners.Remove(body.JBody.Shapes[i].ShapeId);
         for (int i = 0; i < body.Joints.Count; i++) body.Joints[i].MarkDirty();
         JWorld.Remove(body.JBody);
@@ -389,7 +397,8 @@ public sealed partial class PhysicsWorld
             forced[i].PendingTorque = Vector3.Zero;
         }
         forced.Clear();
-        for (int i = 0; i < bodies.Count; i++) PostStep(bodies[i]);
+        var order = WriteOrder();
+        for (int i = 0; i < order.Count; i++) PostStep(order[i]);
         ScanContacts();
         ScanTriggers();
     }
@@ -552,7 +561,23 @@ public sealed partial class PhysicsWorld
         b.CurrPosition = pos;
         b.CurrRotation = rot;
         b.Moved = true;
+        WriteWithNested(b, pos, rot);
+    }
+
+    /// <summary>
+    /// Writes a body's pose. Bodies nested below it move with their transform; that move is the world's
+    /// own, so it must not count as code teleporting them (which would pin them to a stale pose).
+    /// </summary>
+    private static void WriteWithNested(PhysicsBody b, Vector3 pos, Quaternion rot)
+    {
+        var kids = b.NestedBodies;
+        for (int i = 0; i < kids.Count; i++) kids[i].CleanBeforeParentWrite = kids[i].Transform.Version == kids[i].SeenVersion;
         b.WriteTransform(pos, rot);
+        for (int i = 0; i < kids.Count; i++)
+        {
+            var k = kids[i];
+            if (k.CleanBeforeParentWrite) k.SeenVersion = k.Transform.Version;
+        }
     }
 
     /// <summary>Draws bodies that ask for it between their last two steps.</summary>
@@ -563,9 +588,10 @@ public sealed partial class PhysicsWorld
         if (!(fixedDt > 0f)) return;
         float alpha = (float)((time.GameTimeDouble - time.FixedTimeDouble) / fixedDt);
         alpha = Math.Clamp(alpha, 0f, 1f);
-        for (int i = 0; i < bodies.Count; i++)
+        var order = WriteOrder();
+        for (int i = 0; i < order.Count; i++)
         {
-            var b = bodies[i];
+            var b = order[i];
             var mode = b.Rigidbody!.Interpolation;
             if (mode == RigidbodyInterpolation.None || !b.Moved) continue;
             if (b.Transform.Version != b.SeenVersion) continue;
@@ -584,9 +610,47 @@ public sealed partial class PhysicsWorld
                 float angle = w.Length() * ahead;
                 rot = angle > 1e-6f ? Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.Normalize(w), angle) * b.CurrRotation) : b.CurrRotation;
             }
-            b.WriteTransform(pos, rot);
+            WriteWithNested(b, pos, rot);
         }
     }
+
+    private List<PhysicsBody> WriteOrder()
+    {
+        if (!writeOrderDirty) return writeOrder;
+        writeOrderDirty = false;
+        writeOrder.Clear();
+        for (int i = 0; i < bodies.Count; i++) bodies[i].NestedBodies.Clear();
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            int depth = 0;
+            PhysicsBody? above = null;
+            for (var p = b.Transform.Parent; p is not null; p = p.Parent)
+            {
+                depth++;
+                if (above is null && p.GameObject.GetComponent<Rigidbody>()?.body is { Removed: false } pb && !pb.IsStatic) above = pb;
+            }
+            b.Depth = depth;
+            above?.NestedBodies.Add(b);
+            writeOrder.Add(b);
+        }
+        // Insertion sort: stable, and the list is short and nearly sorted.
+        for (int i = 1; i < writeOrder.Count; i++)
+        {
+            var b = writeOrder[i];
+            int j = i - 1;
+            while (j >= 0 && writeOrder[j].Depth > b.Depth)
+            {
+                writeOrder[j + 1] = writeOrder[j];
+                j--;
+            }
+            writeOrder[j + 1] = b;
+        }
+        return writeOrder;
+    }
+
+    /// <summary>A body's parent chain changed; the write order is rebuilt before the next write.</summary>
+    internal void MarkWriteOrderDirty() => writeOrderDirty = true;
 
     /// <summary>Frees the library's unmanaged buffers (about 2 MB a world); the context calls it when it closes.</summary>
     internal void Dispose()

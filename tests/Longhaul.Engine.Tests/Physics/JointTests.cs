@@ -259,3 +259,39 @@ public class JointTests
         Assert.True(rb.Position.Y < 4f);
     }
 }
+
+public class NestedBodyTests
+{
+    [Theory]
+    [InlineData(8f)]
+    [InlineData(32f)]
+    public void ABodyUnderAMovingBodyKeepsItsPlaceOnTheMount(float speed)
+    {
+        using var t = new TestHost();
+        var chassis = PhysicsScene.DynamicBox("Chassis", new Vector3(0, 5f, 0), new Vector3(2.4f, 0.4f, 7f), 9000f);
+        chassis.UseGravity = false;
+        chassis.Velocity = new Vector3(0, 0, speed);
+        var cab = PhysicsScene.DynamicBox("Head", new Vector3(0, 6.5f, 2f), new Vector3(2.4f, 2.5f, 2.2f), 1500f);
+        cab.UseGravity = false;
+        cab.Velocity = new Vector3(0, 0, speed);
+        cab.Transform.SetParent(chassis.Transform, true);
+        var mount = cab.GameObject.AddComponent<ConfigurableJoint>();
+        mount.ConnectedBody = chassis;
+        mount.XMotion = mount.YMotion = mount.ZMotion = ConfigurableJointMotion.Locked;
+        mount.AngularXMotion = mount.AngularYMotion = mount.AngularZMotion = ConfigurableJointMotion.Locked;
+        chassis.Interpolation = RigidbodyInterpolation.Interpolate;
+        cab.Interpolation = RigidbodyInterpolation.Interpolate;
+        t.Host.RunFor(1.0);
+        float worst = 0f;
+        for (int frame = 0; frame < 60; frame++)
+        {
+            t.Step();
+            var local = cab.Transform.LocalPosition;
+            worst = MathF.Max(worst, MathF.Max(MathF.Abs(local.Z - 2f), MathF.Abs(local.Y - 1.5f)));
+        }
+        Assert.True(chassis.Velocity.Z > speed * 0.9f, $"chassis at {chassis.Velocity.Z} m/s");
+        // The chassis's own drawn moves must not be mistaken for code moving the cab, which would pin the
+        // cab to a pose a step behind.
+        Assert.True(worst < 0.02f, $"cab {worst} m off its mount");
+    }
+}
