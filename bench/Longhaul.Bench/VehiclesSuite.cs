@@ -54,6 +54,36 @@ public sealed class VehiclesSuite : IFigureSuite
         output.Figure("vehicles.step.truck+trailer", seconds * 1e6, "us");
         output.Figure("vehicles.step.alloc", bytes, "bytes");
 
+        // The scripted driver's step (path look-up, bend preview, steering) on a loop.
+        Autopilot pilot = null!;
+        host.Run(() =>
+        {
+            var loop = new GameObject("Loop");
+            var spline = loop.AddComponent<Longhaul.Game.Platform.Splines.Spline>();
+            for (int d = 0; d <= 360; d += 10)
+            {
+                var c = new GameObject("P" + d);
+                c.Transform.SetParent(loop.Transform, false);
+                float a = d * MathF.PI / 180f;
+                c.Transform.LocalPosition = new Vector3(100f - 100f * MathF.Cos(a), 0, 100f * MathF.Sin(a));
+            }
+            loop.Transform.Position = truck.Transform.Position;
+            pilot = truck.GameObject.AddComponent<Autopilot>();
+            pilot.Begin(truck, new[] { spline }, 50f, towed: trailer);
+            pilot.loop = true;
+        });
+        host.Step(20);
+        double pilotSeconds = 0, pilotBytes = 0, frameBytes = 0;
+        host.Run(() =>
+        {
+            pilotSeconds = Measure.MedianSecondsBatched(pilot.RunFixedStep, batch: 200, batches: 51);
+            pilotBytes = Measure.BytesPerCall(pilot.RunFixedStep, 1000);
+            frameBytes = Measure.BytesPerCall(truck.RunFrame, 1000);
+        });
+        output.Figure("vehicles.autopilot.step", pilotSeconds * 1e6, "us");
+        output.Figure("vehicles.autopilot.alloc", pilotBytes, "bytes");
+        output.Figure("vehicles.frame.alloc", frameBytes, "bytes");
+
         // The whole fixed step with the physics, for scale.
         double frame = Measure.MedianSeconds(() => host.Step(), 200, 50);
         output.Figure("vehicles.frame.with-physics", frame * 1e6, "us");

@@ -42,6 +42,20 @@ public class CoupledRigTests(Xunit.Abstractions.ITestOutputHelper output)
                 }
             }
         });
+        var solo = new List<(string Name, CarController Truck)>();
+        host.Run(() =>
+        {
+            int i = 0;
+            foreach (var t in CatalogueData.TruckNames)
+            {
+                var truck = EngineObject.Instantiate(Resources.Load("Truck/" + t)!);
+                truck.Transform.Position = new Vector3(i++ * 8f, 0.01f, -40f);
+                var car = truck.GetComponent<CarController>()!;
+                car.aiDriven = true;
+                car.brakeInput = 1f;
+                solo.Add((t, car));
+            }
+        });
         host.RunFor(3.0);
         var before = host.Run(() => rigs.Select(r => r.Truck.Rigidbody!.Position).ToArray());
         host.RunFor(2.0);
@@ -71,7 +85,22 @@ public class CoupledRigTests(Xunit.Abstractions.ITestOutputHelper output)
                 if (truck.Rigidbody!.Position.Y < -0.2f) problems.Add($"{name}: truck sank to {truck.Rigidbody.Position.Y:0.00}");
             }
         });
-        output.WriteLine($"{rigs.Count} rigs after 5 s: worst hitch gap {worstGap * 100:0.00} cm, worst trailer pitch {worstPitch:0.00}°");
+        float worstSolo = 0;
+        host.Run(() =>
+        {
+            foreach (var (name, truck) in solo)
+            {
+                var fwd = Vector3.Transform(Vector3.UnitZ, truck.Rigidbody!.Rotation);
+                float pitch = MathF.Asin(Math.Clamp(fwd.Y, -1f, 1f)) * 180f / MathF.PI;
+                float height = truck.Transform.Find("Static/ConnectPoint")!.Position.Y;
+                worstSolo = MathF.Max(worstSolo, MathF.Abs(pitch));
+                if (MathF.Abs(pitch) > 2.0f) problems.Add($"{name} alone: pitch {pitch:0.00}°");
+                // Without a trailer the fifth wheel stands a little higher, never far off its height.
+                if (MathF.Abs(height - Longhaul.Game.Content.Models.Trucks.TruckGeometry.CouplingHeight) > 0.12f) problems.Add($"{name} alone: fifth wheel at {height:0.00} m");
+            }
+        });
+        Assert.True(problems.Count == 0, string.Join("; ", problems.Take(12)));
+        output.WriteLine($"{rigs.Count} rigs after 5 s: worst hitch gap {worstGap * 100:0.00} cm, worst trailer pitch {worstPitch:0.00}°; trucks alone: worst pitch {worstSolo:0.00}°");
         try { Directory.Delete(dir, true); } catch (IOException) { }
         Assert.True(problems.Count == 0, $"worst gap {worstGap:0.000} m, worst pitch {worstPitch:0.00}°; " + string.Join("; ", problems.Take(12)));
     }

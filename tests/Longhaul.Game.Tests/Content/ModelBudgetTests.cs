@@ -7,7 +7,7 @@ using Longhaul.Game.Content.Models.Traffic;
 namespace Longhaul.Game.Tests.Content;
 
 /// <summary>Models stay cheap: object and triangle budgets per instance, and the whole set builds quickly.</summary>
-public class ModelBudgetTests
+public class ModelBudgetTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     internal static (int Objects, int Triangles) Count(GameObject go)
     {
@@ -39,6 +39,7 @@ public class ModelBudgetTests
         using var h = new ContentHost();
         var go = h.Spawn(path);
         var (objects, tris) = Count(go);
+        output.WriteLine($"{path}: {objects} objects, {tris} triangles");
         Assert.True(objects <= maxObjects, $"{path}: {objects} objects");
         Assert.True(tris <= maxTriangles, $"{path}: {tris} triangles");
         Assert.True(tris > 100, $"{path}: only {tris} triangles, is it drawn at all?");
@@ -53,6 +54,7 @@ public class ModelBudgetTests
         var sw = Stopwatch.StartNew();
         foreach (var p in paths) Assert.NotNull(h.Context.Resources.Load<object>(p));
         sw.Stop();
+        output.WriteLine($"{paths.Length} templates and sounds built in {sw.Elapsed.TotalMilliseconds:0} ms");
         Assert.True(sw.Elapsed.TotalSeconds <= 1.5, $"{paths.Length} templates took {sw.Elapsed.TotalMilliseconds:0} ms");
     }
 }

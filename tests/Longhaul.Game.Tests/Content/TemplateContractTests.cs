@@ -85,8 +85,7 @@ public class TemplateContractTests
 
     private static readonly Need[] trafficNeeds =
     {
-        new("", Layer: "Traffic", Components: new[] { "Rigidbody", "TrafficVehicle", "TrafficDriver", "TrafficRoute" }),
-        new("Collider", Components: new[] { "BoxCollider" }),
+        new("", Layer: "Traffic", Components: new[] { "Rigidbody", "BoxCollider", "TrafficVehicle", "TrafficDriver", "TrafficRoute" }),
         new("Chassis", Components: new[] { "MeshRenderer" }),
         new("Wheels/FL"),
         new("Wheels/RL"),
@@ -177,5 +176,23 @@ public class TemplateContractTests
         {
             Assert.NotNull(h.Template(path));
         }
+    }
+}
+
+public class TrailerMaterialTests
+{
+    [Fact]
+    public void ChangingOneTrailersBodyShaderLeavesOtherModelsAlone()
+    {
+        using var h = new ContentHost();
+        var a = h.Template("Trailer/Container");
+        var b = h.Template("Trailer/Woods");
+        var truck = h.Template("Truck/Daf");
+        var ra = a.Transform.Find("Chassis/Body")!.GetComponent<MeshRenderer>()!;
+        var rb = b.Transform.Find("Chassis/Body")!.GetComponent<MeshRenderer>()!;
+        Assert.NotSame(ra.SharedMaterial, rb.SharedMaterial);
+        ra.SharedMaterial!.Shader = Shader.Find("Mobile/Diffuse")!;
+        Assert.Equal("Standard", rb.SharedMaterial!.Shader.Name);
+        foreach (var r in truck.GetComponentsInChildren<MeshRenderer>(true)) Assert.NotEqual("Mobile/Diffuse", r.SharedMaterial!.Shader.Name);
     }
 }

@@ -94,9 +94,11 @@ public class AutopilotTests
         Assert.True(w.Host.Run(() => ap.finished), "did not finish");
         Assert.True(gap <= 0.02f, $"hitch opened {gap * 100:F2} cm");
         Assert.True(cross < 1.5f, $"left the line by {cross:F2} m");
-        Assert.True(w.Speed < 1f);
+        // Finished, it holds the brake.
+        w.Run(2f);
+        Assert.True(w.Speed < 0.5f, $"still rolling at {w.Speed:F1} km/h");
         // It stopped where the path ends: back at the start.
-        Assert.True(new Vector2(w.Position.X, w.Position.Z + 0f).Length() < 4f, $"stopped at {w.Position}");
+        Assert.True(new Vector2(w.Position.X, w.Position.Z + 0f).Length() < 4f, $"stopped at {w.Position}, segment {w.Host.Run(() => ap.CurrentSegment)} t {w.Host.Run(() => ap.CurrentT)}");
     }
 
     [Fact]

@@ -1,9 +1,6 @@
 using System.Numerics;
 using Longhaul.Engine;
 using Longhaul.Game.Content.Catalogue;
-using Longhaul.Game.Content.Models.Trailers;
-using Longhaul.Game.Content.Models.Trucks;
-using Longhaul.Game.Content.ProvingGround;
 using Longhaul.Game.Platform.Vehicles;
 
 namespace Longhaul.Game.Tests.Vehicles;
@@ -28,14 +25,15 @@ public class ModelRigTests
             var box = ground.AddComponent<BoxCollider>();
             box.Size = new Vector3(2000, 2, 2000);
             box.Center = new Vector3(0, -1, 0);
-            var truck = TruckBuilder.Build(TruckModels.Spec(name));
-            car = ModelPhysics.EquipTruck(truck, TruckModels.Spec(name));
+            // The templates come equipped with the vehicle physics.
+            var truck = EngineObject.Instantiate(Resources.Load("Truck/" + name)!);
+            car = truck.GetComponent<CarController>()!;
             car.Transform.Position = new Vector3(0, 0.02f, 0);
             car.aiDriven = true;
             car.semiAutomaticGear = true;
             car.engineRunning = true;
-            var trailer = TrailerModels.Build(TrailerModels.Spec("Container"));
-            tr = ModelPhysics.EquipTrailer(trailer, TrailerModels.Spec("Container"));
+            var trailer = EngineObject.Instantiate(Resources.Load("Trailer/Container")!);
+            tr = trailer.GetComponent<Trailer>()!;
             VehicleRig.Couple(car, tr);
         });
         host.Step(50);

@@ -22,7 +22,7 @@ public class ProvingGroundTests
         host.Input.KeyDown(KeyCode.W);
         host.RunFor(8);
         float v = host.Run(() => truck.speed);
-        Assert.True(v > 15f, $"speed {v}");
+        Assert.True(v > 15f, $"speed {v} gear {host.Run(() => truck.currentGear)} rpm {host.Run(() => truck.engineRPM)} dir {host.Run(() => truck.direction)} gas {host.Run(() => truck.gasInput)} rest {host.Run(() => truck.isResting)}");
         host.Input.KeyUp(KeyCode.W);
         host.Input.KeyDown(KeyCode.D);
         host.RunFor(1);
@@ -31,7 +31,7 @@ public class ProvingGroundTests
         host.Input.KeyDown(KeyCode.Space);
         host.Input.KeyDown(KeyCode.S);
         host.RunFor(8);
-        Assert.True(host.Run(() => truck.speed) < 1f);
+        Assert.True(host.Run(() => truck.speed) < 1f, $"speed {host.Run(() => truck.speed)} dir {host.Run(() => truck.direction)} gear {host.Run(() => truck.currentGear)} hand {host.Run(() => truck.handbrakeInput)} thr {host.Run(() => truck.throttleInput)}");
         string text = host.Run(() => GameObject.Find("UI/Panel/Readout")!.GetComponent<Text>()!.Value);
         Assert.Contains("km/h", text);
         // E stops the engine.

@@ -138,7 +138,8 @@ public class TruckDrivingTests
         w.Set(gas: 0.6f, steer: 1f);
         w.Run(0.6f);
         float fast = w.Host.Run(() => MathF.Max(MathF.Abs(w.Truck.Wheels[0].steerAngle), MathF.Abs(w.Truck.Wheels[1].steerAngle)));
-        Assert.InRange(fast, 6f, 10f);
+        // Narrowed to the lock that keeps the sideways pull within 3.5 m/s² (about 2 degrees at 80 km/h).
+        Assert.InRange(fast, 1f, 3f);
     }
 
     [Fact]

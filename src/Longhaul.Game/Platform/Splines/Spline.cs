@@ -44,6 +44,10 @@ public sealed class Spline : Behaviour
 
     public float FindNearestTWorld(Vector3 worldPoint) => Curve.FindNearestT(Transform.InverseTransformPoint(worldPoint));
 
+    /// <summary>Nearest parameter within a stretch (metres either way) around a known parameter.</summary>
+    public float FindNearestTWorld(Vector3 worldPoint, float aroundT, float distance) =>
+        Curve.FindNearestT(Transform.InverseTransformPoint(worldPoint), aroundT, distance);
+
     /// <summary>Turns control point i to face along the curve, keeping it upright.</summary>
     public void OrientControlPoint(int index)
     {

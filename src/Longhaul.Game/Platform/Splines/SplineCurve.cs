@@ -98,12 +98,26 @@ public sealed class SplineCurve
     /// Parameter of the point of the whole curve nearest to p. The table is searched in full first, so
     /// the answer is the global nearest to within one sample, then refined by golden-section search.
     /// </summary>
-    public float FindNearestT(Vector3 p)
+    public float FindNearestT(Vector3 p) => FindNearestT(p, 0, sampleCount - 1);
+
+    /// <summary>
+    /// Parameter of the nearest point within a stretch of the curve around a known parameter (for
+    /// followers that move along it step by step: they need not search the whole curve).
+    /// </summary>
+    public float FindNearestT(Vector3 p, float aroundT, float distance)
     {
         if (count < 2 || Length <= 0) return 0;
-        int best = 0;
+        float a = SampleParameterAt(aroundT - distance / Length);
+        float b = SampleParameterAt(aroundT + distance / Length);
+        return FindNearestT(p, (int)a, Math.Min((int)b + 1, sampleCount - 1));
+    }
+
+    private float FindNearestT(Vector3 p, int first, int last)
+    {
+        if (count < 2 || Length <= 0) return 0;
+        int best = first;
         float bestD = float.MaxValue;
-        for (int k = 0; k < sampleCount; k++)
+        for (int k = first; k <= last; k++)
         {
             float d = Vector3.DistanceSquared(samples[k], p);
             if (d < bestD)
@@ -119,7 +133,8 @@ public sealed class SplineCurve
         float b = lo + g * (hi - lo);
         float fa = Vector3.DistanceSquared(EvaluateSample(a), p);
         float fb = Vector3.DistanceSquared(EvaluateSample(b), p);
-        for (int i = 0; i < 30; i++)
+        // 18 steps shrink the bracket (two samples) to well under a millimetre.
+        for (int i = 0; i < 18; i++)
         {
             if (fa < fb)
             {

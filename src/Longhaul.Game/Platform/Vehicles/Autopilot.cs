@@ -25,6 +25,10 @@ public sealed class Autopilot : Behaviour
     /// <summary>Deceleration planned for stopping at the end (m/s²).</summary>
     public float stopping = 1.5f;
 
+    /// <summary>Index of the spline being driven and the parameter reached on it.</summary>
+    public int CurrentSegment => segment;
+    public float CurrentT => lastT;
+
     /// <summary>Set once the rig has stopped at the end of the path.</summary>
     [NonSerialized] public bool finished;
     /// <summary>Distance from the path's centre line of the reference point (m), last step.</summary>
@@ -37,6 +41,7 @@ public sealed class Autopilot : Behaviour
     [NonSerialized] private bool gearRequested;
     [NonSerialized] private Trailer? trailer;
     [NonSerialized] private Vector3 trailerAxle;
+    [NonSerialized] private SplineCurve[] curves = Array.Empty<SplineCurve>();
 
     /// <summary>Starts (again) at the beginning of the path.</summary>
     public void Begin(CarController controller, Spline[] splines, float speed, bool backwards = false, Trailer? towed = null)
@@ -47,6 +52,7 @@ public sealed class Autopilot : Behaviour
         reverse = backwards;
         trailer = towed;
         trailerAxle = towed?.AxleCentre ?? Vector3.Zero;
+        curves = new SplineCurve[splines.Length];
         segment = 0;
         lastT = 0;
         integral = 0;
@@ -56,6 +62,8 @@ public sealed class Autopilot : Behaviour
         controller.aiDriven = true;
         controller.semiAutomaticGear = true;
     }
+
+    internal void RunFixedStep() => FixedUpdate();
 
     protected override void FixedUpdate()
     {
@@ -69,6 +77,9 @@ public sealed class Autopilot : Behaviour
             return;
         }
         if (!c.engineRunning && !c.engineStarting) c.StartEngine();
+        // Each spline checks its control points once a step; the look-ups below use the curves directly.
+        if (curves.Length != path.Length) curves = new SplineCurve[path.Length];
+        for (int i = 0; i < path.Length; i++) curves[i] = path[i].Curve;
 
         // Gear for the direction of travel; wait (braked) while the change runs.
         int wanted = reverse ? -1 : 1;
@@ -116,23 +127,25 @@ public sealed class Autopilot : Behaviour
         }
 
         // Where along the path: the nearest point on the current spline, moving on at its end.
-        var spline = path[segment];
-        float t = spline.FindNearestTWorld(reference);
+        int spline = segment;
+        // The driver starts at the beginning and moves on from there: only the stretch around the last
+        // point is searched, so a path that crosses itself or ends where it began is not short-cut.
+        float t = Nearest(spline, reference, lastT);
         // A closed loop's seam: the nearest point may be found at the far end; keep to where we are.
         if (loop && MathF.Abs(t - lastT) > 0.5f) t = lastT;
-        distanceTravelled += MathF.Max(t - lastT, 0f) * spline.Length;
+        distanceTravelled += MathF.Max(t - lastT, 0f) * Len(spline);
         lastT = t;
-        if (t > 0.999f || spline.Length * (1f - t) < 0.3f)
+        if (t > 0.999f || Len(spline) * (1f - t) < 0.3f)
         {
             if (segment + 1 < path.Length || loop)
             {
                 segment = (segment + 1) % path.Length;
                 lastT = 0;
-                spline = path[segment];
-                t = spline.FindNearestTWorld(reference);
+                spline = segment;
+                t = Nearest(spline, reference, 0f);
             }
         }
-        var onPath = spline.GetWorldPoint(t);
+        var onPath = Point(spline, t);
         crossTrackError = Vector3.Dot(reference - onPath, side);
 
         float ahead = MathF.Max(reverse ? 7f : 9f, v * 1.4f);
@@ -148,7 +161,7 @@ public sealed class Autopilot : Behaviour
         float error = limit - v;
         integral = Math.Clamp(integral + error * dt, -5f, 5f);
         float gas = Math.Clamp(0.35f * error + 0.1f * integral + (limit > 0.5f ? 0.15f : 0f), 0f, 1f);
-        float brake = error < -0.6f ? Math.Clamp(-0.25f * error, 0f, 1f) : 0f;
+        float brake = error < -0.3f ? Math.Clamp(-0.6f * error, 0f, 1f) : 0f;
         if (brake > 0f) gas = 0f;
 
         float steer;
@@ -196,46 +209,59 @@ public sealed class Autopilot : Behaviour
     public static float HitchAngle(Vector3 truckForward, Vector3 trailerForward) =>
         Mathf.SignedAngle(new Vector3(trailerForward.X, 0, trailerForward.Z), new Vector3(truckForward.X, 0, truckForward.Z), Vector3.UnitY);
 
-    private static float MaxSteer(CarController c) =>
-        Mathf.Lerp(c.steerAngle, c.highspeedsteerAngle, c.speed / MathF.Max(c.highspeedsteerAngleAtspeed, 1f));
+    private static float MaxSteer(CarController c) => MathF.Max(c.MaxSteerAngle(), 1f);
 
-    private Vector3 PointAhead(Spline spline, float t, float distance)
+    private float Len(int i) => curves[i].Length;
+
+    private Vector3 Point(int i, float t) => path[i].Transform.TransformPoint(curves[i].GetPoint(t));
+
+    private Vector3 Tangent(int i, float t)
+    {
+        var d = path[i].Transform.TransformVector(curves[i].GetTangent(t));
+        float l = d.Length();
+        return l > 1e-9f ? d / l : Vector3.UnitZ;
+    }
+
+    private float Nearest(int i, Vector3 world, float around) =>
+        curves[i].FindNearestT(path[i].Transform.InverseTransformPoint(world), around, 40f);
+
+    private Vector3 PointAhead(int spline, float t, float distance)
     {
         int seg = segment;
-        float len = spline.Length;
+        float len = Len(spline);
         float s = t * len + distance;
         while (s > len)
         {
             if (seg + 1 >= path.Length && !loop)
             {
                 // Past the end: extend straight out of the last point.
-                var end = spline.GetWorldPoint(1f);
-                return end + spline.GetWorldTangent(1f) * (s - len);
+                var end = Point(spline, 1f);
+                return end + Tangent(spline, 1f) * (s - len);
             }
             s -= len;
             seg = (seg + 1) % path.Length;
-            spline = path[seg];
-            len = spline.Length;
+            spline = seg;
+            len = Len(spline);
         }
-        return spline.GetWorldPoint(len > 0 ? s / len : 0f);
+        return Point(spline, len > 0 ? s / len : 0f);
     }
 
-    private float Remaining(Spline spline, float t)
+    private float Remaining(int spline, float t)
     {
-        float r = (1f - t) * spline.Length;
-        for (int i = segment + 1; i < path.Length; i++) r += path[i].Length;
+        float r = (1f - t) * Len(spline);
+        for (int i = segment + 1; i < path.Length; i++) r += Len(i);
         return r;
     }
 
-    /// <summary>Largest curvature (1/m) over a stretch ahead, from the turn of the tangent every 5 m.</summary>
-    private float MaxCurvature(Spline spline, float t, float stretch)
+    /// <summary>Largest curvature (1/m) over a stretch ahead, from the turn of the tangent every 8 m.</summary>
+    private float MaxCurvature(int spline, float t, float stretch)
     {
-        const float step = 5f;
+        const float step = 8f;
         float max = 0;
         int seg = segment;
-        float len = spline.Length;
+        float len = Len(spline);
         float s = t * len;
-        var prev = spline.GetWorldTangent(t);
+        var prev = Tangent(spline, t);
         for (float d = step; d <= stretch; d += step)
         {
             s += step;
@@ -244,10 +270,10 @@ public sealed class Autopilot : Behaviour
                 if (seg + 1 >= path.Length && !loop) return max;
                 s -= len;
                 seg = (seg + 1) % path.Length;
-                spline = path[seg];
-                len = spline.Length;
+                spline = seg;
+                len = Len(spline);
             }
-            var tan = spline.GetWorldTangent(len > 0 ? s / len : 0f);
+            var tan = Tangent(spline, len > 0 ? s / len : 0f);
             float angle = MathF.Acos(Math.Clamp(Vector3.Dot(prev, tan), -1f, 1f));
             max = MathF.Max(max, angle / step);
             prev = tan;

@@ -35,7 +35,8 @@ public sealed partial class CarController
         float gas = canControl ? Math.Clamp(gasInput, 0f, 1f) : 0f;
         float brake = canControl ? Math.Clamp(brakeInput, 0f, 1f) : 0f;
         float hand = canControl ? Math.Clamp(handbrakeInput, 0f, 1f) : 1f;
-        bool swapped = automaticGear && !semiAutomaticGear && direction < 0;
+        // (Only with the engine running: a dead engine drives nothing, so the brake pedal stays a brake.)
+        bool swapped = automaticGear && !semiAutomaticGear && direction < 0 && engineRunning;
         if (swapped) (gas, brake) = (brake, gas);
         appliedBrake = brake;
         appliedHandbrake = hand;
@@ -55,7 +56,7 @@ public sealed partial class CarController
         p.TargetRpm = target;
 
         // Resting: a parked truck sleeps and takes no forces until a pedal asks for motion (or, unbraked on
-        // a slope, gravity does). Decided before
+        // sloping ground, gravity does). Decided before
         // any force of this step is queued, since a queued force wakes the body again.
         // Motion is judged from how far the body really moved over the step: the velocities a joint's
         // corrections leave behind on a standing rig are not movement.
@@ -68,7 +69,7 @@ public sealed partial class CarController
         lastPosition = pos;
         lastRotation = rot;
         bool wantsRest = level.LengthSquared() < RestSpeed * RestSpeed && turned < 0.05f &&
-                         throttle < 0.02f && (brake > 0.05f || hand > 0.05f || p.Clutch <= 0f && upAxis.Y > 0.99996f);
+                         throttle < 0.02f && (brake > 0.05f || hand > 0.05f || p.Clutch <= 0f && group.GroundLevel() > 0.99996f);
         if (isResting)
         {
             if (!wantsRest)
@@ -101,7 +102,7 @@ public sealed partial class CarController
         }
 
         // Steering: the lock narrows with speed; Ackermann angles for the two steered wheels.
-        float maxSteer = Mathf.Lerp(steerAngle, highspeedsteerAngle, speed / MathF.Max(highspeedsteerAngleAtspeed, 1f));
+        float maxSteer = MaxSteerAngle();
         float wanted = Math.Clamp(canControl ? steerInput : 0f, -1f, 1f) * maxSteer;
         steerSmoothed = Mathf.MoveTowards(steerSmoothed, wanted, steeringRate * dt);
         ApplySteering(steerSmoothed);
@@ -128,7 +129,8 @@ public sealed partial class CarController
 
         p.Step(dt, throttle, group.Spins);
 
-        bool apply = !isResting;
+        // Forces are left off only while the body really sleeps; awake, it needs its wheels.
+        bool apply = !isResting || !rb.IsSleeping;
         group.ApplyForces(dt, apply);
         if (apply)
         {
@@ -168,7 +170,7 @@ public sealed partial class CarController
     private void UpdateDirectionChoice(float dt, float gas, float brake)
     {
         var p = powertrain!;
-        if (!automaticGear || semiAutomaticGear || p.ChangingGear || !canControl)
+        if (!automaticGear || semiAutomaticGear || p.ChangingGear || !canControl || !engineRunning)
         {
             directionTimer = 0;
             return;
@@ -182,6 +184,20 @@ public sealed partial class CarController
             directionTimer = 0;
             ChangeGear(p.Direction > 0 ? -1 : 0);
         }
+    }
+
+    /// <summary>
+    /// The steering lock at the current speed: narrowing from <see cref="steerAngle"/> to
+    /// <see cref="highspeedsteerAngle"/>, and never tighter than the turn that gives
+    /// <see cref="maxLateralAcceleration"/>.
+    /// </summary>
+    public float MaxSteerAngle()
+    {
+        float lerp = Mathf.Lerp(steerAngle, highspeedsteerAngle, speed / MathF.Max(highspeedsteerAngleAtspeed, 1f));
+        float v = speed / 3.6f;
+        if (v < 1f) return lerp;
+        float grip = MathF.Atan(wheelbase * maxLateralAcceleration / (v * v)) * Mathf.Rad2Deg;
+        return MathF.Min(lerp, MathF.Max(grip, 1f));
     }
 
     private float DrivenOmega()
@@ -219,6 +235,13 @@ public sealed partial class CarController
             bool right = w.localMount.X > 0f;
             w.steerAngle = angle > 0f == right ? inner : outer;
         }
+    }
+
+    /// <summary>The per-frame work (input, wheel models, sounds) on its own, for benchmarks.</summary>
+    internal void RunFrame()
+    {
+        Update();
+        LateUpdate();
     }
 
     protected override void LateUpdate()

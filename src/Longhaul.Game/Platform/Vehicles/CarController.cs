@@ -79,6 +79,8 @@ public sealed partial class CarController : Behaviour
     public float steerAngle = 35f;
     public float highspeedsteerAngle = 8f;
     public float highspeedsteerAngleAtspeed = 80f;
+    /// <summary>Sideways acceleration (m/s²) full lock may ask for at speed; keeps a loaded rig on its wheels.</summary>
+    public float maxLateralAcceleration = 3.5f;
     /// <summary>Steering speed of the wheels (degrees per second).</summary>
     public float steeringRate = 70f;
     public float antiRoll = 60000f;

@@ -138,7 +138,7 @@ public sealed class Trailer : Behaviour
         bool apply;
         if (truck is not null)
         {
-            apply = !truck.isResting;
+            apply = !truck.isResting || !rb.IsSleeping;
             resting = false;
         }
         else
@@ -159,7 +159,7 @@ public sealed class Trailer : Behaviour
             {
                 restTimer = 0;
             }
-            apply = !resting;
+            apply = !resting || !rb.IsSleeping;
         }
         group.ApplyForces(dt, apply);
         if (apply && truck is not null) FifthWheel(dt, truck);

@@ -68,6 +68,15 @@ internal sealed class WheelGroup
 
     public void SetPartner(Rigidbody? partner) => partnerBody = partner;
 
+    /// <summary>Vertical component of the mean ground normal under the wheels (1 on level ground).</summary>
+    public float GroundLevel()
+    {
+        var n = Vector3.Zero;
+        for (int i = 0; i < Wheels.Length; i++) if (Wheels[i].isGrounded) n += Wheels[i].contactNormal;
+        float l = n.Length();
+        return l > 1e-6f ? n.Y / l : 0f;
+    }
+
     /// <summary>
     /// Finds the ground under every wheel, applies the suspension, and linearises the tyres' forward force
     /// about the current spins for the drivetrain solve.
@@ -89,14 +98,26 @@ internal sealed class WheelGroup
             w.groundCollider = null;
             w.load = 0;
             w.suspensionForce = Vector3.Zero;
-            int n = Physics.RaycastNonAlloc(mount, -up, hits, reach, layerMask, QueryTriggerInteraction.Ignore);
+            // The nearest hit serves unless it is this rig itself (its colliders off the vehicle layers);
+            // then all hits along the ray are looked at.
+            int n;
+            if (!Physics.Raycast(mount, -up, out hits[0], reach, layerMask, QueryTriggerInteraction.Ignore)) n = 0;
+            else
+            {
+                var own = hits[0].Collider?.AttachedRigidbody;
+                n = ReferenceEquals(own, body) || partnerBody is not null && ReferenceEquals(own, partnerBody)
+                    ? Physics.RaycastNonAlloc(mount, -up, hits, reach, layerMask, QueryTriggerInteraction.Ignore)
+                    : 1;
+            }
             for (int k = 0; k < n; k++)
             {
                 var rb = hits[k].Collider?.AttachedRigidbody;
                 if (ReferenceEquals(rb, body) || partnerBody is not null && ReferenceEquals(rb, partnerBody)) continue;
                 w.isGrounded = true;
                 w.contactPoint = hits[k].Point;
-                w.contactNormal = hits[k].Normal;
+                // A surface hit from its back (a one-sided road mesh) still pushes up.
+                var normal = hits[k].Normal;
+                w.contactNormal = Vector3.Dot(normal, up) < 0f ? -normal : normal;
                 w.groundCollider = hits[k].Collider;
                 w.compression = reach - hits[k].Distance;
                 break;
@@ -270,6 +291,4 @@ internal sealed class WheelGroup
             model.LocalRotation = QuaternionUtil.Euler(0, w.steerAngle, 0) * QuaternionUtil.Euler(w.spinAngle, 0, 0) * w.modelBaseRotation;
         }
     }
-
-    private static float Sq(float x) => x * x;
 }

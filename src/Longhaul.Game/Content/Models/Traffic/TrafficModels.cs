@@ -2,23 +2,23 @@ using System.Numerics;
 using Longhaul.Engine;
 using Longhaul.Game.Content.Models.Builders;
 using Longhaul.Game.Content.Models.Trucks;
+using Longhaul.Game.Platform.Traffic;
 
 namespace Longhaul.Game.Content.Models.Traffic;
 
 /// <summary>
-/// Traffic vehicles: four kinds of car, two kinds of truck (the tractor tows) and two trailers. Each has
-/// "Chassis" (body meshes, painted first), "Wheels" ("FL", "FR", "RL", "RR"), "Lights" (lit at night),
-/// and the markers "Collider" and "Player Sensor"; the tractor has a "Hitch", trailers a "Kingpin".
-/// The traffic system turns them into its vehicles as they are built (<see cref="Finishing"/>).
+/// Traffic vehicles for the traffic system: four kinds of car, a bus, two kinds of truck (one towing)
+/// and two trailers. Each has "Chassis" (body meshes, painted first), "Wheels" ("FL", "FR", "RL", "RR"),
+/// "Lights" (lit at night), a kinematic body and a "Player Sensor" trigger reaching ahead.
 /// </summary>
 public static class TrafficModels
 {
     public const string Prefix = "Traffic/";
-    public static readonly string[] Cars = { "Sedan", "Hatchback", "Van", "Pickup" };
-    public static readonly string[] Trucks = { "BoxTruck", "Tractor" };
-    public static readonly string[] Trailers = { "BoxTrailer", "TankTrailer" };
-    /// <summary>Truck kinds that pull a trailer.</summary>
-    public static readonly string[] Towing = { "Tractor" };
+    public static readonly string[] Cars = { "Sedan", "Hatchback", "Van", "Pickup", "Bus" };
+    public static readonly string[] Trucks = { "Truck", "TruckTrailer" };
+    public static readonly string[] Trailers = { "Trailer", "TankTrailer" };
+    /// <summary>Truck kinds that pull a trailer, and the trailer they pull.</summary>
+    public static readonly string[] Towing = { "TruckTrailer" };
 
     public static event Action<GameObject>? Finishing;
 
@@ -73,7 +73,14 @@ public static class TrafficModels
                 set[pal.Glass].Frustum(new Vector3(0, 1.46f, 0.3f), new Vector3(1.82f, 0.5f, 1.6f), 1.62f, 1.4f, -0.1f);
                 set[pal.DarkMetal].Box(new Vector3(0, 1.16f, -1.5f), new Vector3(1.7f, 0.04f, 2.1f));
                 break;
-            case "BoxTruck":
+            case "Bus":
+                wheelR = 0.5f; length = 11.5f; width = 2.5f; front = 5.75f; axles = new[] { 3.6f, -3.0f };
+                set[paint].BevelBox(new Vector3(0, 1.75f, 0), new Vector3(width, 2.7f, length), 0.2f);
+                set[pal.Glass].Box(new Vector3(0, 2.2f, -0.3f), new Vector3(width + 0.02f, 0.9f, length - 2.4f));
+                set[pal.Glass].Polygon(new[] { new Vector3(-1.1f, 1.3f, 5.76f), new Vector3(1.1f, 1.3f, 5.76f), new Vector3(1.1f, 2.8f, 5.76f), new Vector3(-1.1f, 2.8f, 5.76f) }, Vector3.UnitZ);
+                set[pal.TarpWhite].Box(new Vector3(0, 3.12f, 0), new Vector3(width - 0.2f, 0.06f, length - 0.4f));
+                break;
+            case "Truck":
                 wheelR = 0.45f; length = 8.2f; width = 2.4f; front = 4.1f; axles = new[] { 2.6f, -2.2f };
                 set[paint].BevelBox(new Vector3(0, 1.55f, 3.2f), new Vector3(width, 1.9f, 1.8f), 0.2f);
                 set[pal.Glass].Polygon(new[] { new Vector3(-1.05f, 1.7f, 4.11f), new Vector3(1.05f, 1.7f, 4.11f), new Vector3(1.05f, 2.35f, 4.11f), new Vector3(-1.05f, 2.35f, 4.11f) }, Vector3.UnitZ);
@@ -107,7 +114,7 @@ public static class TrafficModels
 
         var wheels = Node.Child(root.Transform, "Wheels");
         float ww = wheelR * 0.6f;
-        bool dual = kind is "BoxTruck" or "Tractor";
+        bool dual = kind is "Truck" or "TruckTrailer" or "Bus";
         var wr = WheelMeshes.Meshes(wheelR, ww, false, 10, false);
         var wl = TruckBuilder.Mirrored(wheelR, ww, false, 10, false);
         var dr = dual ? WheelMeshes.Meshes(wheelR, ww, true, 10, false) : wr;
@@ -118,11 +125,25 @@ public static class TrafficModels
         WheelMeshes.Emit(Node.Child(wheels.Transform, "RL", new Vector3(-tx, wheelR, axles[1])), dl);
         WheelMeshes.Emit(Node.Child(wheels.Transform, "RR", new Vector3(tx, wheelR, axles[1])), dr);
 
-        // Markers the traffic system reads: the solid body, the sensor ahead, the hitch of a tractor.
-        float height = kind switch { "BoxTruck" => 3.3f, "Tractor" => 3.1f, "Van" => 2.3f, _ => 1.5f };
-        Node.Child(root.Transform, "Collider", new Vector3(0, 0, 0));
-        Node.Child(root.Transform, "Player Sensor", new Vector3(0, height * 0.5f, front));
-        if (kind == "Tractor") Node.Child(root.Transform, "Hitch", new Vector3(0, 1.1f, -1.7f));
+        float height = kind switch { "Bus" => 3.2f, "Truck" => 3.3f, "TruckTrailer" => 3.1f, "Van" => 2.3f, _ => 1.5f };
+        var v = root.AddComponent<TrafficVehicle>();
+        v.kind = kind switch { "Hatchback" => TrafficVehicleKind.Hatchback, "Van" or "Pickup" => TrafficVehicleKind.Van, "Bus" => TrafficVehicleKind.Bus, "Truck" or "TruckTrailer" => TrafficVehicleKind.Truck, _ => TrafficVehicleKind.Sedan };
+        v.isTruck = v.kind == TrafficVehicleKind.Truck;
+        v.length = length;
+        v.width = width;
+        v.lamps = lights;
+        if (kind == "TruckTrailer")
+        {
+            v.hitchOffset = 1.7f;
+            v.trailerPath = Prefix + "Trailer";
+            Node.Child(root.Transform, "Hitch", new Vector3(0, 1.1f, -1.7f));
+        }
+        var driver = root.AddComponent<TrafficDriver>();
+        driver.cruiseSpeed = kind switch { "Bus" => 15f, "Truck" or "TruckTrailer" => 15f, "Van" => 17f, "Hatchback" => 19f, _ => 20f };
+        root.AddComponent<TrafficRoute>();
+        TrafficSensorShape.AddBody(root, new Vector3(width, height, length), new Vector3(0, height * 0.5f, 0));
+        var sensor = Node.Child(root.Transform, TrafficVehicle.SensorName, new Vector3(0, height * 0.5f, TrafficStandIns.SensorReach * 0.5f));
+        TrafficSensorShape.Add(sensor, new Vector3(width * 0.9f, height, length + TrafficStandIns.SensorReach));
         Finishing?.Invoke(root);
         return root;
     }
@@ -161,9 +182,17 @@ public static class TrafficModels
             WheelMeshes.Emit(Node.Child(wheels.Transform, "R" + tag[a], new Vector3(0.95f, 0.5f, z)), wr);
         }
         // The root sits at the trailer's centre; the kingpin 1.2 m behind the nose.
-        Node.Child(root.Transform, "Kingpin", new Vector3(0, 1.1f, len * 0.5f - 1.2f));
-        Node.Child(root.Transform, "Collider");
-        Node.Child(root.Transform, "Player Sensor", new Vector3(0, 1.75f, len * 0.5f));
+        var t = root.AddComponent<TrafficTrailer>();
+        t.length = len;
+        t.width = 2.5f;
+        t.kingpinToCentre = len * 0.5f - 1.2f;
+        t.kingpinToRear = len - 1.2f;
+        t.wheelbase = t.kingpinToCentre + len * 0.5f - 1.4f - 1.31f;
+        t.lamps = lights;
+        Node.Child(root.Transform, "Kingpin", new Vector3(0, 1.1f, t.kingpinToCentre));
+        TrafficSensorShape.AddBody(root, new Vector3(2.5f, 3.8f, len), new Vector3(0, 1.9f, 0));
+        var sensor = Node.Child(root.Transform, TrafficVehicle.SensorName, new Vector3(0, 1.75f, TrafficStandIns.SensorReach * 0.5f));
+        TrafficSensorShape.Add(sensor, new Vector3(2.25f, 3.5f, len + TrafficStandIns.SensorReach));
         Finishing?.Invoke(root);
         return root;
     }

@@ -84,6 +84,7 @@ public static partial class TrailerModels
         // The frame on "Body" itself, body and load as children (each its own materials).
         frame.Emit(body, pal.DarkMetal);
         load.EmitChildren(body.Transform, "Load");
+        OwnMaterials(body);
 
         var lights = Node.Child(chassis.Transform, "Lights");
         float rz = s.Rear - 0.05f, ly = -0.45f;
@@ -120,6 +121,22 @@ public static partial class TrailerModels
         TrailerDrive.Attach(root, s);
         Finishing?.Invoke(root, s);
         return root;
+    }
+
+    /// <summary>
+    /// The body's meshes get this trailer's own copies of their materials: the game swaps the shader of
+    /// a job trailer's body, which must not change every other model drawn with the same palette.
+    /// </summary>
+    private static void OwnMaterials(GameObject body)
+    {
+        var copies = new Dictionary<Material, Material>(ReferenceEqualityComparer.Instance);
+        foreach (var r in body.GetComponentsInChildren<MeshRenderer>(true))
+        {
+            var m = r.SharedMaterial;
+            if (m is null) continue;
+            if (!copies.TryGetValue(m, out var own)) copies[m] = own = new Material(m);
+            r.SharedMaterial = own;
+        }
     }
 
     private static float LegZ(TrailerSpec s) => s.KingpinZ - 2.7f;

@@ -71,7 +71,10 @@ public static partial class TruckBuilder
         Node.Child(rt, "All Audio Sources");
         // Driver's eye in the cab (left-hand drive) and the centre of mass over the frame.
         Node.Child(rt, "CameraPos", new Vector3(-0.55f, TruckGeometry.ChassisHeight + s.BeltY + 0.45f, s.CabFront - 0.75f));
-        Node.Child(rt, "COM", new Vector3(0, 1.05f, (s.FrontAxleZ + s.RearAxlesCentreZ) * 0.5f + 0.4f));
+        // The sprung cab (900 kg) rides over the front axle, so the frame's own centre of mass lies a
+        // little behind the middle: together they put 55 % of the weight on the front springs.
+        float frontShare = (0.55f * (s.Mass + 900f) - 900f) / s.Mass;
+        Node.Child(rt, "COM", new Vector3(0, 1.05f, s.RearAxlesCentreZ + frontShare * (s.FrontAxleZ - s.RearAxlesCentreZ)));
 
         // Solid body collider holders (tagged Player, direct children of the root).
         var col = Node.Child(rt, "BodyCollider");

@@ -27,7 +27,16 @@ internal static class TruckDrive
             Mass = s.Mass,
             MaxSpeed = s.MaxSpeed,
             MaxTorque = hp * TorquePerHp,
+            // Sprung for part of a loaded trailer's kingpin weight: level enough alone and coupled.
+            KingpinLoad = 4000f,
         });
+        // Inertia of the whole tractor (engine, frame, tanks), not of the hull boxes alone: the boxes of a
+        // short cab would leave it light in roll and quick to rock.
+        float len = s.BumperFront - s.FrameRearZ, m = s.Mass;
+        root.GetComponent<Rigidbody>()!.InertiaTensor = new System.Numerics.Vector3(
+            m * (1.6f * 1.6f + len * len) / 12f,
+            m * (2.5f * 2.5f + len * len) / 12f,
+            1.5f * m * (2.5f * 2.5f + 1.6f * 1.6f) / 12f);
         var res = EngineContext.Current.Resources;
         car.engineIdleClip = res.Load<AudioClip>(SoundNames.EngineIdle);
         car.engineRunningClip = res.Load<AudioClip>(SoundNames.EngineLoad);

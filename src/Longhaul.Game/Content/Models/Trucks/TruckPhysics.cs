@@ -48,6 +48,8 @@ internal static class TruckPhysics
         var hb = head.AddComponent<Rigidbody>();
         hb.Mass = 900f;
         hb.InertiaTensor = new Vector3(700f, 600f, 500f);
+        // Drawn in step with the chassis: both bodies interpolate, or the cab would lag a step behind at speed.
+        hb.Interpolation = RigidbodyInterpolation.Interpolate;
         var inv = Quaternion.Inverse(TruckGeometry.HeadRotation(s));
         hb.CenterOfMass = Vector3.Transform(new Vector3(0, s.BeltY, s.CabFront - s.CabLength * 0.5f), TruckGeometry.ChassisToHead(s));
         var joint = head.AddComponent<ConfigurableJoint>();
@@ -59,8 +61,8 @@ internal static class TruckPhysics
         joint.YMotion = ConfigurableJointMotion.Limited;
         joint.ZMotion = ConfigurableJointMotion.Locked;
         joint.LinearLimit = new SoftJointLimit(0.15f);
-        // About 1.5 Hz on the springs, a little under critical damping.
-        float k = hb.Mass * MathF.Pow(MathF.Tau * 1.5f, 2f);
+        // About 2.5 Hz on the springs (it settles some 4 cm), a little under critical damping.
+        float k = hb.Mass * MathF.Pow(MathF.Tau * 2.5f, 2f);
         joint.YDrive = new JointDrive(k, 2f * 0.7f * MathF.Sqrt(k * hb.Mass));
         joint.AngularXMotion = ConfigurableJointMotion.Limited;
         joint.LowAngularXLimit = new SoftJointLimit(-3f);
