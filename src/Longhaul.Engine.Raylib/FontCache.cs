@@ -60,7 +60,7 @@ public sealed unsafe class FontCache : ITextMeasurer, IDisposable
 
     public bool HasTrueType => regular is not null;
 
-    /// <summary>Time spent rasterising faces so far.</summary>
+    /// <summary>Milliseconds spent rasterising faces so far (they are made on first use of a size).</summary>
     public double LoadMs { get; private set; }
 
     public bool HasBold => bold is not null;

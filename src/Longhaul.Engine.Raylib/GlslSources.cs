@@ -57,6 +57,7 @@ internal static class GlslSources
         uniform vec3 u_ambientGround;
         uniform vec3 u_sunDir;
         uniform vec3 u_sunColor;
+        uniform float u_depthBias;   // pulls a second pass over the same surface in front of it
         out vec3 v_world;
         out vec3 v_normal;
         out vec2 v_uv;
@@ -96,6 +97,7 @@ internal static class GlslSources
             else if (u_fog.w < 2.5) v_fog = exp(-u_fog.z * d);
             else { float k = u_fog.z * d; v_fog = exp(-k * k); }
             gl_Position = w * u_viewProj;
+            gl_Position.z -= u_depthBias * gl_Position.w;
         }
         """;
 
@@ -124,6 +126,21 @@ internal static class GlslSources
         {
             vec4 c = texture(u_mainTex, v_uv) * u_color;
             return mix(c, c * v_color, u_vertexColor);
+        }
+        """;
+
+    /// <summary>A projector's texture cast down its frustum, multiplied into what is already drawn.</summary>
+    public static readonly string Projected = "#version 330\n" + Common + """
+        void main()
+        {
+            vec3 p = v_shadow.xyz / v_shadow.w;
+            if (v_shadow.w <= 0.0 || p.x < 0.0 || p.x > 1.0 || p.y < 0.0 || p.y > 1.0 || p.z < 0.0 || p.z > 1.0)
+            {
+                finalColor = vec4(1.0);
+                return;
+            }
+            vec4 c = texture(u_mainTex, p.xy) * u_color;
+            finalColor = vec4(mix(vec3(1.0), c.rgb, c.a), 1.0);
         }
         """;
 

@@ -13,7 +13,7 @@ internal sealed unsafe class GpuProgram
     public int ViewProj, Model, ShadowMatrix, MainST, Color, MainTex, CamPos, Fog, FogColor, VertexColor;
     public int DetailTex, DetailST, HasDetail, Emission, SunDir, SunColor, AmbientSky, AmbientEquator, AmbientGround;
     public int LightCount, LightPos, LightColor, LightDir, EnvMap, Reflection, Surface, SpecColor;
-    public int ShadowMap, ShadowParams, OcclusionTex;
+    public int ShadowMap, ShadowParams, OcclusionTex, DepthBias;
 
     /// <summary>The camera pass whose frame uniforms this program holds.</summary>
     public int FrameStamp = -1;
@@ -29,7 +29,7 @@ internal sealed unsafe class GpuProgram
         int L(string n) => Raylib_cs.Raylib.GetShaderLocation(Shader, n);
         ViewProj = L("u_viewProj"); Model = L("u_model"); ShadowMatrix = L("u_shadowMatrix"); MainST = L("u_mainST");
         Color = L("u_color"); MainTex = L("u_mainTex"); CamPos = L("u_camPos"); Fog = L("u_fog"); FogColor = L("u_fogColor");
-        VertexColor = L("u_vertexColor");
+        VertexColor = L("u_vertexColor"); DepthBias = L("u_depthBias");
         AmbientSky = L("u_ambientSky"); AmbientEquator = L("u_ambientEquator"); AmbientGround = L("u_ambientGround");
         SunDir = L("u_sunDir"); SunColor = L("u_sunColor");
         LightCount = L("u_lightCount"); LightPos = L("u_lightPos"); LightColor = L("u_lightColor"); LightDir = L("u_lightDir");

@@ -10,7 +10,7 @@ internal sealed unsafe class GpuTextures
     private const int GlTextureWrapS = 0x2802, GlTextureWrapT = 0x2803;
     private const int GlTextureMagFilter = 0x2800, GlTextureMinFilter = 0x2801;
     private const int GlRepeat = 0x2901, GlClampToEdge = 0x812F;
-    private const int GlNearest = 0x2600, GlLinear = 0x2601, GlLinearMipmapLinear = 0x2703;
+    private const int GlNearest = 0x2600, GlLinear = 0x2601, GlLinearMipmapNearest = 0x2701, GlLinearMipmapLinear = 0x2703;
 
     internal sealed class Entry
     {
@@ -76,7 +76,11 @@ internal sealed unsafe class GpuTextures
         Rlgl.TextureParameters(e.Id, GlTextureWrapS, wrap);
         Rlgl.TextureParameters(e.Id, GlTextureWrapT, wrap);
         Rlgl.TextureParameters(e.Id, GlTextureMagFilter, t.FilterMode == FilterMode.Point ? GlNearest : GlLinear);
-        Rlgl.TextureParameters(e.Id, GlTextureMinFilter, t.FilterMode == FilterMode.Point ? GlNearest : mips ? GlLinearMipmapLinear : GlLinear);
+        // Bilinear reads one mip level, trilinear blends two (twice the texel reads in software).
+        int min = t.FilterMode == FilterMode.Point ? GlNearest
+            : !mips ? GlLinear
+            : t.FilterMode == FilterMode.Trilinear ? GlLinearMipmapLinear : GlLinearMipmapNearest;
+        Rlgl.TextureParameters(e.Id, GlTextureMinFilter, min);
         e.Version = t.Version;
         return e.Id;
     }

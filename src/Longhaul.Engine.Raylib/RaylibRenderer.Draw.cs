@@ -15,6 +15,7 @@ public sealed unsafe partial class RaylibRenderer
         public float Distance;
         public bool Mirrored;
         public int LightMask;
+        public int Layer;
     }
 
     private struct Batch
@@ -128,6 +129,8 @@ public sealed unsafe partial class RaylibRenderer
         Rlgl.DisableColorBlend();
         DrawBatches(nb, false);
 
+        DrawProjectors(camera, count);
+
         // Transparent: farthest first, one by one unless neighbours share mesh and material.
         int transparent = 0;
         for (int i = 0; i < count; i++)
@@ -151,6 +154,59 @@ public sealed unsafe partial class RaylibRenderer
 
         for (int i = 0; i < count; i++) items[i] = default;
         RestoreState(targetW, targetH);
+    }
+
+    /// <summary>
+    /// Each projector multiplies its texture into the opaque surfaces its frustum reaches (blob
+    /// shadows, marks on the ground), drawing those surfaces again at the same depth.
+    /// </summary>
+    private void DrawProjectors(Camera camera, int count)
+    {
+        var projectors = ctx.Render.Projectors;
+        if (projectors.Count == 0) return;
+        var p = projectorProgram;
+        // Raylib flushes its own batch (and unbinds programs) when the blend mode changes: set it first.
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(BlendMode.Multiplied);
+        Rlgl.EnableShader(p.Shader.Id);
+        var vp = viewProj;
+        GpuProgram.Set(p.ViewProj, &vp, 1);
+        GpuProgram.Set(p.MainTex, 0);
+        GpuProgram.Set(p.DepthBias, 0.0004f);
+        Rlgl.DisableDepthMask();
+        for (int j = 0; j < projectors.Count; j++)
+        {
+            var pr = projectors[j];
+            if (!pr.Enabled || pr.Material is null) continue;
+            var t = pr.Transform;
+            var view = ViewMath.View(t.Position, t.Rotation);
+            float near = Math.Max(0.01f, pr.NearClipPlane), far = Math.Max(near + 0.01f, pr.FarClipPlane);
+            var proj = pr.Orthographic
+                ? ViewMath.Ortho(pr.OrthographicSize * pr.AspectRatio, pr.OrthographicSize, near, far)
+                : ViewMath.Perspective(pr.FieldOfView, Math.Max(0.01f, pr.AspectRatio), near, far);
+            var pvp = view * proj;
+            var reach = new Frustum();
+            reach.Set(ViewMath.EngineViewProj(pvp));
+            var m = pvp * Matrix4x4.CreateScale(0.5f) * Matrix4x4.CreateTranslation(0.5f, 0.5f, 0.5f);
+            GpuProgram.Set(p.ShadowMatrix, &m, 1);
+            var mat = pr.Material;
+            var tex = mat.GetTexture("_ShadowTex") ?? mat.MainTexture;
+            GpuProgram.Set(p.Color, (mat.HasColor("_Color") ? mat.Color : Engine.Color.White).ToVector4());
+            Bind(0, textures.Resolve(tex));
+            for (int i = 0; i < count; i++)
+            {
+                ref var it = ref items[i];
+                if (it.Mat.Transparent || !reach.Intersects(it.Bounds)) continue;
+                if ((pr.IgnoreLayers & (1 << it.Layer)) != 0) continue;
+                Rlgl.SetCullFace(it.Mirrored ? 1 : 0);
+                var model = it.Model;
+                GpuProgram.Set(p.Model, &model, 1);
+                DrawMeshChunks(it.Mesh, 1);
+            }
+        }
+        Rlgl.EnableDepthMask();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.SetCullFace(0);
     }
 
     private void Clear(Camera camera)
@@ -247,6 +303,7 @@ public sealed unsafe partial class RaylibRenderer
                 it.Distance = dist;
                 it.Mirrored = mirrored;
                 it.LightMask = lights;
+                it.Layer = go.Layer;
             }
         }
         return n;
@@ -334,7 +391,9 @@ public sealed unsafe partial class RaylibRenderer
             }
             if (transparent && additive != first.Mat.Additive)
             {
+                // Changing Raylib's blend mode flushes its batch and unbinds the program: bind it again.
                 Rlgl.SetBlendMode(first.Mat.Additive ? BlendMode.Additive : BlendMode.Alpha);
+                Rlgl.EnableShader(p.Shader.Id);
                 additive = first.Mat.Additive;
             }
             for (int k = 0; k < bt.Count; k++) instanceScratch[k] = items[order[bt.Start + k]].Model;

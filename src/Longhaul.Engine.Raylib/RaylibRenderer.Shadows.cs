@@ -107,7 +107,7 @@ public sealed unsafe partial class RaylibRenderer
         var bias = Matrix4x4.CreateScale(0.5f) * Matrix4x4.CreateTranslation(0.5f, 0.5f, 0.5f);
         shadowMatrix = lightVp * bias;
         float strength = Math.Clamp(sun.ShadowStrength, 0f, 1f);
-        shadowParams = new Vector4(1f, strength, 1f / res, 1.5f * texel / (4f * radius));
+        shadowParams = new Vector4(1f, strength, 1f / res, 3f * texel / (4f * radius));
     }
 
     private bool EnsureShadowTarget(int res)

@@ -18,6 +18,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     private readonly EngineContext ctx;
     private readonly GpuProgram[] programs = new GpuProgram[4];
     private readonly GpuProgram depthProgram;
+    private readonly GpuProgram projectorProgram;
     private readonly GpuTextures textures;
     private readonly List<GpuMesh> meshes = new();
     private Camera[] cameraOrder = new Camera[8];
@@ -35,6 +36,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         programs[MaterialData.Unlit] = new GpuProgram(2, GlslSources.Vertex(false), GlslSources.Unlit, false, ctx.Log, "Unlit");
         programs[MaterialData.LitSpecularVertexLights] = new GpuProgram(3, GlslSources.Vertex(true), GlslSources.Lit(true, false), true, ctx.Log, "Standard (lamps per vertex)");
         depthProgram = new GpuProgram(4, GlslSources.Vertex(false), GlslSources.Depth, false, ctx.Log, "shadow depth");
+        projectorProgram = new GpuProgram(5, GlslSources.Vertex(false), GlslSources.Projected, false, ctx.Log, "projector");
         textures = new GpuTextures();
     }
 
@@ -236,5 +238,6 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         ReleaseShadows();
         foreach (var p in programs) Raylib_cs.Raylib.UnloadShader(p.Shader);
         Raylib_cs.Raylib.UnloadShader(depthProgram.Shader);
+        Raylib_cs.Raylib.UnloadShader(projectorProgram.Shader);
     }
 }

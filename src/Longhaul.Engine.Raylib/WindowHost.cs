@@ -306,7 +306,7 @@ public sealed class WindowHost : Host
 
     private void PrintBench(double[] samples, long bytes, int drawCalls, int triangles)
     {
-        // The first sample spans the frame before the window; drop nothing else.
+        // The measured frames follow 120 warm-up frames, so start-up work is not in them.
         var s = (double[])samples.Clone();
         Array.Sort(s);
         double median = s[s.Length / 2];

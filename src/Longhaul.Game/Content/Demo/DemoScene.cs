@@ -98,6 +98,17 @@ public static class DemoScene
         var spinner = Spawn("Spinner", box, spinMat, new Vector3(4.5f, 2.8f, 2f), new Vector3(1.2f, 1.2f, 1.2f));
         spinner.AddComponent<DemoSpinner>();
 
+        // A blob shadow cast down from above the spinner onto the ground.
+        var blobGo = new GameObject("Spinner Blob");
+        blobGo.Transform.Position = new Vector3(4.5f, 2.1f, 2f);
+        blobGo.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0, 90f * MathF.PI / 180f, 0);
+        var blob = blobGo.AddComponent<Projector>();
+        blob.Orthographic = true;
+        blob.OrthographicSize = 1.6f;
+        blob.FarClipPlane = 3f;
+        blob.Material = new Material("Unlit/Texture") { Name = "Blob" };
+        blob.Material.SetTexture("_ShadowTex", Blob(64));
+
         var glass = new Material("Standard") { Name = "Glass" };
         glass.Color = new Color(0.6f, 0.8f, 1f, 0.35f);
         glass.SetFloat("_Mode", 3f);
@@ -191,6 +202,23 @@ public static class DemoScene
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
                 t.SetPixel(x, y, ((x / (size / 4)) + (y / (size / 4))) % 2 == 0 ? a : b);
+        t.Apply();
+        return t;
+    }
+
+    private static Texture2D Blob(int size)
+    {
+        var t = new Texture2D(size, size) { Name = "Blob", WrapMode = TextureWrapMode.Clamp, MipMaps = false };
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size * 2 - 1, dy = (y + 0.5f) / size * 2 - 1;
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                byte v = (byte)(255 * Math.Clamp(0.35f + 0.65f * d * d, 0f, 1f));
+                t.SetPixel(x, y, new Color32(v, v, v));
+            }
+        }
         t.Apply();
         return t;
     }
