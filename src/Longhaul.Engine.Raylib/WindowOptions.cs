@@ -15,7 +15,7 @@ public sealed class WindowOptions
     /// <summary>Print frame-time figures over 600 frames, then quit.</summary>
     public bool Bench;
     public int BenchFrames = 600;
-    /// <summary>Size of the 3D view against the window (1 = window size).</summary>
+    /// <summary>Divisor of the window size for the 3D view (1 = window size, 1.5 = two thirds, 2 = half).</summary>
     public float RenderScale = 1f;
     public string Title = "Longhaul";
 }

@@ -14,7 +14,7 @@ public static partial class WindowRunner
           --fullscreen        start fullscreen (F11 or Alt+Enter toggles)
           --vsync on|off      wait for the display's refresh
           --fps N             cap the frame rate at N (0 = no cap)
-          --render-scale X    draw the 3D view at X times the window size
+          --render-scale X    draw the 3D view at the window size divided by X (1.5: two thirds)
           --screenshot PATH   write a PNG of the window after --frames/--seconds (default 30 frames), then quit
           --bench-window      print frame-time figures over 600 frames, then quit
           --bench-frames N    frames the bench measures (default 600)
