@@ -101,10 +101,33 @@ internal static class GlslSources
         }
         """;
 
+    /// <summary>
+    /// Position only, for the shadow map and the projectors: software OpenGL shades and sets up every
+    /// vertex output on one thread, so these passes carry none they do not read.
+    /// </summary>
+    public static string PositionVertex(bool projected) => "#version 330\n" + (projected ? "#define PROJECTED 1\n" : "") + """
+        layout(location = 0) in vec3 vertexPosition;
+        uniform mat4 u_viewProj;
+        uniform mat4 u_model[48];
+        uniform mat4 u_shadowMatrix;
+        uniform float u_depthBias;
+        #ifdef PROJECTED
+        out vec4 v_shadow;
+        #endif
+        void main()
+        {
+            vec4 w = vec4(vertexPosition, 1.0) * u_model[gl_InstanceID];
+        #ifdef PROJECTED
+            v_shadow = w * u_shadowMatrix;
+        #endif
+            gl_Position = w * u_viewProj;
+            gl_Position.z -= u_depthBias * gl_Position.w;
+        }
+        """;
+
     public static readonly string Depth = """
         #version 330
-        out vec4 finalColor;
-        void main() { finalColor = vec4(1.0); }
+        void main() { }
         """;
 
     private const string Common = """
@@ -130,7 +153,12 @@ internal static class GlslSources
         """;
 
     /// <summary>A projector's texture cast down its frustum, multiplied into what is already drawn.</summary>
-    public static readonly string Projected = "#version 330\n" + Common + """
+    public static readonly string Projected = """
+        #version 330
+        in vec4 v_shadow;
+        out vec4 finalColor;
+        uniform vec4 u_color;
+        uniform sampler2D u_mainTex;
         void main()
         {
             vec3 p = v_shadow.xyz / v_shadow.w;

@@ -14,6 +14,7 @@ internal sealed unsafe class GpuMesh
         public uint Vao;
         public uint Positions, Uvs, Normals, Colors, Indices;
         public int IndexCount;
+        public int VertexCount;
     }
 
     public readonly int Id;
@@ -21,6 +22,22 @@ internal sealed unsafe class GpuMesh
     public Chunk[] Chunks = Array.Empty<Chunk>();
     public int Version = int.MinValue;
     public int TriangleCount;
+
+    /// <summary>A run of the index buffer covering one cell of a large mesh, with its local bounds.</summary>
+    public struct Cluster
+    {
+        public int First, Count;
+        public Bounds Bounds;
+    }
+
+    /// <summary>
+    /// Large single-chunk meshes (ground, terrain) have their triangles ordered by cells of a grid so
+    /// the views and projectors can draw only the cells they see; software OpenGL pays for every vertex.
+    /// </summary>
+    public Cluster[]? Clusters;
+
+    private const int ClusterMinTriangles = 2048;
+    private const int ClusterGrid = 8;
 
     /// <summary>The mesh has indices past its vertices and is not drawn.</summary>
     public bool Invalid;
@@ -58,7 +75,8 @@ internal sealed unsafe class GpuMesh
         if (v.Length <= 65535)
         {
             var idx = new ushort[t.Length];
-            for (int i = 0; i < t.Length; i++) idx[i] = (ushort)t[i];
+            if (TriangleCount >= ClusterMinTriangles) Clusters = MakeClusters(v, t, idx);
+            else for (int i = 0; i < t.Length; i++) idx[i] = (ushort)t[i];
             Chunks = new[] { Upload(v, normals, uvs, colors, idx, null) };
             return;
         }
@@ -98,6 +116,74 @@ internal sealed unsafe class GpuMesh
         Chunks = list.ToArray();
     }
 
+    /// <summary>Writes the triangles into idx grouped by grid cell over the mesh's two widest axes.</summary>
+    private static Cluster[] MakeClusters(Vector3[] v, int[] t, ushort[] idx)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (int i = 0; i < v.Length; i++)
+        {
+            min = Vector3.Min(min, v[i]);
+            max = Vector3.Max(max, v[i]);
+        }
+        var size = max - min;
+        // The axis of least extent is left out of the grid.
+        int skip = size.X <= size.Y && size.X <= size.Z ? 0 : size.Y <= size.Z ? 1 : 2;
+        int ax = skip == 0 ? 1 : 0, ay = skip == 2 ? 1 : 2;
+        int tris = t.Length / 3;
+        var cell = new int[tris];
+        var counts = new int[ClusterGrid * ClusterGrid];
+        for (int k = 0; k < tris; k++)
+        {
+            var c = (v[t[3 * k]] + v[t[3 * k + 1]] + v[t[3 * k + 2]]) / 3f;
+            int cx = CellOf(c, ax, min, size), cy = CellOf(c, ay, min, size);
+            cell[k] = cy * ClusterGrid + cx;
+            counts[cell[k]]++;
+        }
+        var start = new int[counts.Length];
+        int used = 0;
+        for (int i = 0, s = 0; i < counts.Length; i++)
+        {
+            start[i] = s;
+            s += counts[i];
+            if (counts[i] > 0) used++;
+        }
+        var clusters = new Cluster[used];
+        var slot = new int[counts.Length];
+        for (int i = 0, j = 0; i < counts.Length; i++)
+        {
+            slot[i] = j;
+            if (counts[i] == 0) continue;
+            clusters[j++] = new Cluster { First = start[i] * 3, Count = counts[i] * 3 };
+        }
+        var fill = (int[])start.Clone();
+        var cmin = new Vector3[used];
+        var cmax = new Vector3[used];
+        Array.Fill(cmin, new Vector3(float.MaxValue));
+        Array.Fill(cmax, new Vector3(float.MinValue));
+        for (int k = 0; k < tris; k++)
+        {
+            int at = fill[cell[k]]++ * 3;
+            int ci = slot[cell[k]];
+            for (int q = 0; q < 3; q++)
+            {
+                int a = t[3 * k + q];
+                idx[at + q] = (ushort)a;
+                cmin[ci] = Vector3.Min(cmin[ci], v[a]);
+                cmax[ci] = Vector3.Max(cmax[ci], v[a]);
+            }
+        }
+        for (int i = 0; i < used; i++) clusters[i].Bounds.SetMinMax(cmin[i], cmax[i]);
+        return clusters;
+    }
+
+    private static int CellOf(Vector3 p, int axis, Vector3 min, Vector3 size)
+    {
+        float e = axis == 0 ? size.X : axis == 1 ? size.Y : size.Z;
+        float x = axis == 0 ? p.X - min.X : axis == 1 ? p.Y - min.Y : p.Z - min.Z;
+        return Math.Clamp((int)(x / Math.Max(e, 1e-6f) * ClusterGrid), 0, ClusterGrid - 1);
+    }
+
     private static Chunk Upload(Vector3[] v, Vector3[]? n, Vector2[]? uv, Color32[]? col, ushort[] idx, int[]? pick)
     {
         int count = pick?.Length ?? v.Length;
@@ -114,7 +200,7 @@ internal sealed unsafe class GpuMesh
             tex[i] = uv is null ? default : uv[s];
             clr[i] = col is null ? new Color32(255, 255, 255) : col[s];
         }
-        var c = new Chunk { IndexCount = idx.Length };
+        var c = new Chunk { IndexCount = idx.Length, VertexCount = count };
         c.Vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(c.Vao);
         fixed (Vector3* p = pos) c.Positions = Rlgl.LoadVertexBuffer(p, count * 12, false);
@@ -146,5 +232,6 @@ internal sealed unsafe class GpuMesh
             Rlgl.UnloadVertexArray(c.Vao);
         }
         Chunks = Array.Empty<Chunk>();
+        Clusters = null;
     }
 }

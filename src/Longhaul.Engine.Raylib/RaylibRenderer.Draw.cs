@@ -16,6 +16,9 @@ public sealed unsafe partial class RaylibRenderer
         public bool Mirrored;
         public int LightMask;
         public int Layer;
+        /// <summary>Index range of a clustered mesh's visible cells; Count 0 draws it all.</summary>
+        public int First, Count;
+        public Matrix4x4 World;
     }
 
     private struct Batch
@@ -164,6 +167,15 @@ public sealed unsafe partial class RaylibRenderer
     {
         var projectors = ctx.Render.Projectors;
         if (projectors.Count == 0) return;
+        int outer = PassProfile.Current;
+        if (outer >= 0) { PassProfile.End(outer); PassProfile.Begin(PassProfile.Projector); }
+        DrawProjectorsCore(camera, count);
+        if (outer >= 0) { PassProfile.End(PassProfile.Projector); PassProfile.Begin(outer); }
+    }
+
+    private void DrawProjectorsCore(Camera camera, int count)
+    {
+        var projectors = ctx.Render.Projectors;
         var p = projectorProgram;
         // Raylib flushes its own batch (and unbinds programs) when the blend mode changes: set it first.
         Rlgl.EnableColorBlend();
@@ -201,7 +213,20 @@ public sealed unsafe partial class RaylibRenderer
                 Rlgl.SetCullFace(it.Mirrored ? 1 : 0);
                 var model = it.Model;
                 GpuProgram.Set(p.Model, &model, 1);
-                DrawMeshChunks(it.Mesh, 1);
+                var clusters = it.Mesh.Clusters;
+                if (clusters is null || it.Count <= 0)
+                {
+                    DrawMeshChunks(it.Mesh, 1);
+                    continue;
+                }
+                // Only the cells of the view's range that the projector reaches.
+                int end = it.First + it.Count;
+                for (int c = 0; c < clusters.Length; c++)
+                {
+                    ref var cl = ref clusters[c];
+                    if (cl.First < it.First || cl.First >= end || !reach.Intersects(WorldBounds(cl.Bounds, it.World))) continue;
+                    DrawMeshChunks(it.Mesh, 1, cl.First, cl.Count);
+                }
             }
         }
         Rlgl.EnableDepthMask();
@@ -279,6 +304,51 @@ public sealed unsafe partial class RaylibRenderer
             var world = r.Transform.LocalToWorldMatrix;
             bool mirrored = world.GetDeterminant() < 0;
             var model = ViewMath.ModelToGl(world);
+            var clusters = gm.Clusters;
+            if (clusters is null)
+            {
+                n = AddItems(n, gm, mats, b, 0, 0, world, model, mirrored, camPos, layerBit, go.Layer, pixelLights, replacement, tag);
+                continue;
+            }
+            // Runs of neighbouring visible cells, each drawn as one index range.
+            int c = 0;
+            while (c < clusters.Length)
+            {
+                var cb = WorldBounds(clusters[c].Bounds, world);
+                if (!frustum.Intersects(cb)) { c++; continue; }
+                int first = clusters[c].First, end = first + clusters[c].Count;
+                var rb = cb;
+                c++;
+                while (c < clusters.Length && clusters[c].First == end)
+                {
+                    var nb = WorldBounds(clusters[c].Bounds, world);
+                    if (!frustum.Intersects(nb)) break;
+                    rb.Encapsulate(nb);
+                    end += clusters[c].Count;
+                    c++;
+                }
+                n = AddItems(n, gm, mats, rb, first, end - first, world, model, mirrored, camPos, layerBit, go.Layer, pixelLights, replacement, tag);
+            }
+        }
+        return n;
+    }
+
+    /// <summary>The axis-aligned box around a local box carried by the row-vector matrix.</summary>
+    private static Bounds WorldBounds(in Bounds local, in Matrix4x4 m)
+    {
+        var c = Vector3.Transform(local.Center, m);
+        var e = local.Extents;
+        var ext = new Vector3(
+            MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
+            MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
+            MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z);
+        return new Bounds { Center = c, Extents = ext };
+    }
+
+    private int AddItems(int n, GpuMesh gm, Material[] mats, in Bounds b, int first, int indexCount, in Matrix4x4 world, in Matrix4x4 model,
+        bool mirrored, Vector3 camPos, int layerBit, int layer, bool pixelLights, Shader? replacement, string? tag)
+    {
+        {
             float dist = Vector3.Distance(camPos, b.Center);
             int lights = LightMaskFor(b, layerBit);
             for (int m = 0; m < mats.Length; m++)
@@ -303,7 +373,10 @@ public sealed unsafe partial class RaylibRenderer
                 it.Distance = dist;
                 it.Mirrored = mirrored;
                 it.LightMask = lights;
-                it.Layer = go.Layer;
+                it.Layer = layer;
+                it.First = first;
+                it.Count = indexCount;
+                it.World = world;
             }
         }
         return n;
@@ -336,7 +409,8 @@ public sealed unsafe partial class RaylibRenderer
             while (j < end && j - i < GlslSources.MaxInstances)
             {
                 ref var c = ref items[order[j]];
-                if (!ReferenceEquals(c.Mesh, a.Mesh) || !ReferenceEquals(c.Mat, a.Mat) || c.Program != a.Program || c.Mirrored != a.Mirrored) break;
+                if (!ReferenceEquals(c.Mesh, a.Mesh) || !ReferenceEquals(c.Mat, a.Mat) || c.Program != a.Program || c.Mirrored != a.Mirrored
+                    || c.First != a.First || c.Count != a.Count) break;
                 lights |= c.LightMask;
                 j++;
             }
@@ -398,8 +472,23 @@ public sealed unsafe partial class RaylibRenderer
             }
             for (int k = 0; k < bt.Count; k++) instanceScratch[k] = items[order[bt.Start + k]].Model;
             fixed (Matrix4x4* m = instanceScratch) GpuProgram.Set(p.Model, m, bt.Count);
-            DrawMeshChunks(first.Mesh, bt.Count);
+            DrawMeshChunks(first.Mesh, bt.Count, first.First, first.Count);
         }
+    }
+
+    private void DrawMeshChunks(GpuMesh mesh, int instances, int first, int indexCount)
+    {
+        if (indexCount <= 0)
+        {
+            DrawMeshChunks(mesh, instances);
+            return;
+        }
+        // Clustered meshes have one chunk.
+        Rlgl.EnableVertexArray(mesh.Chunks[0].Vao);
+        Rlgl.DrawVertexArrayElementsInstanced(first, indexCount, null, instances);
+        PassProfile.Vertices(indexCount * instances);
+        DrawCalls++;
+        Triangles += indexCount / 3 * instances;
     }
 
     private void DrawMeshChunks(GpuMesh mesh, int instances)
@@ -409,6 +498,7 @@ public sealed unsafe partial class RaylibRenderer
         {
             Rlgl.EnableVertexArray(chunks[c].Vao);
             Rlgl.DrawVertexArrayElementsInstanced(0, chunks[c].IndexCount, null, instances);
+            PassProfile.Vertices(chunks[c].VertexCount * instances);
             DrawCalls++;
         }
         Triangles += mesh.TriangleCount * instances;

@@ -35,8 +35,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         programs[MaterialData.LitDiffuse] = new GpuProgram(1, GlslSources.Vertex(true, true), GlslSources.Lit(false, false), true, ctx.Log, "Diffuse");
         programs[MaterialData.Unlit] = new GpuProgram(2, GlslSources.Vertex(false), GlslSources.Unlit, false, ctx.Log, "Unlit");
         programs[MaterialData.LitSpecularVertexLights] = new GpuProgram(3, GlslSources.Vertex(true), GlslSources.Lit(true, false), true, ctx.Log, "Standard (lamps per vertex)");
-        depthProgram = new GpuProgram(4, GlslSources.Vertex(false), GlslSources.Depth, false, ctx.Log, "shadow depth");
-        projectorProgram = new GpuProgram(5, GlslSources.Vertex(false), GlslSources.Projected, false, ctx.Log, "projector");
+        depthProgram = new GpuProgram(4, GlslSources.PositionVertex(false), GlslSources.Depth, false, ctx.Log, "shadow depth");
+        projectorProgram = new GpuProgram(5, GlslSources.PositionVertex(true), GlslSources.Projected, false, ctx.Log, "projector");
         textures = new GpuTextures();
     }
 
@@ -78,7 +78,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
             if (cameraOrder[i].CompareTag("MainCamera")) main = cameraOrder[i];
         }
         // The sun's shadow map first: it binds its own frame buffer.
+        PassProfile.Begin(PassProfile.Shadow);
         if (main is not null) RenderShadows(main);
+        PassProfile.End(PassProfile.Shadow);
         Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         if (scaled)
         {
@@ -86,11 +88,14 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
             Raylib_cs.Raylib.BeginTextureMode(sceneTarget);
             Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         }
+        PassProfile.Begin(PassProfile.Main);
         for (int i = 0; i < n; i++)
         {
             DrawCamera(cameraOrder[i], viewW, viewH);
         }
         Array.Clear(cameraOrder, 0, n);
+        PassProfile.End(PassProfile.Main);
+        PassProfile.Begin(PassProfile.Blit);
 
         if (scaled)
         {
@@ -99,11 +104,17 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
             Raylib_cs.Raylib.DrawTexturePro(sceneTarget.Texture, src, new Rectangle(0, 0, winW, winH), Vector2.Zero, 0, new Raylib_cs.Color(255, 255, 255, 255));
         }
         Rlgl.DrawRenderBatchActive();
+        PassProfile.End(PassProfile.Blit);
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        PassProfile.Begin(PassProfile.Ui);
         Ui?.Paint(ctx, winW, winH);
+        PassProfile.End(PassProfile.Ui);
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         BeforePresent?.Invoke();
+        PassProfile.Begin(PassProfile.Present);
         Raylib_cs.Raylib.EndDrawing();
+        PassProfile.End(PassProfile.Present);
+        PassProfile.EndFrame();
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         UiSeconds = (t1 - t0) / (double)System.Diagnostics.Stopwatch.Frequency;
         SceneSeconds = (t0 - tStart) / (double)System.Diagnostics.Stopwatch.Frequency;
@@ -146,9 +157,11 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         var rt = camera.TargetTexture;
         var entry = textures.Target(rt);
         Rlgl.DrawRenderBatchActive();
+        PassProfile.Begin(PassProfile.Picture);
         Raylib_cs.Raylib.BeginTextureMode(entry.Target);
         DrawCamera(camera, rt.Width, rt.Height);
         Raylib_cs.Raylib.EndTextureMode();
+        PassProfile.End(PassProfile.Picture);
         rt.RenderCount++;
     }
 

@@ -1,0 +1,60 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace Longhaul.Engine.Raylib;
+
+/// <summary>
+/// Per-pass GPU times for tuning (LONGHAUL_PASS_PROFILE=1): each pass ends with glFinish, so the
+/// figures add up to the frame but the frame itself runs slower than without. Off, it costs a branch.
+/// </summary>
+internal static class PassProfile
+{
+    public static readonly bool On = Environment.GetEnvironmentVariable("LONGHAUL_PASS_PROFILE") == "1";
+
+    public const int Shadow = 0, Main = 1, Projector = 2, Picture = 3, Blit = 4, Ui = 5, Present = 6, Count = 7;
+    private static readonly string[] names = { "shadow", "main", "projector", "picture", "blit", "ui", "present" };
+    private static readonly double[] sum = new double[Count];
+    private static readonly long[] vertices = new long[Count];
+    private static int frames;
+    private static long mark;
+    public static int Current = -1;
+
+    [DllImport("libGL.so.1")]
+    private static extern void glFinish();
+
+    public static void Begin(int pass)
+    {
+        if (!On) return;
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        glFinish();
+        mark = Stopwatch.GetTimestamp();
+        Current = pass;
+    }
+
+    public static void End(int pass)
+    {
+        if (!On) return;
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        glFinish();
+        sum[pass] += (Stopwatch.GetTimestamp() - mark) / (double)Stopwatch.Frequency;
+        Current = -1;
+    }
+
+    public static void Vertices(int count)
+    {
+        if (On && Current >= 0) vertices[Current] += count;
+    }
+
+    public static void EndFrame()
+    {
+        if (!On || ++frames % 300 != 0) return;
+        var sb = new System.Text.StringBuilder("passes (ms, vertices per frame):");
+        for (int i = 0; i < Count; i++)
+        {
+            sb.Append(System.FormattableString.Invariant($" {names[i]} {sum[i] * 1000 / 300:0.00} ({vertices[i] / 300})"));
+            sum[i] = 0;
+            vertices[i] = 0;
+        }
+        Console.Error.WriteLine(sb.ToString());
+    }
+}
