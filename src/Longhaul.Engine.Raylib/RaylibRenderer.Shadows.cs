@@ -6,7 +6,28 @@ namespace Longhaul.Engine.Raylib;
 public sealed unsafe partial class RaylibRenderer
 {
     private uint shadowFbo, shadowDepthTexture;
+    private uint cacheFbo, cacheDepthTexture;
     private int shadowSize;
+
+    /// <summary>
+    /// Casters that held still for this many frames go into a cached depth map, drawn again only
+    /// when the light's view or that set changes; each frame copies it and adds the moving casters.
+    /// </summary>
+    private const int SettledFrames = 8;
+
+    private sealed class CasterState
+    {
+        public int Version = int.MinValue;
+        public int Stable;
+        public int Seen;
+    }
+
+    private readonly Dictionary<MeshRenderer, CasterState> casterStates = new(1024);
+    private Matrix4x4 cachedLightVp;
+    private long cachedStaticKey = -1;
+    private int cachedStaticCount = -1;
+    private bool cacheValid;
+    private int shadowFrame;
     private Matrix4x4 shadowMatrix = Matrix4x4.Identity;
     /// <summary>On, strength, texel offset, depth bias.</summary>
     private Vector4 shadowParams;
@@ -61,6 +82,9 @@ public sealed unsafe partial class RaylibRenderer
         var regs = ctx.Render.Renderers;
         int mask = sun.CullingMask;
         int n = 0;
+        shadowFrame++;
+        long staticKey = 0;
+        int staticCount = 0;
         for (int i = 0; i < regs.Count; i++)
         {
             var r = regs[i];
@@ -74,18 +98,80 @@ public sealed unsafe partial class RaylibRenderer
             if (!frustum.Intersects(b)) continue;
             var gm = MeshOf(mesh);
             if (gm.Chunks.Length == 0) continue;
+            if (!casterStates.TryGetValue(r, out var st))
+            {
+                st = new CasterState();
+                casterStates.Add(r, st);
+            }
+            // A caster is settled when neither its transform nor its mesh changed for a while.
+            int version = r.Transform.Version * 31 + gm.Version;
+            if (st.Version != version || st.Seen != shadowFrame - 1)
+            {
+                st.Version = version;
+                st.Stable = 0;
+            }
+            else if (st.Stable < SettledFrames) st.Stable++;
+            st.Seen = shadowFrame;
+            bool settled = st.Stable >= SettledFrames;
+            if (settled)
+            {
+                staticCount++;
+                staticKey += (System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(r) * 2654435761L) ^ version;
+            }
             if (n == items.Length) Grow();
             ref var it = ref items[n];
             var world = r.Transform.LocalToWorldMatrix;
             it.Mesh = gm;
             it.Model = ViewMath.ModelToGl(world);
             it.Mirrored = world.GetDeterminant() < 0;
-            keys[n] = ((ulong)(gm.Id & 0xFFFFFF) << 1) | (it.Mirrored ? 1UL : 0);
+            it.Layer = settled ? 1 : 0;
+            keys[n] = ((settled ? 0UL : 1UL) << 40) | ((ulong)(gm.Id & 0xFFFFFF) << 1) | (it.Mirrored ? 1UL : 0);
             order[n] = n;
             n++;
         }
         Array.Sort(keys, order, 0, n);
-        int s = 0;
+        // Settled casters sort first.
+        int split = 0;
+        while (split < n && items[order[split]].Layer == 1) split++;
+        bool cache = EnsureCacheTarget(res);
+        bool rebuild = cache && (!cacheValid || cachedLightVp != lightVp || cachedStaticKey != staticKey || cachedStaticCount != staticCount);
+        if (rebuild)
+        {
+            Rlgl.EnableFramebuffer(cacheFbo);
+            Rlgl.Viewport(0, 0, res, res);
+            Rlgl.ClearScreenBuffers();
+            DrawCasters(0, split);
+            cachedLightVp = lightVp;
+            cachedStaticKey = staticKey;
+            cachedStaticCount = staticCount;
+            cacheValid = true;
+            Rlgl.EnableFramebuffer(shadowFbo);
+        }
+        if (cache)
+        {
+            Rlgl.BindFramebuffer(0x8CA8, cacheFbo);
+            Rlgl.BindFramebuffer(0x8CA9, shadowFbo);
+            bool copied = CopyDepth(res);
+            Rlgl.EnableFramebuffer(shadowFbo);
+            if (!copied) DrawCasters(0, split);
+            DrawCasters(split, n);
+        }
+        else
+        {
+            DrawCasters(0, n);
+        }
+        for (int i = 0; i < n; i++) items[i] = default;
+        Rlgl.DisableFramebuffer();
+        RestoreState(Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
+
+        var bias = Matrix4x4.CreateScale(0.5f) * Matrix4x4.CreateTranslation(0.5f, 0.5f, 0.5f);
+        shadowMatrix = lightVp * bias;
+        float strength = Math.Clamp(sun.ShadowStrength, 0f, 1f);
+        shadowParams = new Vector4(1f, strength, 1f / res, 3f * texel / (4f * radius));
+    }
+
+    private void DrawCasters(int s, int n)
+    {
         int cull = 0;
         Rlgl.SetCullFace(0);
         while (s < n)
@@ -100,14 +186,65 @@ public sealed unsafe partial class RaylibRenderer
             DrawMeshChunks(a.Mesh, e - s);
             s = e;
         }
-        for (int i = 0; i < n; i++) items[i] = default;
-        Rlgl.DisableFramebuffer();
-        RestoreState(Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
+    }
 
-        var bias = Matrix4x4.CreateScale(0.5f) * Matrix4x4.CreateTranslation(0.5f, 0.5f, 0.5f);
-        shadowMatrix = lightVp * bias;
-        float strength = Math.Clamp(sun.ShadowStrength, 0f, 1f);
-        shadowParams = new Vector4(1f, strength, 1f / res, 3f * texel / (4f * radius));
+    /// <summary>The settled casters' depth map, at the shadow map's size; false if it cannot be made.</summary>
+    private bool EnsureCacheTarget(int res)
+    {
+        if (cacheFbo != 0 && shadowSize == res && cacheSize == res) return true;
+        if (cacheSize == -1) return false;
+        ReleaseCache();
+        cacheFbo = Rlgl.LoadFramebuffer();
+        cacheDepthTexture = Rlgl.LoadTextureDepth(res, res, false);
+        Rlgl.FramebufferAttach(cacheFbo, cacheDepthTexture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        if (!Rlgl.FramebufferComplete(cacheFbo))
+        {
+            ReleaseCache();
+            cacheSize = -1;
+            return false;
+        }
+        cacheSize = res;
+        cacheValid = false;
+        return true;
+    }
+
+    private int cacheSize;
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1")]
+    private static extern void glBlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, uint mask, uint filter);
+
+    /// <summary>The cached depth into the shadow map; where the GL library lacks the call, the cache is off.</summary>
+    private bool CopyDepth(int res)
+    {
+        try
+        {
+            glBlitFramebuffer(0, 0, res, res, 0, 0, res, res, 0x100, 0x2600);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            ctx.Log.Warning("The shadow cache cannot copy depth here; shadows are drawn whole each frame.");
+            ReleaseCache();
+            cacheSize = -1;
+            return false;
+        }
+    }
+
+    private void ReleaseCache()
+    {
+        if (cacheFbo != 0) Rlgl.UnloadFramebuffer(cacheFbo);
+        if (cacheDepthTexture != 0) Rlgl.UnloadTexture(cacheDepthTexture);
+        cacheFbo = cacheDepthTexture = 0;
+        cacheValid = false;
+    }
+
+    /// <summary>Forgets casters that are gone.</summary>
+    private void SweepCasters()
+    {
+        foreach (var kv in casterStates)
+        {
+            if (kv.Key == null || shadowFrame - kv.Value.Seen > 600) casterStates.Remove(kv.Key!);
+        }
     }
 
     private bool EnsureShadowTarget(int res)
@@ -133,6 +270,7 @@ public sealed unsafe partial class RaylibRenderer
 
     private void ReleaseShadows()
     {
+        ReleaseCache();
         if (shadowFbo != 0) Rlgl.UnloadFramebuffer(shadowFbo);
         if (shadowDepthTexture != 0) Rlgl.UnloadTexture(shadowDepthTexture);
         shadowFbo = shadowDepthTexture = 0;

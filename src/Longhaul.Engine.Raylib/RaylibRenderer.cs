@@ -241,6 +241,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
             meshes.RemoveAt(meshes.Count - 1);
         }
         textures.Sweep();
+        SweepCasters();
     }
 
     public void Dispose()
