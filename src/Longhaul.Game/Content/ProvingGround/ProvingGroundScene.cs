@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Longhaul.Engine;
 using Longhaul.Engine.UI;
 using Longhaul.Game.Platform.Splines;
@@ -16,8 +15,7 @@ public static class ProvingGroundScene
 {
     public const string Name = "Proving Ground";
 
-    [ModuleInitializer]
-    internal static void Register() => LonghaulGame.AddRegistration(ctx => ctx.Scenes.Register(Name, Build));
+    internal static void Register(EngineContext ctx) => ctx.Scenes.Register(Name, Build);
 
     private static IEnumerable<float> Build(Scene scene)
     {
