@@ -560,6 +560,7 @@ public sealed partial class PhysicsWorld
         var jb = b.JBody;
         b.Simulated = true;
         b.WakeRequested = false;
+        b.SleepRequested = false;
         b.PrevPosition = b.CurrPosition;
         b.PrevRotation = b.CurrRotation;
         if (!jb.IsActive && b.Transform.Version == b.SeenVersion)
