@@ -5,16 +5,11 @@ namespace Longhaul.Game;
 /// <summary>Wires the game together: registers its scenes and resources and creates hosts.</summary>
 public static class LonghaulGame
 {
-    private static readonly List<Action<EngineContext>> registrations = new();
-
-    /// <summary>Content modules add themselves here (scenes, templates, assets).</summary>
-    public static void AddRegistration(Action<EngineContext> register)
-    {
-        lock (registrations) registrations.Add(register);
-    }
-
     /// <summary>The scene the game opens with when no other is asked for.</summary>
     public const string StartScene = "Welcome";
+
+    /// <summary>Until the menu scene exists, the game opens on the drivable proving ground.</summary>
+    public const string FallbackScene = "Proving Ground";
 
     public static HeadlessHost CreateHeadless(HostOptions options)
     {
@@ -24,11 +19,12 @@ public static class LonghaulGame
     }
 
     /// <summary>Registers every scene and resource of the game into a context.</summary>
-    public static void Register(EngineContext ctx)
+    public static void Register(EngineContext ctx) => ContentRegistry.RegisterAll(ctx);
+
+    /// <summary>The scene to open when the player names none.</summary>
+    public static string DefaultScene(EngineContext ctx)
     {
-        ContentRegistry.RegisterAll(ctx);
-        Action<EngineContext>[] extra;
-        lock (registrations) extra = registrations.ToArray();
-        foreach (var r in extra) r(ctx);
+        if (ctx.Scenes.IsRegistered(StartScene)) return StartScene;
+        return ctx.Scenes.IsRegistered(FallbackScene) ? FallbackScene : ContentRegistry.EmptyScene;
     }
 }

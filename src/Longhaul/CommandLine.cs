@@ -31,11 +31,13 @@ public static class CommandLine
         public readonly Dictionary<string, string?> Extra = new(StringComparer.Ordinal);
     }
 
-    /// <summary>Flags that take no value, beyond the built-in ones; window and save tools add theirs.</summary>
-    public static readonly HashSet<string> ExtraFlags = new(StringComparer.Ordinal) { SaveTools.ResetFlag };
+    /// <summary>Flags that take no value, beyond the built-in ones: the save tools' and the window's.</summary>
+    public static readonly HashSet<string> ExtraFlags = new(WindowRunner.Flags, StringComparer.Ordinal) { SaveTools.ResetFlag };
 
     /// <summary>Options that take one value, beyond the built-in ones.</summary>
-    public static readonly HashSet<string> ExtraValueOptions = new(StringComparer.Ordinal) { SaveTools.ExportOption };
+    public static readonly HashSet<string> ExtraValueOptions = new(WindowRunner.ValueOptions, StringComparer.Ordinal) { SaveTools.ExportOption };
+
+    public static string FullUsage => Usage + "\nIn a window:\n" + WindowRunner.WindowUsage;
 
     public static int Run(string[] args)
     {
@@ -47,12 +49,12 @@ public static class CommandLine
         catch (FormatException e)
         {
             Console.Error.WriteLine(e.Message);
-            Console.Error.WriteLine(Usage);
+            Console.Error.WriteLine(FullUsage);
             return 2;
         }
         if (o.Extra.ContainsKey("--help"))
         {
-            Console.WriteLine(Usage);
+            Console.WriteLine(FullUsage);
             return 0;
         }
         if (SaveTools.TryRun(o, Console.In, Console.Out, Console.Error) is int saveToolResult) return saveToolResult;
@@ -116,7 +118,7 @@ public static class CommandLine
     private static int RunHeadless(Options o)
     {
         using var host = LonghaulGame.CreateHeadless(ToHostOptions(o));
-        string scene = o.Scene ?? (host.Run(() => host.Context.Scenes.IsRegistered(LonghaulGame.StartScene)) ? LonghaulGame.StartScene : "Empty");
+        string scene = o.Scene ?? host.Run(() => LonghaulGame.DefaultScene(host.Context));
         bool known = host.Run(() => host.Context.Scenes.IsRegistered(scene));
         if (!known)
         {

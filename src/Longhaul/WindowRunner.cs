@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.CompilerServices;
 using Longhaul.Engine;
 using Longhaul.Engine.Raylib;
 using Longhaul.Game;
@@ -22,12 +21,9 @@ public static partial class WindowRunner
           --demo-heavy        the Demo scene at benchmark load
         """;
 
-    [ModuleInitializer]
-    internal static void RegisterOptions()
-    {
-        foreach (var f in new[] { "--fullscreen", "--bench-window", "--no-audio", "--demo-heavy" }) CommandLine.ExtraFlags.Add(f);
-        foreach (var o in new[] { "--window", "--vsync", "--fps", "--screenshot", "--render-scale", "--bench-frames" }) CommandLine.ExtraValueOptions.Add(o);
-    }
+    public static readonly string[] Flags = { "--fullscreen", "--bench-window", "--no-audio", "--demo-heavy" };
+
+    public static readonly string[] ValueOptions = { "--window", "--vsync", "--fps", "--screenshot", "--render-scale", "--bench-frames" };
 
     public static int Run(CommandLine.Options options)
     {
@@ -58,7 +54,7 @@ public static partial class WindowRunner
             known = h.Run(() =>
             {
                 LonghaulGame.Register(h.Context);
-                scene = options.Scene ?? (h.Context.Scenes.IsRegistered(LonghaulGame.StartScene) ? LonghaulGame.StartScene : "Empty");
+                scene = options.Scene ?? LonghaulGame.DefaultScene(h.Context);
                 return h.Context.Scenes.IsRegistered(scene);
             });
             return h;

@@ -42,6 +42,7 @@ public class Host : IDisposable
             ctx.Time.BeginFixedStep();
             try
             {
+                ctx.Physics.SyncMovedBodies();
                 ctx.Behaviours.RunFixedUpdate();
                 ctx.Physics.Step(ctx.Time.FixedDeltaTime);
                 ctx.Physics.DispatchReports();

@@ -116,11 +116,18 @@ public sealed class ConfigurableJoint : Behaviour
     public SoftJointLimit AngularYLimit { get => angularYLimit; set { angularYLimit = value; MarkDirty(); } }
     public SoftJointLimit AngularZLimit { get => angularZLimit; set { angularZLimit = value; MarkDirty(); } }
 
-    public JointDrive XDrive { get => xDrive; set => xDrive = value; }
-    public JointDrive YDrive { get => yDrive; set => yDrive = value; }
-    public JointDrive ZDrive { get => zDrive; set => zDrive = value; }
-    public JointDrive AngularXDrive { get => angularXDrive; set => angularXDrive = value; }
-    public JointDrive AngularYZDrive { get => angularYZDrive; set => angularYZDrive = value; }
+    // A changed drive may have work to do on a resting pair: wake it.
+    public JointDrive XDrive { get => xDrive; set { xDrive = value; WakePair(); } }
+    public JointDrive YDrive { get => yDrive; set { yDrive = value; WakePair(); } }
+    public JointDrive ZDrive { get => zDrive; set { zDrive = value; WakePair(); } }
+    public JointDrive AngularXDrive { get => angularXDrive; set { angularXDrive = value; WakePair(); } }
+    public JointDrive AngularYZDrive { get => angularYZDrive; set { angularYZDrive = value; WakePair(); } }
+
+    private void WakePair()
+    {
+        BodyA?.Wake();
+        BodyB?.Wake();
+    }
 
     /// <summary>Whether the two joined bodies collide with each other (off by default).</summary>
     public bool EnableCollision { get => enableCollision; set { enableCollision = value; BodyA?.Wake(); } }
@@ -437,6 +444,13 @@ public sealed class ConfigurableJoint : Behaviour
     }
 
     /// <summary>Applies the springs for one sub-step of length h.</summary>
+    /// <remarks>
+    /// The springs only wake a body when they do work on it. A pair at rest (both asleep) is left alone:
+    /// what the springs held when it fell asleep (a cab's weight) stays held, as gravity is off for it too.
+    /// With one body awake, a sleeping partner is pushed (and woken) only while the joint moves faster than
+    /// the sleep speeds; the steady reaction of a settling cab on a parked chassis does no work and would
+    /// otherwise keep both awake for good.
+    /// </remarks>
     internal void ApplyDrives(float h)
     {
         if (BodyA is null || !HasDrives()) return;
@@ -444,6 +458,23 @@ public sealed class ConfigurableJoint : Behaviour
         var a = BodyA;
         var b = BodyB;
         var ja = a.JBody;
+        bool awakeA = a.IsDynamic && ja.IsActive;
+        bool awakeB = b is { IsDynamic: true } && b.JBody.IsActive;
+        if (!awakeA && !awakeB) return;
+        bool pushA = awakeA, pushB = awakeB;
+        if (!awakeA || b is { IsDynamic: true } && !awakeB)
+        {
+            var sleeper = awakeA ? b! : a;
+            var (linear, angular) = sleeper.JBody.DeactivationThreshold;
+            var dv = (b?.JBody.Velocity.ToN() ?? Vector3.Zero) - ja.Velocity.ToN();
+            var dw = (b?.JBody.AngularVelocity.ToN() ?? Vector3.Zero) - ja.AngularVelocity.ToN();
+            bool moving = dv.LengthSquared() > linear * linear || dw.LengthSquared() > angular * angular;
+            if (moving)
+            {
+                sleeper.Wake();
+                pushA = pushB = true;
+            }
+        }
         var rotA = a.SimRotation;
         float massA = ja.Mass;
         float massB = b is { IsDynamic: true } ? b.JBody.Mass : float.PositiveInfinity;
@@ -466,8 +497,8 @@ public sealed class ConfigurableJoint : Behaviour
             if (force != Vector3.Zero)
             {
                 // Force acts on B; A gets the reaction.
-                if (b is not null) AddImpulse(b, force * dt, pb);
-                AddImpulse(a, -force * dt, pa);
+                if (b is not null && pushB) AddImpulse(b, force * dt, pb);
+                if (pushA) AddImpulse(a, -force * dt, pa);
             }
         }
 
@@ -483,28 +514,29 @@ public sealed class ConfigurableJoint : Behaviour
             torque += AxisForce(angularYZDrive, Vector3.Transform(Vector3.Transform(Vector3.UnitZ, frameA), rotA), e, w, inertia, maxOmega, dt);
             if (torque != Vector3.Zero)
             {
-                if (b is not null) AddAngularImpulse(b, torque * dt);
-                AddAngularImpulse(a, -torque * dt);
+                if (b is not null && pushB) AddAngularImpulse(b, torque * dt);
+                if (pushA) AddAngularImpulse(a, -torque * dt);
             }
         }
     }
 
+    // The body is awake (or was just woken): its data is written directly, since the library's setters
+    // count as a disturbance and would keep it from ever falling asleep.
     private static void AddImpulse(PhysicsBody body, Vector3 impulse, Vector3 at)
     {
         if (!body.IsDynamic) return;
         var jb = body.JBody;
-        jb.Velocity = (jb.Velocity.ToN() + impulse / jb.Mass).ToJ();
-        var torque = Vector3.Cross(at - jb.Position.ToN(), impulse);
-        jb.AngularVelocity = (jb.AngularVelocity.ToN() + body.MultiplyInverseInertia(torque)).ToJ();
-        body.Wake();
+        ref var data = ref jb.Data;
+        data.Velocity = (data.Velocity.ToN() + impulse / jb.Mass).ToJ();
+        var torque = Vector3.Cross(at - data.Position.ToN(), impulse);
+        data.AngularVelocity = (data.AngularVelocity.ToN() + body.MultiplyInverseInertia(torque)).ToJ();
     }
 
     private static void AddAngularImpulse(PhysicsBody body, Vector3 impulse)
     {
         if (!body.IsDynamic) return;
-        var jb = body.JBody;
-        jb.AngularVelocity = (jb.AngularVelocity.ToN() + body.MultiplyInverseInertia(impulse)).ToJ();
-        body.Wake();
+        ref var data = ref body.JBody.Data;
+        data.AngularVelocity = (data.AngularVelocity.ToN() + body.MultiplyInverseInertia(impulse)).ToJ();
     }
 
     private static float Average(Vector3 v) => (v.X + v.Y + v.Z) / 3f;

@@ -164,13 +164,21 @@ internal sealed class PhysicsBody
         if (Rigidbody is null) return;
         JBody.SetActivationState(true);
         WakeRequested = true;
+        SleepRequested = false;
     }
 
     /// <summary>Woken since the last step (the library activates it when the next step starts).</summary>
     public bool WakeRequested;
 
+    /// <summary>
+    /// Put to sleep since the last step (the library deactivates it when the next step starts). It reads as
+    /// asleep from the call on, so code that leaves sleeping bodies alone does not queue forces that would
+    /// wake it again in the very step that was to put it down.
+    /// </summary>
+    public bool SleepRequested;
+
     /// <summary>Awake now or from the next step on: its velocity is real.</summary>
-    public bool Moving => JBody.IsActive || WakeRequested;
+    public bool Moving => JBody.IsActive && !SleepRequested || WakeRequested;
 
     public void Sleep()
     {
@@ -179,6 +187,7 @@ internal sealed class PhysicsBody
         JBody.AngularVelocity = JVector.Zero;
         JBody.SetActivationState(false);
         WakeRequested = false;
+        SleepRequested = true;
     }
 
     /// <summary>Puts the library's body where the transform is (its centre of mass offset by the body's rotation).</summary>

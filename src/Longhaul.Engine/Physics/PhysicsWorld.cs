@@ -437,6 +437,26 @@ public sealed partial class PhysicsWorld
         Flush();
     }
 
+    /// <summary>
+    /// Before the fixed-step callbacks: dynamic bodies whose transforms code moved since the last step take
+    /// that pose now, so the callbacks read it from the body. Otherwise a truck placed by code probes the
+    /// ground and queues forces from where it stood before, and the step then applies them at the new
+    /// place (a spawn kick whose size depends on how far it was moved).
+    /// </summary>
+    internal void SyncMovedBodies()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            var t = b.Transform;
+            if (t.Version == b.SeenVersion || !b.IsDynamic || b.Rigidbody!.IsKinematic || t.LossyScale != b.SeenScale) continue;
+            b.SetPoseFromTransform();
+            b.PrevPosition = b.CurrPosition = t.Position;
+            b.PrevRotation = b.CurrRotation = t.Rotation;
+            b.Wake();
+        }
+    }
+
     private void SyncStatics()
     {
         for (int i = 0; i < statics.Count; i++)
@@ -540,6 +560,7 @@ public sealed partial class PhysicsWorld
         var jb = b.JBody;
         b.Simulated = true;
         b.WakeRequested = false;
+        b.SleepRequested = false;
         b.PrevPosition = b.CurrPosition;
         b.PrevRotation = b.CurrRotation;
         if (!jb.IsActive && b.Transform.Version == b.SeenVersion)

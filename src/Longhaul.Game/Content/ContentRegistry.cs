@@ -1,22 +1,29 @@
 using Longhaul.Engine;
+using Longhaul.Game.Content;
+using Longhaul.Game.Content.Demo;
+using Longhaul.Game.Content.ProvingGround;
+using Longhaul.Game.Platform.Sky;
 
 namespace Longhaul.Game;
 
-/// <summary>The game's scenes and resources. Each content area registers itself from here.</summary>
-internal static partial class ContentRegistry
+/// <summary>The game's scenes and resources, registered module by module in one place.</summary>
+internal static class ContentRegistry
 {
+    public const string EmptyScene = "Empty";
+
     public static void RegisterAll(EngineContext ctx)
     {
-        ctx.Scenes.Register("Empty", EmptyScene);
-        RegisterExtensions(ctx);
+        ctx.Scenes.Register(EmptyScene, BuildEmpty);
+        ModelsRegistration.Register(ctx);
+        ProvingGroundScene.Register(ctx);
+        DemoScene.Register(ctx);
+        PlatformDemoScene.Register(ctx);
     }
 
-    static partial void RegisterExtensions(EngineContext ctx);
-
-    private static IEnumerable<float> EmptyScene(Scene scene)
+    private static IEnumerable<float> BuildEmpty(Scene scene)
     {
         var cam = new GameObject("Main Camera") { Tag = "MainCamera" };
+        cam.AddComponent<Camera>();
         yield return 1f;
-        _ = cam;
     }
 }

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Longhaul.Engine;
 using Longhaul.Game.Content.Audio;
 using Longhaul.Game.Content.Gallery;
@@ -14,11 +13,6 @@ namespace Longhaul.Game.Content;
 /// <summary>Registers every model, paint, sound and the gallery scene by resource path.</summary>
 internal static class ModelsRegistration
 {
-#pragma warning disable CA2255 // the game registers its content modules this way
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Init() => LonghaulGame.AddRegistration(Register);
-
     public static void Register(EngineContext ctx)
     {
         PaintTextures.Register(ctx);

@@ -50,9 +50,9 @@ public class TruckDriveTests(Xunit.Abstractions.ITestOutputHelper output)
         output.WriteLine($"{name}: 0-60 km/h in {reached:0.0} s with 31 t behind, {MathF.Abs(p.X):0.00} m sideways in {p.Z:0} m, heading {heading:0.00}°, widest hitch gap {gap * 100:0.00} cm");
         try { Directory.Delete(dir, true); } catch (IOException) { }
         Assert.False(float.IsNaN(reached) || reached > 45f, $"{name} took {reached} s to 60 km/h");
-        // Straight with the wheel centred: heading within 2° and sideways wander within 3 % of the run.
-        Assert.True(MathF.Abs(heading) < 2f, $"{name} turned to {heading:0.00}°");
-        Assert.True(MathF.Abs(p.X) < 0.03f * p.Z, $"{name} pulled {p.X:0.00} m sideways in {p.Z:0} m");
+        // Straight with the wheel centred: heading within 0.1° and sideways wander within 0.2 % of the run.
+        Assert.True(MathF.Abs(heading) < 0.1f, $"{name} turned to {heading:0.00}°");
+        Assert.True(MathF.Abs(p.X) < 0.002f * p.Z, $"{name} pulled {p.X:0.00} m sideways in {p.Z:0} m");
         Assert.True(up.Y > 0.98f, $"{name} leans");
         Assert.True(gap < 0.02f, $"{name} hitch opened {gap * 100:0.0} cm");
     }

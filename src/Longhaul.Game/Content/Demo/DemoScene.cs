@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Longhaul.Engine;
 
 namespace Longhaul.Game.Content.Demo;
@@ -17,8 +16,7 @@ public static class DemoScene
     /// <summary>Pitch of the demo's tone, which the sound test listens for.</summary>
     public const float ToneHz = 660f;
 
-    [ModuleInitializer]
-    internal static void Register() => LonghaulGame.AddRegistration(ctx => ctx.Scenes.Register(Name, Build));
+    internal static void Register(EngineContext ctx) => ctx.Scenes.Register(Name, Build);
 
     private static IEnumerable<float> Build(Scene scene)
     {

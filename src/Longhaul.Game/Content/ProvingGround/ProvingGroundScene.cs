@@ -1,6 +1,6 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Longhaul.Engine;
+using Longhaul.Game.Platform.Sky;
 using Longhaul.Engine.UI;
 using Longhaul.Game.Platform.Splines;
 using Longhaul.Game.Platform.Vehicles;
@@ -16,8 +16,7 @@ public static class ProvingGroundScene
 {
     public const string Name = "Proving Ground";
 
-    [ModuleInitializer]
-    internal static void Register() => LonghaulGame.AddRegistration(ctx => ctx.Scenes.Register(Name, Build));
+    internal static void Register(EngineContext ctx) => ctx.Scenes.Register(Name, Build);
 
     private static IEnumerable<float> Build(Scene scene)
     {
@@ -27,12 +26,10 @@ public static class ProvingGroundScene
         var concrete = new Material("Standard") { Name = "Concrete", Color = new Color(0.6f, 0.6f, 0.58f) };
         var orange = new Material("Standard") { Name = "Cone", Color = new Color(1f, 0.45f, 0.05f) };
 
-        var sunGo = new GameObject("Sun");
-        var sun = sunGo.AddComponent<Light>();
-        sun.Type = LightType.Directional;
-        sun.Intensity = 1.1f;
-        sunGo.Transform.Rotation = QuaternionUtil.Euler(50, -30, 0);
-        RenderSettings.Sun = sun;
+        // The sky system lights the ground: its sun casts the shadows, and a late-morning clock keeps it high.
+        var sky = SkySystem.CreateSkyDome(null);
+        sky.DateTime = new DateTime(2024, 6, 1, 10, 30, 0);
+        if (sky.LightSource is { } sun) sun.Shadows = LightShadows.Soft;
 
         var ground = new GameObject("Ground");
         VehicleRig.Box(ground, new Vector3(0, -0.5f, 0), new Vector3(1200, 1, 1200), grass);
@@ -87,10 +84,10 @@ public static class ProvingGroundScene
         yield return 0.8f;
 
         // The rig at the start of the loop, coupled, driven from the keyboard.
-        var truck = VehicleRig.BuildStandInTruck("Truck");
+        var truck = Model<CarController>("Truck/Scania", "Truck") ?? VehicleRig.BuildStandInTruck("Truck");
         truck.Transform.Position = new Vector3(0, 0.05f, 20);
         truck.engineRunning = true;
-        var trailer = VehicleRig.BuildStandInTrailer("Trailer");
+        var trailer = Model<Trailer>("Trailer/CurtainSide", "Trailer") ?? VehicleRig.BuildStandInTrailer("Trailer");
         VehicleRig.Couple(truck, trailer);
         var lamps = truck.GameObject.AddComponent<VehicleLamps>();
         lamps.trailer = trailer;
@@ -113,6 +110,16 @@ public static class ProvingGroundScene
         readout.car = truck;
         readout.label = label;
         yield return 1f;
+    }
+
+    /// <summary>A copy of one of the game's models when they are registered; the plain rig stands in otherwise.</summary>
+    private static T? Model<T>(string path, string name) where T : Component
+    {
+        var template = Resources.Load(path);
+        if (template is null) return null;
+        var copy = EngineObject.Instantiate(template);
+        copy.Name = name;
+        return copy.GetComponent<T>();
     }
 
     private static IEnumerable<Vector3> Stadium()

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Longhaul.Engine;
 using Longhaul.Game.Platform.Rain;
 using Longhaul.Game.Platform.Traffic;
@@ -16,10 +15,7 @@ internal static class PlatformDemoScene
 {
     public const string Name = "PlatformDemo";
 
-#pragma warning disable CA2255 // the game assembly wires its own content at load
-    [ModuleInitializer]
-    internal static void Register() => LonghaulGame.AddRegistration(ctx => ctx.Scenes.Register(Name, Build));
-#pragma warning restore CA2255
+    internal static void Register(EngineContext ctx) => ctx.Scenes.Register(Name, Build);
 
     private static IEnumerable<float> Build(Scene scene)
     {

@@ -85,12 +85,20 @@ public sealed class Trailer : Behaviour
     /// </summary>
     public void Couple(CarController truck, System.Numerics.Vector3 truckCouplingPoint)
     {
+        // A scene may couple while it is still being built, before either side has woken.
+        if (body is null)
+        {
+            body = GetComponent<Rigidbody>();
+            joint = GetComponent<ConfigurableJoint>();
+            CollectWheels();
+        }
+        var truckBody = truck.Rigidbody ?? truck.GetComponent<Rigidbody>();
         carController = truck;
         foreach (var w in wheels) w.carController = truck;
-        if (joint is not null && truck.Rigidbody is not null)
+        if (joint is not null && truckBody is not null)
         {
             joint.Enabled = true;
-            joint.ConnectedBody = truck.Rigidbody;
+            joint.ConnectedBody = truckBody;
             joint.ConnectedAnchor = truckCouplingPoint;
         }
         if (body is not null) body.IsKinematic = false;

@@ -195,6 +195,13 @@ internal sealed class WheelGroup
     {
         var body = Body;
         float share = MassShare;
+        // For the sideways cap: how the body answers a push at a contact patch, in the body's axes.
+        var com = body.WorldCenterOfMass;
+        var toLocal = Quaternion.Conjugate(body.Rotation);
+        var inertia = body.InertiaTensor;
+        var invInertia = new Vector3(1f / inertia.X, 1f / inertia.Y, 1f / inertia.Z);
+        float invMass = 1f / body.Mass;
+        int grounded = Math.Max(GroundedCount, 1);
         for (int i = 0; i < Wheels.Length; i++)
         {
             var w = Wheels[i];
@@ -243,7 +250,15 @@ internal sealed class WheelGroup
                 float slipX = MathF.Abs(s.Omega * w.radius - w.vLong);
                 float capX = slipX * share / dt + 0.0f;
                 fx = Math.Clamp(fx, -capX, capX);
-                float capY = MathF.Abs(w.vLat) * share / dt;
+                // Sideways, the cap is this wheel's part of the body's effective mass at the patch: a push
+                // there below the centre of mass also rolls and turns the body, so the patch answers like a
+                // mass much lighter than the wheel's share. Capped at the share, the wheels together
+                // overshoot every step at low speed (stiff tyres), and the rig rocks left-right from
+                // rounding noise until it has turned.
+                var r = Vector3.Transform(w.contactPoint - com, toLocal);
+                var arm = Vector3.Cross(r, Vector3.Transform(w.sideDir, toLocal));
+                float sideMass = 1f / ((invMass + arm.X * arm.X * invInertia.X + arm.Y * arm.Y * invInertia.Y + arm.Z * arm.Z * invInertia.Z) * grounded);
+                float capY = MathF.Abs(w.vLat) * sideMass / dt;
                 fy = Math.Clamp(fy, -capY, capY);
                 float mag = MathF.Sqrt(fx * fx + fy * fy);
                 if (mag > grip && mag > 0f)
