@@ -101,7 +101,11 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         {
             Raylib_cs.Raylib.EndTextureMode();
             var src = new Rectangle(0, 0, sceneTarget.Texture.Width, -sceneTarget.Texture.Height);
+            // The view is opaque: copied without blending, which costs software OpenGL a read per pixel.
+            Rlgl.DisableColorBlend();
             Raylib_cs.Raylib.DrawTexturePro(sceneTarget.Texture, src, new Rectangle(0, 0, winW, winH), Vector2.Zero, 0, new Raylib_cs.Color(255, 255, 255, 255));
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
         }
         Rlgl.DrawRenderBatchActive();
         PassProfile.End(PassProfile.Blit);
