@@ -117,7 +117,7 @@ internal sealed unsafe class GpuMesh
     }
 
     /// <summary>Writes the triangles into idx grouped by grid cell over the mesh's two widest axes.</summary>
-    private static Cluster[] MakeClusters(Vector3[] v, int[] t, ushort[] idx)
+    internal static Cluster[] MakeClusters(Vector3[] v, int[] t, ushort[] idx)
     {
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
