@@ -9,10 +9,19 @@ internal sealed unsafe class GpuMesh
     private const int GlFloat = 0x1406;
     private const int GlUnsignedByte = 0x1401;
 
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential, Pack = 4)]
+    private struct Vertex
+    {
+        public Vector3 Position;   // offset 0
+        public Vector3 Normal;     // 12
+        public Vector2 Uv;         // 24
+        public Color32 Color;      // 32
+    }
+
     public struct Chunk
     {
         public uint Vao;
-        public uint Positions, Uvs, Normals, Colors, Indices;
+        public uint Vertices, Indices;
         public int IndexCount;
         public int VertexCount;
     }
@@ -187,33 +196,29 @@ internal sealed unsafe class GpuMesh
     private static Chunk Upload(Vector3[] v, Vector3[]? n, Vector2[]? uv, Color32[]? col, ushort[] idx, int[]? pick)
     {
         int count = pick?.Length ?? v.Length;
-        var pos = new Vector3[count];
-        var nrm = new Vector3[count];
-        var tex = new Vector2[count];
-        var clr = new Color32[count];
+        var verts = new Vertex[count];
         for (int i = 0; i < count; i++)
         {
             int s = pick is null ? i : pick[i];
             // Vertices stay in the engine's left-handed frame; the model matrix mirrors Z.
-            pos[i] = v[s];
-            nrm[i] = n is null ? Vector3.UnitY : n[s];
-            tex[i] = uv is null ? default : uv[s];
-            clr[i] = col is null ? new Color32(255, 255, 255) : col[s];
+            verts[i].Position = v[s];
+            verts[i].Normal = n is null ? Vector3.UnitY : n[s];
+            verts[i].Uv = uv is null ? default : uv[s];
+            verts[i].Color = col is null ? new Color32(255, 255, 255) : col[s];
         }
         var c = new Chunk { IndexCount = idx.Length, VertexCount = count };
         c.Vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(c.Vao);
-        fixed (Vector3* p = pos) c.Positions = Rlgl.LoadVertexBuffer(p, count * 12, false);
-        Rlgl.SetVertexAttribute(0, 3, GlFloat, false, 0, 0);
+        // One interleaved buffer: a vertex's attributes are fetched from one place.
+        int stride = sizeof(Vertex);
+        fixed (Vertex* p = verts) c.Vertices = Rlgl.LoadVertexBuffer(p, count * stride, false);
+        Rlgl.SetVertexAttribute(0, 3, GlFloat, false, stride, 0);
         Rlgl.EnableVertexAttribute(0);
-        fixed (Vector2* p = tex) c.Uvs = Rlgl.LoadVertexBuffer(p, count * 8, false);
-        Rlgl.SetVertexAttribute(1, 2, GlFloat, false, 0, 0);
+        Rlgl.SetVertexAttribute(1, 2, GlFloat, false, stride, 24);
         Rlgl.EnableVertexAttribute(1);
-        fixed (Vector3* p = nrm) c.Normals = Rlgl.LoadVertexBuffer(p, count * 12, false);
-        Rlgl.SetVertexAttribute(2, 3, GlFloat, false, 0, 0);
+        Rlgl.SetVertexAttribute(2, 3, GlFloat, false, stride, 12);
         Rlgl.EnableVertexAttribute(2);
-        fixed (Color32* p = clr) c.Colors = Rlgl.LoadVertexBuffer(p, count * 4, false);
-        Rlgl.SetVertexAttribute(3, 4, GlUnsignedByte, true, 0, 0);
+        Rlgl.SetVertexAttribute(3, 4, GlUnsignedByte, true, stride, 32);
         Rlgl.EnableVertexAttribute(3);
         fixed (ushort* p = idx) c.Indices = Rlgl.LoadVertexBufferElement(p, idx.Length * 2, false);
         Rlgl.DisableVertexArray();
@@ -224,10 +229,7 @@ internal sealed unsafe class GpuMesh
     {
         foreach (var c in Chunks)
         {
-            Rlgl.UnloadVertexBuffer(c.Positions);
-            Rlgl.UnloadVertexBuffer(c.Uvs);
-            Rlgl.UnloadVertexBuffer(c.Normals);
-            Rlgl.UnloadVertexBuffer(c.Colors);
+            Rlgl.UnloadVertexBuffer(c.Vertices);
             Rlgl.UnloadVertexBuffer(c.Indices);
             Rlgl.UnloadVertexArray(c.Vao);
         }
