@@ -149,24 +149,5 @@ public sealed class PhysicsSuite : IFigureSuite
         protected internal override void OnTriggerStay(Collider other) => Stays++;
     }
 
-    private static Mesh Grid(int cells, float cellSize)
-    {
-        var verts = new Vector3[(cells + 1) * (cells + 1)];
-        float half = cells * cellSize * 0.5f;
-        for (int z = 0; z <= cells; z++)
-            for (int x = 0; x <= cells; x++)
-                verts[z * (cells + 1) + x] = new Vector3(x * cellSize - half, 0, z * cellSize - half);
-        var tris = new int[cells * cells * 6];
-        int k = 0;
-        for (int z = 0; z < cells; z++)
-            for (int x = 0; x < cells; x++)
-            {
-                int a = z * (cells + 1) + x, b = a + 1, c = a + cells + 1, d = c + 1;
-                tris[k++] = a; tris[k++] = c; tris[k++] = b;
-                tris[k++] = b; tris[k++] = c; tris[k++] = d;
-            }
-        var mesh = new Mesh { Vertices = verts, Triangles = tris };
-        mesh.RecalculateBounds();
-        return mesh;
-    }
+    private static Mesh Grid(int cells, float cellSize) => Mesh.CreateGrid(cells, cellSize);
 }

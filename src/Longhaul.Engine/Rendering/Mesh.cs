@@ -67,4 +67,29 @@ public sealed class Mesh
         for (int i = 0; i < n.Length; i++) n[i] = n[i].LengthSquared() > 0 ? Vector3.Normalize(n[i]) : Vector3.UnitY;
         Normals = n;
     }
+
+    /// <summary>A flat grid of cells on the XZ plane, centred on the origin, facing up.</summary>
+    public static Mesh CreateGrid(int cells, float cellSize)
+    {
+        if (cells < 1) throw new ArgumentOutOfRangeException(nameof(cells), "A grid needs at least one cell.");
+        var verts = new Vector3[(cells + 1) * (cells + 1)];
+        float half = cells * cellSize * 0.5f;
+        for (int z = 0; z <= cells; z++)
+            for (int x = 0; x <= cells; x++)
+                verts[z * (cells + 1) + x] = new Vector3(x * cellSize - half, 0, z * cellSize - half);
+        var tris = new int[cells * cells * 6];
+        int k = 0;
+        for (int z = 0; z < cells; z++)
+            for (int x = 0; x < cells; x++)
+            {
+                int a = z * (cells + 1) + x, b = a + 1, c = a + cells + 1, d = c + 1;
+                // Clockwise seen from above (+Y), the engine's front-face rule.
+                tris[k++] = a; tris[k++] = c; tris[k++] = b;
+                tris[k++] = b; tris[k++] = c; tris[k++] = d;
+            }
+        var mesh = new Mesh { Name = "Grid", Vertices = verts, Triangles = tris };
+        mesh.RecalculateBounds();
+        mesh.RecalculateNormals();
+        return mesh;
+    }
 }

@@ -20,7 +20,7 @@ internal static class ModelsRegistration
         foreach (var name in TruckModels.Names)
         {
             string n = name;
-            ctx.Resources.Register("Truck/" + n, () => TruckBuilder.Build(TruckModels.Spec(n)));
+            ctx.Resources.Register("Truck/" + n, () => TruckBuilder.Build(TruckModels.Design(n)));
         }
         AccessoryBuilder.Register(ctx);
         Catalogue.CataloguePictures.Register(ctx);

@@ -43,27 +43,5 @@ internal static class PhysicsScene
         return rb;
     }
 
-    /// <summary>A flat grid of triangles on the XZ plane, centred on the origin.</summary>
-    public static Mesh Grid(int cells, float cellSize)
-    {
-        var verts = new Vector3[(cells + 1) * (cells + 1)];
-        float half = cells * cellSize * 0.5f;
-        for (int z = 0; z <= cells; z++)
-            for (int x = 0; x <= cells; x++)
-                verts[z * (cells + 1) + x] = new Vector3(x * cellSize - half, 0, z * cellSize - half);
-        var tris = new int[cells * cells * 6];
-        int k = 0;
-        for (int z = 0; z < cells; z++)
-            for (int x = 0; x < cells; x++)
-            {
-                int a = z * (cells + 1) + x, b = a + 1, c = a + cells + 1, d = c + 1;
-                // Clockwise seen from above (+Y), the engine's front-face rule.
-                tris[k++] = a; tris[k++] = c; tris[k++] = b;
-                tris[k++] = b; tris[k++] = c; tris[k++] = d;
-            }
-        var mesh = new Mesh { Vertices = verts, Triangles = tris };
-        mesh.RecalculateBounds();
-        mesh.RecalculateNormals();
-        return mesh;
-    }
+    public static Mesh Grid(int cells, float cellSize) => Mesh.CreateGrid(cells, cellSize);
 }

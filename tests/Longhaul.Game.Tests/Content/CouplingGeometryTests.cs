@@ -19,13 +19,13 @@ public class CouplingGeometryTests
     public void EveryTrailerCouplesLevelAndClear(string truckName)
     {
         using var h = new ContentHost();
-        var spec = TruckModels.Spec(truckName);
+        var design = TruckModels.Design(truckName);
         var truck = h.Spawn("Truck/" + truckName);
         truck.Transform.Position = new Vector3(3, 0, -2);
         truck.Transform.Rotation = QuaternionUtil.Euler(0, 30, 0);
         var cp = truck.Transform.Find("Static/ConnectPoint")!;
         var toTruck = truck.Transform.WorldToLocalMatrix;
-        float truckTop = MaxHeightBehindCab(truck, spec, toTruck);
+        float truckTop = MaxHeightBehindCab(truck, design, toTruck);
         var problems = new List<string>();
         foreach (var name in CatalogueData.TrailerNames)
         {
@@ -51,22 +51,22 @@ public class CouplingGeometryTests
             foreach (var p in Vertices(trailer, toTruck))
             {
                 nose = MathF.Max(nose, p.Z);
-                if (p.Z <= spec.CabBack && p.Z >= spec.FrameRearZ - 0.2f && MathF.Abs(p.X) < 1.3f) under = MathF.Min(under, p.Y);
+                if (p.Z <= design.CabBack && p.Z >= design.FrameRearZ - 0.2f && MathF.Abs(p.X) < 1.3f) under = MathF.Min(under, p.Y);
             }
             if (under < truckTop - 0.005f) problems.Add($"{name}: underside {under:0.000} below the truck's top {truckTop:0.000}");
-            if (nose > spec.CabBack - 0.4f) problems.Add($"{name}: nose {nose:0.00} too close to the cab back {spec.CabBack:0.00}");
+            if (nose > design.CabBack - 0.4f) problems.Add($"{name}: nose {nose:0.00} too close to the cab back {design.CabBack:0.00}");
             EngineObject.DestroyImmediate(trailer);
         }
         Assert.True(problems.Count == 0, truckName + ": " + string.Join("; ", problems));
     }
 
-    private static float MaxHeightBehindCab(GameObject truck, TruckSpec spec, Matrix4x4 toTruck)
+    private static float MaxHeightBehindCab(GameObject truck, TruckDesign design, Matrix4x4 toTruck)
     {
         float top = float.MinValue;
         foreach (var p in Vertices(truck, toTruck, skipHead: true))
         {
             // Behind the cab and its exhaust stacks, over the frame.
-            if (p.Z < spec.CabBack - 0.35f && MathF.Abs(p.X) < 1.3f) top = MathF.Max(top, p.Y);
+            if (p.Z < design.CabBack - 0.35f && MathF.Abs(p.X) < 1.3f) top = MathF.Max(top, p.Y);
         }
         return top;
     }

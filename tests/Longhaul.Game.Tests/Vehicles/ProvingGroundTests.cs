@@ -42,3 +42,24 @@ public class ProvingGroundTests
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 }
+
+public class ProvingGroundFrameTests
+{
+    [Fact]
+    public void ASteadyDrivingFrameAllocatesNothing()
+    {
+        using var g = new GameTestHost();
+        var host = g.Host;
+        host.LoadScene("Proving Ground");
+        // The read-out makes a new string whenever the speed it shows changes; everything else must not allocate.
+        host.Run(() => GameObject.Find("UI")!.GetComponent<Longhaul.Game.Content.ProvingGround.DrivingReadout>()!.Enabled = false);
+        host.Input.KeyDown(KeyCode.W);
+        // Warm up: pools, caches and the read-out's text grow to their working size.
+        host.RunFor(6);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(120);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(host.Run(() => GameObject.Find("Truck")!.GetComponent<CarController>()!.speed) > 10f);
+        Assert.True(bytes == 0, $"{bytes} bytes over 120 driving frames");
+    }
+}

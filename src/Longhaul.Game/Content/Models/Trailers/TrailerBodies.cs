@@ -6,7 +6,7 @@ namespace Longhaul.Game.Content.Models.Trailers;
 public static partial class TrailerModels
 {
     /// <summary>The body and load of each trailer type, in the trailer's frame (floor at y = 0).</summary>
-    private static void BuildBody(TrailerSpec s, PartSet p)
+    private static void BuildBody(TrailerDesign s, PartSet p)
     {
         var pal = Palette.Current;
         float hw = s.Width * 0.5f, len = s.Length, h = s.Height;
@@ -210,7 +210,7 @@ public static partial class TrailerModels
         }
     }
 
-    private static void BoxBody(PartSet p, TrailerSpec s, Engine.Material sides, Engine.Material roof, int ribs)
+    private static void BoxBody(PartSet p, TrailerDesign s, Engine.Material sides, Engine.Material roof, int ribs)
     {
         var pal = Palette.Current;
         float hw = s.Width * 0.5f, h = s.Height, len = s.Length;
@@ -238,7 +238,7 @@ public static partial class TrailerModels
         for (int i = 0; i < 4; i++) frame.Box(new Vector3(-0.9f + i * 0.6f, h * 0.5f, -len * 0.5f - 0.02f), new Vector3(0.05f, h - 0.3f, 0.04f));
     }
 
-    private static void Stakes(PartSet p, TrailerSpec s, float height, int count)
+    private static void Stakes(PartSet p, TrailerDesign s, float height, int count)
     {
         var pal = Palette.Current;
         float hw = s.Width * 0.5f;

@@ -7,7 +7,7 @@ namespace Longhaul.Game.Content.Models.Trailers;
 /// <summary>Puts the trailer component, its wheels and its fifth-wheel joint on a trailer, tuned per type.</summary>
 internal static class TrailerDrive
 {
-    public static Trailer Attach(GameObject root, TrailerModels.TrailerSpec s)
+    public static Trailer Attach(GameObject root, TrailerModels.TrailerDesign s)
     {
         var trailer = VehicleRig.EquipTrailer(root, new VehicleRig.TrailerTuning
         {

@@ -19,18 +19,18 @@ public static partial class TrailerModels
     public const float WheelRadius = 0.5f;
     public const float TrackHalf = 0.95f;
 
-    public static event Action<GameObject, TrailerSpec>? Finishing;
+    public static event Action<GameObject, TrailerDesign>? Finishing;
 
     public static void Register(EngineContext ctx)
     {
         foreach (var name in CatalogueData.TrailerNames)
         {
             string n = name;
-            ctx.Resources.Register(ResourcePrefix + n, () => Build(Spec(n)));
+            ctx.Resources.Register(ResourcePrefix + n, () => Build(Design(n)));
         }
     }
 
-    public sealed class TrailerSpec
+    public sealed class TrailerDesign
     {
         public string Name = "";
         public float Length = 13.6f;
@@ -49,9 +49,9 @@ public static partial class TrailerModels
         public float AxleZ(int i) => Rear + 1.4f + (2 - i) * 1.31f;
     }
 
-    public static TrailerSpec Spec(string name)
+    public static TrailerDesign Design(string name)
     {
-        var s = new TrailerSpec { Name = name };
+        var s = new TrailerDesign { Name = name };
         switch (name)
         {
             case "Container": s.Length = 12.8f; s.Height = 2.6f; break;
@@ -69,7 +69,7 @@ public static partial class TrailerModels
         return s;
     }
 
-    public static GameObject Build(TrailerSpec s)
+    public static GameObject Build(TrailerDesign s)
     {
         var pal = Palette.Current;
         var root = new GameObject(s.Name) { Tag = "Trailer", Layer = LayerMask.NameToLayer("Trailer") };
@@ -139,10 +139,10 @@ public static partial class TrailerModels
         }
     }
 
-    private static float LegZ(TrailerSpec s) => s.KingpinZ - 2.7f;
+    private static float LegZ(TrailerDesign s) => s.KingpinZ - 2.7f;
 
     /// <summary>Landing legs down to the ground, with feet: their own object, shown while the trailer stands alone.</summary>
-    private static void BuildLegs(TrailerSpec s, Transform root)
+    private static void BuildLegs(TrailerDesign s, Transform root)
     {
         var b = new MeshBuilder();
         float legZ = LegZ(s);
@@ -159,7 +159,7 @@ public static partial class TrailerModels
     }
 
     /// <summary>Frame rails, cross members, axles, landing legs, mudguards, bumper and kingpin plate.</summary>
-    private static void BuildFrame(TrailerSpec s, PartSet p)
+    private static void BuildFrame(TrailerDesign s, PartSet p)
     {
         var pal = Palette.Current;
         var dark = p[pal.DarkMetal];

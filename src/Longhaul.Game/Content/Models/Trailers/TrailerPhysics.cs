@@ -6,7 +6,7 @@ namespace Longhaul.Game.Content.Models.Trailers;
 /// <summary>A trailer's body (kinematic while it waits), hull collider, coupling volume and fifth-wheel joint.</summary>
 internal static class TrailerPhysics
 {
-    public static void Attach(GameObject root, TrailerModels.TrailerSpec s)
+    public static void Attach(GameObject root, TrailerModels.TrailerDesign s)
     {
         var rt = root.Transform;
         var rb = root.AddComponent<Rigidbody>();

@@ -10,7 +10,7 @@ namespace Longhaul.Game.Content.Models.Trucks;
 /// </summary>
 internal static class CabShell
 {
-    public static void Build(TruckSpec s, MeshBuilder paint, PartSet trim)
+    public static void Build(TruckDesign s, MeshBuilder paint, PartSet trim)
     {
         var pal = Palette.Current;
         float w = s.CabWidth, hw = w * 0.5f;
@@ -166,7 +166,7 @@ internal static class CabShell
         }
     }
 
-    private static void Grille(TruckSpec s, PartSet trim)
+    private static void Grille(TruckDesign s, PartSet trim)
     {
         var pal = Palette.Current;
         float front = s.CabFront + 0.01f;
@@ -219,7 +219,7 @@ internal static class CabShell
         trim[pal.Chrome].Box(new Vector3(0, gy1 + 0.06f, front + 0.01f), new Vector3(gw * 0.5f, 0.06f, 0.03f));
     }
 
-    private static void Bumper(TruckSpec s, PartSet trim)
+    private static void Bumper(TruckDesign s, PartSet trim)
     {
         var pal = Palette.Current;
         float hw = s.CabWidth * 0.5f;
@@ -247,9 +247,9 @@ internal static class CabShell
     }
 
     /// <summary>Places of the lit lamps (chassis frame): left and right headlamp centres, indicator centres.</summary>
-    public static Vector3 HeadlampCentre(TruckSpec s, float side) =>
+    public static Vector3 HeadlampCentre(TruckDesign s, float side) =>
         new(side * (s.CabWidth * 0.5f - 0.38f), (s.BumperBottom + s.BumperTop) * 0.5f + 0.04f, s.BumperFront + 0.02f);
 
-    public static Vector3 FrontIndicatorCentre(TruckSpec s, float side) =>
+    public static Vector3 FrontIndicatorCentre(TruckDesign s, float side) =>
         new(side * (s.CabWidth * 0.5f - 0.07f), (s.BumperBottom + s.BumperTop) * 0.5f + 0.04f, s.BumperFront + 0.012f);
 }

@@ -10,7 +10,7 @@ internal static class ChassisParts
     public const float RailTop = -0.05f;
     public const float RailBottom = -0.33f;
 
-    public static void Build(TruckSpec s, MeshBuilder paint, PartSet parts)
+    public static void Build(TruckDesign s, MeshBuilder paint, PartSet parts)
     {
         var pal = Palette.Current;
         var dark = parts[pal.DarkMetal];

@@ -8,15 +8,15 @@ using Longhaul.Game.Content.Textures;
 namespace Longhaul.Game.Content.Models.Trucks;
 
 /// <summary>
-/// Builds a truck template from its spec: the hierarchy, names, tags and layers the game's code
+/// Builds a truck template from its design: the hierarchy, names, tags and layers the game's code
 /// looks up, with cheap meshes (one per material per part).
 /// </summary>
 public static partial class TruckBuilder
 {
     /// <summary>Hooks that attach the vehicle physics once those packages exist (set by their registration).</summary>
-    public static event Action<GameObject, TruckSpec>? Finishing;
+    public static event Action<GameObject, TruckDesign>? Finishing;
 
-    public static GameObject Build(TruckSpec s)
+    public static GameObject Build(TruckDesign s)
     {
         var pal = Palette.Current;
         int vehicleLayer = LayerMask.NameToLayer("Vehicle");
@@ -86,13 +86,13 @@ public static partial class TruckBuilder
         return root;
     }
 
-    private static Texture? DefaultPaint(TruckSpec s)
+    private static Texture? DefaultPaint(TruckDesign s)
     {
         string c = CatalogueData.SeededColor(s.Name);
         return c == PaintTextures.Grey ? null : EngineContext.Current.Resources.Load<Texture2D>(PaintTextures.ResourcePrefix + c);
     }
 
-    private static void BuildInterior(TruckSpec s, Transform head)
+    private static void BuildInterior(TruckDesign s, Transform head)
     {
         var pal = Palette.Current;
         var toHead = TruckGeometry.ChassisToHead(s);
@@ -148,7 +148,7 @@ public static partial class TruckBuilder
         BuildWipers(s, interior.Transform, toHead, hw);
     }
 
-    private static void BuildWipers(TruckSpec s, Transform interior, Matrix4x4 toHead, float hw)
+    private static void BuildWipers(TruckDesign s, Transform interior, Matrix4x4 toHead, float hw)
     {
         var pal = Palette.Current;
         var wiper = Node.Child(interior, "Wiper");
@@ -222,7 +222,7 @@ public static partial class TruckBuilder
     public const float WiperRestAngle = -80f;
     public const float WiperSweepAngle = 100f;
 
-    private static void BuildLights(TruckSpec s, Transform chassis)
+    private static void BuildLights(TruckDesign s, Transform chassis)
     {
         var pal = Palette.Current;
         var lights = Node.Child(chassis, "Lights");
@@ -287,7 +287,7 @@ public static partial class TruckBuilder
         r.ReceiveShadows = false;
     }
 
-    private static void BuildWheels(TruckSpec s, Transform root)
+    private static void BuildWheels(TruckDesign s, Transform root)
     {
         var models = Node.Child(root, "Wheel Models");
         var colliders = Node.Child(root, "Wheel Colliders");

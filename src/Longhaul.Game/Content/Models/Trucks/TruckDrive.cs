@@ -15,7 +15,7 @@ internal static class TruckDrive
     /// <summary>Peak torque per horsepower: 500 hp gives 2400 N·m, as a modern heavy diesel.</summary>
     public const float TorquePerHp = 4.8f;
 
-    public static CarController Attach(GameObject root, TruckSpec s)
+    public static CarController Attach(GameObject root, TruckDesign s)
     {
         int hp = 400;
         foreach (var t in CatalogueData.Trucks())
@@ -54,7 +54,7 @@ internal static class TruckDrive
     /// The consumption values live on the controller's game-side fields; they are filled when those
     /// fields exist (the fuel model adds them), so the models need no change when it arrives.
     /// </summary>
-    public static void ApplyFuelTuning(CarController car, TruckSpec s)
+    public static void ApplyFuelTuning(CarController car, TruckDesign s)
     {
         Set(car, "fuelConsumptionSpeed", s.FuelConsumptionSpeed);
         Set(car, "fuelConsumptionAtCostantSpeed", s.FuelConsumptionAtConstantSpeed);

@@ -4,7 +4,7 @@ using Longhaul.Game.Content.Catalogue;
 
 namespace Longhaul.Game.Content.Models.Trucks;
 
-/// <summary>Fixed measurements shared by every truck, and the poses that follow from a spec.</summary>
+/// <summary>Fixed measurements shared by every truck, and the poses that follow from a design.</summary>
 public static class TruckGeometry
 {
     /// <summary>Height of the chassis frame's origin above the ground at rest.</summary>
@@ -20,20 +20,20 @@ public static class TruckGeometry
     /// <summary>Rest pose of the cab body on the chassis.</summary>
     public static readonly Vector3 HeadPosition = new(0, 1.85f, 1.7f);
 
-    public static Quaternion HeadRotation(TruckSpec s) => s.TurnedCab ? QuaternionUtil.Euler(-90, 0, 0) : Quaternion.Identity;
+    public static Quaternion HeadRotation(TruckDesign s) => s.TurnedCab ? QuaternionUtil.Euler(-90, 0, 0) : Quaternion.Identity;
 
     /// <summary>Cab-local to chassis matrix (row-vector).</summary>
-    public static Matrix4x4 HeadMatrix(TruckSpec s) =>
+    public static Matrix4x4 HeadMatrix(TruckDesign s) =>
         Matrix4x4.CreateFromQuaternion(HeadRotation(s)) * Matrix4x4.CreateTranslation(HeadPosition);
 
-    public static Matrix4x4 ChassisToHead(TruckSpec s)
+    public static Matrix4x4 ChassisToHead(TruckDesign s)
     {
         Matrix4x4.Invert(HeadMatrix(s), out var inv);
         return inv;
     }
 
     /// <summary>Roof spot (chassis frame) where the roof accessories stand.</summary>
-    public static Vector3 TopLanding(TruckSpec s)
+    public static Vector3 TopLanding(TruckDesign s)
     {
         float frontTop = s.CabFront - s.WindscreenRake;
         return s.Roof switch
@@ -44,27 +44,27 @@ public static class TruckGeometry
     }
 
     /// <summary>Front spot (chassis frame): the front top edge of the bumper.</summary>
-    public static Vector3 MiddleLanding(TruckSpec s) => new(0, s.BumperTop, s.BumperFront);
+    public static Vector3 MiddleLanding(TruckDesign s) => new(0, s.BumperTop, s.BumperFront);
 
     /// <summary>Low front spot (chassis frame): the front bottom edge of the bumper.</summary>
-    public static Vector3 BottomLanding(TruckSpec s) => new(0, s.BumperBottom, s.BumperFront - 0.02f);
+    public static Vector3 BottomLanding(TruckDesign s) => new(0, s.BumperBottom, s.BumperFront - 0.02f);
 
     /// <summary>Local position of the roof slot under "Chassis/Head/Upgrade" so that item 1's row lands on the roof.</summary>
-    public static Vector3 TopSlotOffset(TruckSpec s)
+    public static Vector3 TopSlotOffset(TruckDesign s)
     {
         var row = PlacementTables.Find("Top", s.Name, 1);
         var target = Vector3.Transform(TopLanding(s), ChassisToHead(s));
         return row is null ? target : target - row.pos;
     }
 
-    public static Vector3 MiddleSlotOffset(TruckSpec s)
+    public static Vector3 MiddleSlotOffset(TruckDesign s)
     {
         var row = PlacementTables.Find("Middle", s.Name, 1);
         var target = MiddleLanding(s);
         return row is null ? target : target - row.pos;
     }
 
-    public static Vector3 BottomSlotOffset(TruckSpec s)
+    public static Vector3 BottomSlotOffset(TruckDesign s)
     {
         var row = PlacementTables.Find("Bottom", s.Name, 1);
         var target = BottomLanding(s);

@@ -10,7 +10,7 @@ namespace Longhaul.Game.Content.Models.Trucks;
 /// </summary>
 internal static class TruckPhysics
 {
-    public static void Attach(GameObject root, TruckSpec s)
+    public static void Attach(GameObject root, TruckDesign s)
     {
         var rt = root.Transform;
         float ch = TruckGeometry.ChassisHeight;

@@ -22,7 +22,7 @@ public enum GrilleStyle
 /// The measurements of one truck model, in metres, in the chassis frame (origin 0.95 m above the
 /// ground, +Z forward). Everything else of the model follows from these.
 /// </summary>
-public sealed class TruckSpec
+public sealed class TruckDesign
 {
     public string Name = "";
     /// <summary>The cab sits turned −90° about x on its mount (its mesh is authored for that pose).</summary>
