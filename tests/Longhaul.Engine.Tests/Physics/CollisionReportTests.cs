@@ -71,4 +71,26 @@ public class CollisionReportTests
         Assert.Equal("CollisionExit:Ground", rec.Events[^1]);
         Assert.True(rb.Transform.Position.Y < 0.45f);
     }
+
+    [Fact]
+    public void ChildColliderReportsReachTheBodysObjectAndSleepingContactsFallQuiet()
+    {
+        using var t = new TestHost();
+        PhysicsScene.Ground();
+        var root = new GameObject("Pallet");
+        root.Transform.Position = new Vector3(0, 1f, 0);
+        var rb = root.AddComponent<Rigidbody>();
+        var rootRec = root.AddComponent<ReportRecorder>();
+        var child = new GameObject("Skid");
+        child.Transform.SetParent(root.Transform, false);
+        child.AddComponent<BoxCollider>().Size = new Vector3(1.2f, 0.2f, 1f);
+        var childRec = child.AddComponent<ReportRecorder>();
+        Assert.True(t.Host.RunUntil(() => rb.IsSleeping, 4.0));
+        Assert.Equal(1, rootRec.Count("CollisionEnter:Ground"));
+        Assert.Equal(1, childRec.Count("CollisionEnter:Ground"));
+        int stays = rootRec.Stays;
+        t.Host.RunFor(1.0);
+        Assert.Equal(stays, rootRec.Stays);
+        Assert.Equal(0, rootRec.Count("CollisionExit:Ground"));
+    }
 }
