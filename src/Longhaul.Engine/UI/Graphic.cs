@@ -6,7 +6,7 @@ namespace Longhaul.Engine.UI;
 /// Base of everything a canvas draws. Keeps its own draw commands and rebuilds them only when its
 /// content, rectangle, pose, clip or group alpha changed; the canvas concatenates them.
 /// </summary>
-public abstract class Graphic : Behaviour
+public abstract class Graphic : Behaviour, IAnimatableColor
 {
     private Color color = Color.White;
     private bool raycastTarget = true;

@@ -9,7 +9,7 @@ namespace Longhaul.Engine.UI;
 /// rotation, scale and world matrices work as for any transform. Layout is eager: changing a value
 /// recomputes this rectangle and, when its size changes, the children's.
 /// </summary>
-public class RectTransform : Transform
+public class RectTransform : Transform, IAnimatableVector2
 {
     private Vector2 anchorMin = new(0.5f, 0.5f);
     private Vector2 anchorMax = new(0.5f, 0.5f);
