@@ -18,12 +18,14 @@ public static class StaticBatching
     /// </summary>
     public static int Combine(GameObject root)
     {
-        var renderers = root.GetComponentsInChildren<MeshRenderer>();
+        // Inactive ones too: a scene builder merges its sections before the scene goes live, when
+        // nothing in it counts as active yet; what will be active is what matters.
+        var renderers = root.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
         var groups = new Dictionary<(Material, int, ShadowCastingMode), List<MeshRenderer>>();
         var order = new List<(Material, int, ShadowCastingMode)>();
         foreach (var r in renderers)
         {
-            if (!r.Enabled || r.IsStaticBatched || !r.GameObject.ActiveInHierarchy) continue;
+            if (!r.Enabled || r.IsStaticBatched || !WillBeActive(r.GameObject)) continue;
             if (r.SharedMaterials.Length != 1 || r.SharedMaterial is null) continue;
             var mesh = r.DrawnMesh;
             if (mesh is null || mesh.VertexCount == 0 || mesh.VertexCount > MaxVertices) continue;
@@ -64,6 +66,17 @@ public static class StaticBatching
             }
         }
         return merged;
+    }
+
+    /// <summary>Active itself and in every parent: active in its hierarchy once its scene is live.</summary>
+    private static bool WillBeActive(GameObject go)
+    {
+        if (go.IsDestroyed) return false;
+        for (var t = go.Transform; t is not null; t = t.Parent)
+        {
+            if (!t.GameObject.ActiveSelf) return false;
+        }
+        return true;
     }
 
     private static Mesh Merge(List<MeshRenderer> list, int start, int end, Matrix4x4 worldToRoot)

@@ -132,6 +132,31 @@ public sealed class RenderModelTests
         }
     }
 
+    [Fact]
+    public void Static_batching_inside_a_scene_builder_merges_what_goes_live()
+    {
+        using var t = new TestHost();
+        var mat = new Material("Standard") { Name = "Grey" };
+        int merged = -1;
+        t.Context.Scenes.Register("Section", s =>
+        {
+            var root = new GameObject("Section");
+            for (int i = 0; i < 4; i++) Spawn("Part " + i, Quad(), mat, new Vector3(i * 2, 0, 0), root.Transform);
+            var off = Spawn("Switched off", Quad(), mat, new Vector3(0, 0, 5), root.Transform);
+            off.GameObject.SetActive(false);
+            merged = StaticBatching.Combine(root);
+            return new[] { 1f };
+        });
+        t.Host.LoadScene("Section");
+        t.Step();
+
+        Assert.Equal(4, merged);
+        var regs = t.Context.Render.Renderers;
+        var drawn = new List<string>();
+        for (int i = 0; i < regs.Count; i++) drawn.Add(regs[i].GameObject.Name);
+        Assert.Equal(new[] { "Combined Mesh" }, drawn);
+    }
+
     [Theory]
     [InlineData(0, 0, 0.5f)]
     [InlineData(2, 512, 0.8f)]
