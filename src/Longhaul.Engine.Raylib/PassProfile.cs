@@ -15,6 +15,24 @@ internal static class PassProfile
     private static readonly string[] names = { "shadow", "main", "projector", "picture", "blit", "ui", "present" };
     private static readonly double[] sum = new double[Count];
     private static readonly long[] vertices = new long[Count];
+    private static readonly double[] cpu = new double[Count];
+    private static double cpuMark;
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds, Nanoseconds;
+    }
+
+    [DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    /// <summary>CPU time of the whole process: the software rasteriser's threads included.</summary>
+    private static double ProcessCpu()
+    {
+        const int processCpuClock = 2;
+        return ClockGetTime(processCpuClock, out var t) == 0 ? t.Seconds + t.Nanoseconds * 1e-9 : 0;
+    }
     private static int frames;
     private static long mark;
     public static int Current = -1;
@@ -28,6 +46,7 @@ internal static class PassProfile
         Raylib_cs.Rlgl.DrawRenderBatchActive();
         glFinish();
         mark = Stopwatch.GetTimestamp();
+        cpuMark = ProcessCpu();
         Current = pass;
     }
 
@@ -37,6 +56,7 @@ internal static class PassProfile
         Raylib_cs.Rlgl.DrawRenderBatchActive();
         glFinish();
         sum[pass] += (Stopwatch.GetTimestamp() - mark) / (double)Stopwatch.Frequency;
+        cpu[pass] += ProcessCpu() - cpuMark;
         Current = -1;
     }
 
@@ -48,11 +68,12 @@ internal static class PassProfile
     public static void EndFrame()
     {
         if (!On || ++frames % 300 != 0) return;
-        var sb = new System.Text.StringBuilder("passes (ms, vertices per frame):");
+        var sb = new System.Text.StringBuilder("passes (ms, process cpu ms, vertices per frame):");
         for (int i = 0; i < Count; i++)
         {
-            sb.Append(System.FormattableString.Invariant($" {names[i]} {sum[i] * 1000 / 300:0.00} ({vertices[i] / 300})"));
+            sb.Append(System.FormattableString.Invariant($" {names[i]} {sum[i] * 1000 / 300:0.00} ({cpu[i] * 1000 / 300:0.0} cpu, {vertices[i] / 300})"));
             sum[i] = 0;
+            cpu[i] = 0;
             vertices[i] = 0;
         }
         Console.Error.WriteLine(sb.ToString());

@@ -40,6 +40,9 @@ public sealed unsafe partial class RaylibRenderer
     private readonly Vector4[] lightColor = new Vector4[GlslSources.MaxLights];
     private readonly Vector4[] lightDir = new Vector4[GlslSources.MaxLights];
     private readonly Vector4[] lightSphere = new Vector4[GlslSources.MaxLights];
+    /// <summary>Spot lamps: axis in the engine's frame and the cosine and sine of the half angle (cosine 0 for a point lamp).</summary>
+    private readonly Vector3[] lightAxis = new Vector3[GlslSources.MaxLights];
+    private readonly Vector2[] lightCone = new Vector2[GlslSources.MaxLights];
     private readonly int[] lightLayers = new int[GlslSources.MaxLights];
     private readonly float[] lightScore = new float[GlslSources.MaxLights];
     private int lightCount;
@@ -112,8 +115,9 @@ public sealed unsafe partial class RaylibRenderer
             ref var it = ref items[i];
             if (it.Mat.Transparent) continue;
             ulong depth = (ulong)Math.Clamp(it.Distance / Math.Max(1f, viewFar) * 65535f, 0, 65535);
+            // Instances lit by the same lamps sort together: a batch loops over the lamps of all its instances.
             keys[opaque] = ((ulong)(uint)Math.Clamp(it.Mat.Queue, 0, 4095) << 52) | ((ulong)(uint)it.Program << 48) | ((ulong)(it.Mat.Id & 0xFFFF) << 32)
-                | ((ulong)(it.Mesh.Id & 0xFFFF) << 16) | (it.Mirrored ? 0x8000UL : 0) | (depth >> 1);
+                | ((ulong)(it.Mesh.Id & 0xFFFF) << 16) | ((ulong)(it.LightMask & 0xFF) << 8) | (it.Mirrored ? 0x80UL : 0) | (depth >> 9);
             order[opaque++] = i;
         }
         Array.Sort(keys, order, 0, opaque);
@@ -635,6 +639,9 @@ public sealed unsafe partial class RaylibRenderer
             var dir = ViewMath.Mirror(l.Transform.Forward);
             lightDir[slot] = new Vector4(dir, MathF.Cos(l.SpotAngle * 0.5f * MathF.PI / 180f));
             lightSphere[slot] = new Vector4(pos, l.Range);
+            float half = Math.Clamp(l.SpotAngle, 1f, 179f) * 0.5f * MathF.PI / 180f;
+            lightAxis[slot] = l.Transform.Forward;
+            lightCone[slot] = spot ? new Vector2(MathF.Cos(half), MathF.Sin(half)) : Vector2.Zero;
             lightLayers[slot] = l.CullingMask;
         }
         if (sun is not null && sun.Enabled)
@@ -650,6 +657,20 @@ public sealed unsafe partial class RaylibRenderer
         }
     }
 
+    /// <summary>
+    /// Whether a sphere reaches into a spot lamp's cone (apex, axis, cosine and sine of the half
+    /// angle, range): most objects sit outside every headlight's cone and then loop over no lamps.
+    /// </summary>
+    internal static bool SphereInCone(Vector3 apex, Vector3 axis, Vector2 cone, float range, Vector3 centre, float radius)
+    {
+        var v = centre - apex;
+        float along = Vector3.Dot(v, axis);
+        if (along < -radius || along > range + radius) return false;
+        float across = MathF.Sqrt(Math.Max(0f, v.LengthSquared() - along * along));
+        // Distance from the centre to the cone's side, negative inside.
+        return cone.X * across - cone.Y * along <= radius;
+    }
+
     private int LightMaskFor(in Bounds b, int layerBit)
     {
         int mask = 0;
@@ -659,7 +680,9 @@ public sealed unsafe partial class RaylibRenderer
             var s = lightSphere[i];
             var c = new Vector3(s.X, s.Y, s.Z);
             var d = Vector3.Max(Vector3.Zero, Vector3.Abs(c - b.Center) - b.Extents);
-            if (d.LengthSquared() <= s.W * s.W) mask |= 1 << i;
+            if (d.LengthSquared() > s.W * s.W) continue;
+            if (lightCone[i].X > 0f && !SphereInCone(c, lightAxis[i], lightCone[i], s.W, b.Center, b.Extents.Length())) continue;
+            mask |= 1 << i;
         }
         return mask;
     }

@@ -245,6 +245,7 @@ public sealed class WindowHost : Host
         var bench = window.Bench ? new double[window.BenchFrames] : null;
         long benchBytes = 0;
         double benchUi = 0, benchPresent = 0, benchScene = 0;
+        double benchCpu0 = 0, benchCpu1 = 0, benchProcess0 = 0, benchProcess1 = 0;
         int benchDrawCalls = 0, benchTriangles = 0;
         renderer!.BeforePresent = CaptureIfAsked;
 
@@ -282,6 +283,8 @@ public sealed class WindowHost : Host
             if (bench is not null)
             {
                 int k = frame - (target - window.BenchFrames);
+                if (k == 0) { benchCpu0 = ThreadCpuSeconds(); benchProcess0 = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds; }
+                if (k == bench.Length - 1) { benchCpu1 = ThreadCpuSeconds(); benchProcess1 = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds; }
                 if (k >= 0 && k < bench.Length)
                 {
                     bench[k] = dt;
@@ -301,8 +304,35 @@ public sealed class WindowHost : Host
         {
             PrintBench(bench, benchBytes, benchDrawCalls, benchTriangles);
             Console.WriteLine(string.Format(System.Globalization.CultureInfo.InvariantCulture, "3D: {2:0.00} ms, ui drawing: {0:0.00} ms, present: {1:0.00} ms (means)", benchUi * 1000 / bench.Length, benchPresent * 1000 / bench.Length, benchScene * 1000 / bench.Length));
+            // CPU time is steadier than wall time on a shared machine: the drawing thread's share is the
+            // serial work, the whole process's includes the software rasteriser's threads.
+            int spans = Math.Max(1, bench.Length - 1);
+            Console.WriteLine(string.Format(System.Globalization.CultureInfo.InvariantCulture, "cpu per frame: drawing thread {0:0.00} ms, whole process {1:0.00} ms",
+                (benchCpu1 - benchCpu0) * 1000 / spans, (benchProcess1 - benchProcess0) * 1000 / spans));
         }
         return 0;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    private struct TimeSpec
+    {
+        public long Seconds, Nanoseconds;
+    }
+
+    /// <summary>CPU time of the calling thread, or 0 where the call is missing.</summary>
+    private static double ThreadCpuSeconds()
+    {
+        try
+        {
+            const int threadCpuClock = 3;
+            return ClockGetTime(threadCpuClock, out var t) == 0 ? t.Seconds + t.Nanoseconds * 1e-9 : 0;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return 0;
+        }
     }
 
     private void PrintBench(double[] samples, long bytes, int drawCalls, int triangles)

@@ -1,7 +1,7 @@
 using Longhaul.Engine;
 using Longhaul.Engine.Raylib;
 
-namespace Longhaul.EndToEnd.Tests.Parts;
+namespace Longhaul.EndToEnd.Tests.Pieces;
 
 /// <summary>The software mixer behind the window's audio stream, fed by real sources in a headless host.</summary>
 public sealed class AudioMixerTests

@@ -1,6 +1,6 @@
 using Longhaul.Engine.Raylib;
 
-namespace Longhaul.EndToEnd.Tests.Parts;
+namespace Longhaul.EndToEnd.Tests.Pieces;
 
 /// <summary>The window's settings file: read back as written, bad files ignored, places checked against monitors.</summary>
 public sealed class WindowSettingsTests

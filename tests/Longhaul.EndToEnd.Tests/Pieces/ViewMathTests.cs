@@ -2,7 +2,7 @@ using System.Numerics;
 using Longhaul.Engine;
 using Longhaul.Engine.Raylib;
 
-namespace Longhaul.EndToEnd.Tests.Parts;
+namespace Longhaul.EndToEnd.Tests.Pieces;
 
 /// <summary>The engine's left-handed frame drawn through OpenGL's right-handed one: what is ahead stays ahead, right stays right.</summary>
 public sealed class ViewMathTests
