@@ -35,11 +35,42 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
     /// <summary>Times a text run's glyphs were worked out (stays still while the labels do).</summary>
     public long Encodes { get; private set; }
 
+    /// <summary>Draw calls the last paint issued (a new one starts at each texture, primitive or scissor change).</summary>
+    public int DrawCalls { get; private set; }
+
+    private int calls;
+    private uint boundTexture = uint.MaxValue;
+    private int boundMode = -1;
+
+    // rlgl starts a new draw when the texture or the primitive changes; counted here so the batching can be measured.
+    private void Begin(int mode, uint texture)
+    {
+        if (texture != boundTexture || mode != boundMode)
+        {
+            calls++;
+            boundTexture = texture;
+            boundMode = mode;
+        }
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(mode);
+    }
+
+    private void Flush()
+    {
+        Rlgl.DrawRenderBatchActive();
+        boundTexture = uint.MaxValue;
+        boundMode = -1;
+    }
+
     public void Paint(EngineContext context, int windowWidth, int windowHeight)
     {
         var list = context.Ui.GetDrawList();
+        DrawCalls = 0;
         if (list.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
+        calls = 0;
+        boundTexture = uint.MaxValue;
+        boundMode = -1;
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
         var full = new Rect(0, 0, windowWidth, windowHeight);
@@ -64,7 +95,7 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
             ref var c = ref cmds[i];
             if (!SameRect(c.Clip, clip))
             {
-                Rlgl.DrawRenderBatchActive();
+                Flush();
                 clip = c.Clip;
                 bool whole = clip.X <= 0 && clip.Y <= 0 && clip.X + clip.Width >= windowWidth && clip.Y + clip.Height >= windowHeight;
                 if (whole)
@@ -94,7 +125,8 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
                     break;
             }
         }
-        Rlgl.DrawRenderBatchActive();
+        Flush();
+        DrawCalls = calls;
         if (scissor) Raylib_cs.Raylib.EndScissorMode();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetTexture(0);
@@ -107,11 +139,10 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 
-    private static void DrawQuad(ref UiDrawCommand c, uint texture)
+    private void DrawQuad(ref UiDrawCommand c, uint texture)
     {
         if (texture == 0) return;
-        Rlgl.SetTexture(texture);
-        Rlgl.Begin(RlQuads);
+        Begin(RlQuads, texture);
         Color(c.Color);
         // Raylib's quads go round top-left, bottom-left, bottom-right, top-right.
         Rlgl.TexCoord2f(c.Uv0.X, c.Uv0.Y); Rlgl.Vertex2f(c.P0.X, c.P0.Y);
@@ -140,8 +171,7 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
 
     private void DrawFlatQuad(ref UiDrawCommand c)
     {
-        Rlgl.SetTexture(flatTexture);
-        Rlgl.Begin(RlQuads);
+        Begin(RlQuads, flatTexture);
         Color(c.Color);
         Rlgl.TexCoord2f(flatUv.X, flatUv.Y);
         Rlgl.Vertex2f(c.P0.X, c.P0.Y);
@@ -154,8 +184,7 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
     private void DrawTriangles(UiDrawList list, ref UiDrawCommand c, uint texture, bool flat)
     {
         if (texture == 0 || c.VertexCount < 3) return;
-        Rlgl.SetTexture(texture);
-        Rlgl.Begin(RlTriangles);
+        Begin(RlTriangles, texture);
         var verts = list.Vertices;
         int end = c.VertexStart + c.VertexCount - c.VertexCount % 3;
         for (int v = c.VertexStart; v < end; v++)
@@ -187,8 +216,7 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         float texW = font.Texture.Width, texH = font.Texture.Height;
         float italic = c.Italic ? 0.2f : 0f;
         bool fakeBold = c.Bold && !face.Builtin && fonts.HasTrueType && !BoldFaceLoaded(face);
-        Rlgl.SetTexture(font.Texture.Id);
-        Rlgl.Begin(RlQuads);
+        Begin(RlQuads, font.Texture.Id);
         Color(c.Color);
         float gs = face.Builtin ? face.BuiltinScale : 1f;
         for (int pass = 0; pass < (fakeBold ? 2 : 1); pass++)
@@ -245,5 +273,9 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         return e;
     }
 
-    public void Dispose() => fonts.Dispose();
+    public void Dispose()
+    {
+        if (PassProfile.On) Console.WriteLine($"ui draw calls (last frame): {DrawCalls}");
+        fonts.Dispose();
+    }
 }
