@@ -12,7 +12,7 @@ namespace Longhaul.Engine.Raylib;
 /// </summary>
 public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
 {
-    private const int RlQuads = 0x0007, RlTriangles = 0x0004;
+    private const int RlQuads = 0x0007;
 
     private sealed class Encoded
     {
@@ -62,11 +62,34 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         boundMode = -1;
     }
 
+    /// <summary>Times the draw order was worked out (stays still while the draw list does).</summary>
+    public long Orders { get; private set; }
+
+    // The draw order and what it was worked out from; kept while the list and the window are unchanged.
+    private readonly UiBatchOrder batchOrder = new();
+    private Rect[] bounds = new Rect[256];
+    private int[] keys = new int[256];
+    private int[] texSlot = new int[256];
+    private int[] clipSlot = new int[256];
+    private long[] pairs = new long[64];
+    private readonly Dictionary<uint, int> texSlots = new();
+    private readonly Dictionary<Rect, int> clipSlots = new();
+    private readonly FontCache.Face?[] faceTally = new FontCache.Face?[16];
+    private readonly int[] faceGlyphs = new int[16];
+    private int orderedVersion = int.MinValue, orderedWidth = -1, orderedHeight = -1;
+
     public void Paint(EngineContext context, int windowWidth, int windowHeight)
     {
         var list = context.Ui.GetDrawList();
         DrawCalls = 0;
         if (list.Count == 0) return;
+        if (list.Version != orderedVersion || windowWidth != orderedWidth || windowHeight != orderedHeight || batchOrder.Count != list.Count)
+        {
+            Reorder(list, windowWidth, windowHeight);
+            orderedVersion = list.Version;
+            orderedWidth = windowWidth;
+            orderedHeight = windowHeight;
+        }
         Rlgl.DrawRenderBatchActive();
         calls = 0;
         boundTexture = uint.MaxValue;
@@ -76,23 +99,12 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         var full = new Rect(0, 0, windowWidth, windowHeight);
         Rect clip = full;
         bool scissor = false;
-        uint white = renderer.Textures.White;
-        // Flat shapes take the font atlas's white corner, so they batch with the text around them
-        // instead of switching texture (each switch is a separate draw call).
-        if (fonts.HasTrueType)
-        {
-            var face = lastFace ?? fonts.Get(20f, false);
-            SetFlatFrom(face);
-        }
-        else
-        {
-            flatTexture = white;
-            flatUv = new Vector2(0.5f, 0.5f);
-        }
         var cmds = list.Commands;
-        for (int i = 0; i < list.Count; i++)
+        var order = batchOrder.Order;
+        for (int k = 0; k < order.Length; k++)
         {
-            ref var c = ref cmds[i];
+            ref var c = ref cmds[order[k]];
+            if (c.Clip.Width <= 0 || c.Clip.Height <= 0) continue;
             if (!SameRect(c.Clip, clip))
             {
                 Flush();
@@ -105,12 +117,10 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
                 }
                 else
                 {
-                    if (clip.Width <= 0 || clip.Height <= 0) continue;
                     Raylib_cs.Raylib.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
                     scissor = true;
                 }
             }
-            if (clip.Width <= 0 || clip.Height <= 0) continue;
             switch (c.Kind)
             {
                 case UiCommandKind.Quad:
@@ -130,6 +140,102 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         if (scissor) Raylib_cs.Raylib.EndScissorMode();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetTexture(0);
+    }
+
+    /// <summary>
+    /// Picks the flat texture for the list and works out the batched draw order. A command's key is
+    /// the texture it will bind and its clip, so equal keys can share a draw call.
+    /// </summary>
+    private void Reorder(UiDrawList list, int windowWidth, int windowHeight)
+    {
+        Orders++;
+        int n = list.Count;
+        if (bounds.Length < n)
+        {
+            int size = Math.Max(n, bounds.Length * 2);
+            bounds = new Rect[size];
+            keys = new int[size];
+            texSlot = new int[size];
+            clipSlot = new int[size];
+        }
+        var cmds = list.Commands;
+        ChooseFlat(list);
+        texSlots.Clear();
+        clipSlots.Clear();
+        for (int i = 0; i < n; i++)
+        {
+            ref var c = ref cmds[i];
+            bounds[i] = UiBatchOrder.BoundsOf(in c, list.Vertices);
+            uint tex = c.Kind switch
+            {
+                UiCommandKind.Text => string.IsNullOrEmpty(c.Text) || c.FontSize <= 0.5f ? 0u : fonts.Get(c.FontSize, c.Bold).Font.Texture.Id,
+                _ => c.Texture is null ? flatTexture : renderer.Textures.Resolve(c.Texture),
+            };
+            if (!texSlots.TryGetValue(tex, out int t)) texSlots.Add(tex, t = texSlots.Count);
+            if (!clipSlots.TryGetValue(c.Clip, out int r)) clipSlots.Add(c.Clip, r = clipSlots.Count);
+            texSlot[i] = t;
+            clipSlot[i] = r;
+        }
+        // Keys numbered by clip first, so runs of one clip sit together within a layer (fewer scissor changes).
+        int pairCount = 0;
+        for (int i = 0; i < n; i++)
+        {
+            long pair = ((long)clipSlot[i] << 32) | (uint)texSlot[i];
+            int at = pairCount == 0 ? -1 : pairs.AsSpan(0, pairCount).BinarySearch(pair);
+            if (at >= 0) continue;
+            at = ~at;
+            if (pairCount == pairs.Length) Array.Resize(ref pairs, pairs.Length * 2);
+            Array.Copy(pairs, at, pairs, at + 1, pairCount - at);
+            pairs[at] = pair;
+            pairCount++;
+        }
+        for (int i = 0; i < n; i++)
+        {
+            long pair = ((long)clipSlot[i] << 32) | (uint)texSlot[i];
+            keys[i] = pairs.AsSpan(0, pairCount).BinarySearch(pair);
+        }
+        batchOrder.Compute(bounds.AsSpan(0, n), keys.AsSpan(0, n), windowWidth, windowHeight);
+    }
+
+    /// <summary>
+    /// Flat shapes take the white corner of the atlas most of the list's text is drawn from, so they
+    /// batch with that text; fixed per list so their key is known before drawing.
+    /// </summary>
+    private void ChooseFlat(UiDrawList list)
+    {
+        flatTexture = renderer.Textures.White;
+        flatUv = new Vector2(0.5f, 0.5f);
+        if (!fonts.HasTrueType) return;
+        int faces = 0;
+        var cmds = list.Commands;
+        for (int i = 0; i < list.Count; i++)
+        {
+            ref var c = ref cmds[i];
+            if (c.Kind != UiCommandKind.Text || string.IsNullOrEmpty(c.Text) || c.FontSize <= 0.5f) continue;
+            var face = fonts.Get(c.FontSize, c.Bold);
+            int f = 0;
+            while (f < faces && !ReferenceEquals(faceTally[f], face)) f++;
+            if (f == faces)
+            {
+                if (faces == faceTally.Length) continue;
+                faceTally[f] = face;
+                faceGlyphs[f] = 0;
+                faces++;
+            }
+            faceGlyphs[f] += c.Text.Length;
+        }
+        FontCache.Face? best = null;
+        int most = -1;
+        for (int f = 0; f < faces; f++)
+        {
+            if (faceGlyphs[f] > most)
+            {
+                most = faceGlyphs[f];
+                best = faceTally[f];
+            }
+            faceTally[f] = null;
+        }
+        SetFlatFrom(best ?? fonts.Get(20f, false));
     }
 
     private static bool SameRect(Rect a, Rect b) => a.X == b.X && a.Y == b.Y && a.Width == b.Width && a.Height == b.Height;
@@ -152,7 +258,6 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         Rlgl.End();
     }
 
-    private FontCache.Face? lastFace;
     private uint flatTexture;
     private Vector2 flatUv;
 
@@ -184,19 +289,28 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
     private void DrawTriangles(UiDrawList list, ref UiDrawCommand c, uint texture, bool flat)
     {
         if (texture == 0 || c.VertexCount < 3) return;
-        Begin(RlTriangles, texture);
+        // Each triangle goes in as a quad with its last corner twice, so triangle fills share a draw
+        // call with the quads and text of their texture (rlgl starts a new one when the primitive changes).
+        Begin(RlQuads, texture);
         var verts = list.Vertices;
         int end = c.VertexStart + c.VertexCount - c.VertexCount % 3;
-        for (int v = c.VertexStart; v < end; v++)
+        for (int v = c.VertexStart; v < end; v += 3)
         {
-            ref var vx = ref verts[v];
-            var col = vx.Color * c.Color;
-            Color(col);
-            if (flat) Rlgl.TexCoord2f(flatUv.X, flatUv.Y);
-            else Rlgl.TexCoord2f(vx.Uv.X, vx.Uv.Y);
-            Rlgl.Vertex2f(vx.Position.X, vx.Position.Y);
+            Vertex(ref verts[v], c.Color, flat);
+            Vertex(ref verts[v + 1], c.Color, flat);
+            ref var last = ref verts[v + 2];
+            Vertex(ref last, c.Color, flat);
+            Vertex(ref last, c.Color, flat);
         }
         Rlgl.End();
+    }
+
+    private void Vertex(ref UiVertex vx, Color tint, bool flat)
+    {
+        Color(vx.Color * tint);
+        if (flat) Rlgl.TexCoord2f(flatUv.X, flatUv.Y);
+        else Rlgl.TexCoord2f(vx.Uv.X, vx.Uv.Y);
+        Rlgl.Vertex2f(vx.Position.X, vx.Position.Y);
     }
 
     private void DrawText(ref UiDrawCommand c)
@@ -204,11 +318,6 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         var text = c.Text;
         if (string.IsNullOrEmpty(text) || c.FontSize <= 0.5f) return;
         var face = fonts.Get(c.FontSize, c.Bold);
-        if (!ReferenceEquals(face, lastFace))
-        {
-            lastFace = face;
-            SetFlatFrom(face);
-        }
         var enc = Encode(text, face, c.Bold);
         float scale = fonts.LineHeight(c.FontSize) / face.Size;
         var font = face.Font;
