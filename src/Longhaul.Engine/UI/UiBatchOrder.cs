@@ -188,7 +188,8 @@ public sealed class UiBatchOrder
             {
                 if (string.IsNullOrEmpty(c.Text) || !(c.FontSize > 0)) return default;
                 float size = c.FontSize;
-                float margin = 0.5f * size + 2f;
+                // Glyph quads carry the atlas's padding (a few pixels) round the ink.
+                float margin = 0.5f * size + 4f;
                 x0 = c.P0.X - margin;
                 y0 = c.P0.Y - margin;
                 x1 = c.P0.X + Math.Max(0f, c.TextWidth) + margin + (c.Italic ? 0.5f * size : 0f) + (c.Bold ? Math.Max(1f, size / 24f) : 0f);
