@@ -384,7 +384,7 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
 
     public void Dispose()
     {
-        if (PassProfile.On) Console.WriteLine($"ui draw calls (last frame): {DrawCalls}");
+        if (PassProfile.On) Console.WriteLine($"ui draw calls (last frame): {DrawCalls}, draw orders worked out: {Orders}");
         fonts.Dispose();
     }
 }
