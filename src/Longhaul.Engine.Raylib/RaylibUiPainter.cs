@@ -40,26 +40,28 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
 
     private int calls;
     private uint boundTexture = uint.MaxValue;
-    private int boundMode = -1;
+    private bool open;
 
-    // rlgl starts a new draw when the texture or the primitive changes; counted here so the batching can be measured.
-    private void Begin(int mode, uint texture)
+    // One rlgl primitive group stays open while the texture does: a run of one key costs no calls
+    // beyond its vertices. rlgl starts a new draw at each texture change; counted here so the
+    // batching can be measured.
+    private void Begin(uint texture)
     {
-        if (texture != boundTexture || mode != boundMode)
-        {
-            calls++;
-            boundTexture = texture;
-            boundMode = mode;
-        }
+        if (open && texture == boundTexture) return;
+        if (open) Rlgl.End();
+        calls++;
+        boundTexture = texture;
         Rlgl.SetTexture(texture);
-        Rlgl.Begin(mode);
+        Rlgl.Begin(RlQuads);
+        open = true;
     }
 
     private void Flush()
     {
+        if (open) Rlgl.End();
+        open = false;
         Rlgl.DrawRenderBatchActive();
         boundTexture = uint.MaxValue;
-        boundMode = -1;
     }
 
     /// <summary>Times the draw order was worked out (stays still while the draw list does).</summary>
@@ -93,7 +95,7 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         Rlgl.DrawRenderBatchActive();
         calls = 0;
         boundTexture = uint.MaxValue;
-        boundMode = -1;
+        open = false;
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
         var full = new Rect(0, 0, windowWidth, windowHeight);
@@ -248,14 +250,13 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
     private void DrawQuad(ref UiDrawCommand c, uint texture)
     {
         if (texture == 0) return;
-        Begin(RlQuads, texture);
+        Begin(texture);
         Color(c.Color);
         // Raylib's quads go round top-left, bottom-left, bottom-right, top-right.
         Rlgl.TexCoord2f(c.Uv0.X, c.Uv0.Y); Rlgl.Vertex2f(c.P0.X, c.P0.Y);
         Rlgl.TexCoord2f(c.Uv3.X, c.Uv3.Y); Rlgl.Vertex2f(c.P3.X, c.P3.Y);
         Rlgl.TexCoord2f(c.Uv2.X, c.Uv2.Y); Rlgl.Vertex2f(c.P2.X, c.P2.Y);
         Rlgl.TexCoord2f(c.Uv1.X, c.Uv1.Y); Rlgl.Vertex2f(c.P1.X, c.P1.Y);
-        Rlgl.End();
     }
 
     private uint flatTexture;
@@ -276,14 +277,13 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
 
     private void DrawFlatQuad(ref UiDrawCommand c)
     {
-        Begin(RlQuads, flatTexture);
+        Begin(flatTexture);
         Color(c.Color);
         Rlgl.TexCoord2f(flatUv.X, flatUv.Y);
         Rlgl.Vertex2f(c.P0.X, c.P0.Y);
         Rlgl.Vertex2f(c.P3.X, c.P3.Y);
         Rlgl.Vertex2f(c.P2.X, c.P2.Y);
         Rlgl.Vertex2f(c.P1.X, c.P1.Y);
-        Rlgl.End();
     }
 
     private void DrawTriangles(UiDrawList list, ref UiDrawCommand c, uint texture, bool flat)
@@ -291,7 +291,7 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         if (texture == 0 || c.VertexCount < 3) return;
         // Each triangle goes in as a quad with its last corner twice, so triangle fills share a draw
         // call with the quads and text of their texture (rlgl starts a new one when the primitive changes).
-        Begin(RlQuads, texture);
+        Begin(texture);
         var verts = list.Vertices;
         int end = c.VertexStart + c.VertexCount - c.VertexCount % 3;
         for (int v = c.VertexStart; v < end; v += 3)
@@ -302,7 +302,6 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
             Vertex(ref last, c.Color, flat);
             Vertex(ref last, c.Color, flat);
         }
-        Rlgl.End();
     }
 
     private void Vertex(ref UiVertex vx, Color tint, bool flat)
@@ -325,7 +324,7 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         float texW = font.Texture.Width, texH = font.Texture.Height;
         float italic = c.Italic ? 0.2f : 0f;
         bool fakeBold = c.Bold && !face.Builtin && fonts.HasTrueType && !BoldFaceLoaded(face);
-        Begin(RlQuads, font.Texture.Id);
+        Begin(font.Texture.Id);
         Color(c.Color);
         float gs = face.Builtin ? face.BuiltinScale : 1f;
         for (int pass = 0; pass < (fakeBold ? 2 : 1); pass++)
@@ -350,7 +349,6 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
                 Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(x + w + slant, y);
             }
         }
-        Rlgl.End();
     }
 
     private bool BoldFaceLoaded(FontCache.Face face) => fonts.HasBold;
