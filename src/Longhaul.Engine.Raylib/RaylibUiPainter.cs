@@ -6,9 +6,13 @@ using Raylib_cs;
 namespace Longhaul.Engine.Raylib;
 
 /// <summary>
-/// Draws the UI's flat draw list at window size: quads, triangle fills and text runs in order, each
-/// under its clip rectangle. Text is drawn glyph by glyph from the font rasterised at the run's size;
-/// a run's glyph list is worked out once per string and size and reused while the label is unchanged.
+/// Draws the UI's flat draw list at window size: quads, triangle fills and text runs, each under its
+/// clip rectangle, in a batched order that keeps the picture (UiBatchOrder: commands that bind the
+/// same texture under the same clip are drawn together where nothing of another key lies between),
+/// worked out again only when the list or the window size changes. Everything goes in as rlgl quads,
+/// so only a texture or clip change starts a draw call.
+/// Text is drawn glyph by glyph from the font rasterised at the run's size; a run's glyph list is
+/// worked out once per string and size and reused while the label is unchanged.
 /// </summary>
 public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
 {
@@ -35,7 +39,7 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
     /// <summary>Times a text run's glyphs were worked out (stays still while the labels do).</summary>
     public long Encodes { get; private set; }
 
-    /// <summary>Draw calls the last paint issued (a new one starts at each texture, primitive or scissor change).</summary>
+    /// <summary>Draw calls the last paint issued (a new one starts at each texture or scissor change).</summary>
     public int DrawCalls { get; private set; }
 
     private int calls;
