@@ -71,7 +71,6 @@ public sealed unsafe partial class RaylibRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(shadowFbo);
         Rlgl.Viewport(0, 0, res, res);
-        Rlgl.ClearScreenBuffers();
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.DisableColorBlend();
@@ -83,6 +82,8 @@ public sealed unsafe partial class RaylibRenderer
         int mask = sun.CullingMask;
         int n = 0;
         shadowFrame++;
+        var moving = default(Bounds);
+        bool anyMoving = false;
         long staticKey = 0;
         int staticCount = 0;
         for (int i = 0; i < regs.Count; i++)
@@ -125,6 +126,12 @@ public sealed unsafe partial class RaylibRenderer
             it.Model = ViewMath.ModelToGl(world);
             it.Mirrored = world.GetDeterminant() < 0;
             it.Layer = settled ? 1 : 0;
+            if (!settled)
+            {
+                if (anyMoving) moving.Encapsulate(b);
+                else moving = b;
+                anyMoving = true;
+            }
             keys[n] = ((settled ? 0UL : 1UL) << 40) | ((ulong)(gm.Id & 0xFFFFFF) << 1) | (it.Mirrored ? 1UL : 0);
             order[n] = n;
             n++;
@@ -149,16 +156,31 @@ public sealed unsafe partial class RaylibRenderer
         }
         if (cache)
         {
-            Rlgl.BindFramebuffer(0x8CA8, cacheFbo);
-            Rlgl.BindFramebuffer(0x8CA9, shadowFbo);
-            bool copied = CopyDepth(res);
+            // The map already holds the cache except where last frame's moving casters were drawn:
+            // only that patch is copied back, unless the cache itself was drawn anew.
+            var patch = rebuild || !mapHoldsCache ? new TexelRect(0, 0, res, res) : movedPatch;
+            bool copied = true;
+            if (!patch.IsEmpty)
+            {
+                Rlgl.BindFramebuffer(0x8CA8, cacheFbo);
+                Rlgl.BindFramebuffer(0x8CA9, shadowFbo);
+                copied = CopyDepth(patch);
+            }
             Rlgl.EnableFramebuffer(shadowFbo);
-            if (!copied) DrawCasters(0, split);
+            if (!copied)
+            {
+                Rlgl.ClearScreenBuffers();
+                DrawCasters(0, split);
+            }
             DrawCasters(split, n);
+            mapHoldsCache = copied;
+            movedPatch = split < n ? Patch(moving, lightVp, res) : default;
         }
         else
         {
+            Rlgl.ClearScreenBuffers();
             DrawCasters(0, n);
+            mapHoldsCache = false;
         }
         for (int i = 0; i < n; i++) items[i] = default;
         Rlgl.DisableFramebuffer();
@@ -213,12 +235,43 @@ public sealed unsafe partial class RaylibRenderer
     [System.Runtime.InteropServices.DllImport("libGL.so.1")]
     private static extern void glBlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, uint mask, uint filter);
 
-    /// <summary>The cached depth into the shadow map; where the GL library lacks the call, the cache is off.</summary>
-    private bool CopyDepth(int res)
+    /// <summary>Texels [X0, X1) x [Y0, Y1) of the shadow map.</summary>
+    internal readonly record struct TexelRect(int X0, int Y0, int X1, int Y1)
+    {
+        public bool IsEmpty => X1 <= X0 || Y1 <= Y0;
+    }
+
+    /// <summary>Whether the shadow map equals the cache outside movedPatch.</summary>
+    private bool mapHoldsCache;
+    private TexelRect movedPatch;
+
+    /// <summary>The texels a world box covers in the light's view, with a margin for rasterisation.</summary>
+    internal static TexelRect Patch(in Bounds box, in Matrix4x4 lightVp, int res)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        var c = box.Center;
+        var e = box.Extents;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3(c.X + ((i & 1) != 0 ? e.X : -e.X), c.Y + ((i & 2) != 0 ? e.Y : -e.Y), c.Z + ((i & 4) != 0 ? e.Z : -e.Z));
+            var p = Vector4.Transform(new Vector4(ViewMath.Mirror(corner), 1f), lightVp);
+            float w = MathF.Abs(p.W) > 1e-6f ? p.W : 1f;
+            float u = (p.X / w * 0.5f + 0.5f) * res, v = (p.Y / w * 0.5f + 0.5f) * res;
+            x0 = MathF.Min(x0, u); x1 = MathF.Max(x1, u);
+            y0 = MathF.Min(y0, v); y1 = MathF.Max(y1, v);
+        }
+        const int margin = 2;
+        return new TexelRect(
+            Math.Clamp((int)MathF.Floor(x0) - margin, 0, res), Math.Clamp((int)MathF.Floor(y0) - margin, 0, res),
+            Math.Clamp((int)MathF.Ceiling(x1) + margin, 0, res), Math.Clamp((int)MathF.Ceiling(y1) + margin, 0, res));
+    }
+
+    /// <summary>Part of the cached depth into the shadow map; where the GL library lacks the call, the cache is off.</summary>
+    private bool CopyDepth(TexelRect r)
     {
         try
         {
-            glBlitFramebuffer(0, 0, res, res, 0, 0, res, res, 0x100, 0x2600);
+            glBlitFramebuffer(r.X0, r.Y0, r.X1, r.Y1, r.X0, r.Y0, r.X1, r.Y1, 0x100, 0x2600);
             return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
