@@ -480,6 +480,34 @@ public sealed unsafe partial class RaylibRenderer
         }
     }
 
+    /// <summary>
+    /// Triangles handed to OpenGL between flushes. A software driver bins a whole pass on the drawing
+    /// thread and only then rasterises it on its worker threads; flushing every few thousand triangles
+    /// lets the workers fill pixels while the drawing thread goes on binning (heavy demo: a median of
+    /// 18-19.5 ms a frame without, 13-14 ms at 8,000; 2,000 and 16,000 measured slower). A hardware
+    /// driver takes a flush as a cheap hint.
+    /// </summary>
+    private const int FlushTriangles = 8000;
+
+    private int sinceFlush;
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1")]
+    private static extern void glFlush();
+
+    private void Submitted(int triangles)
+    {
+        sinceFlush += triangles;
+        if (sinceFlush >= FlushTriangles) Flush();
+    }
+
+    /// <summary>Sends what is queued to the driver's workers now (pass ends and every few thousand triangles).</summary>
+    private void Flush()
+    {
+        // Only the driver's queue: draining Raylib's own batch here would bind its program and arrays.
+        glFlush();
+        sinceFlush = 0;
+    }
+
     private void DrawMeshChunks(GpuMesh mesh, int instances, int first, int indexCount)
     {
         if (indexCount <= 0)
@@ -493,6 +521,7 @@ public sealed unsafe partial class RaylibRenderer
         PassProfile.Vertices(indexCount * instances);
         DrawCalls++;
         Triangles += indexCount / 3 * instances;
+        Submitted(indexCount / 3 * instances);
     }
 
     private void DrawMeshChunks(GpuMesh mesh, int instances)
@@ -504,6 +533,7 @@ public sealed unsafe partial class RaylibRenderer
             Rlgl.DrawVertexArrayElementsInstanced(0, chunks[c].IndexCount, null, instances);
             PassProfile.Vertices(chunks[c].VertexCount * instances);
             DrawCalls++;
+            Submitted(chunks[c].IndexCount / 3 * instances);
         }
         Triangles += mesh.TriangleCount * instances;
     }

@@ -80,6 +80,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         // The sun's shadow map first: it binds its own frame buffer.
         PassProfile.Begin(PassProfile.Shadow);
         if (main is not null) RenderShadows(main);
+        Flush();
         PassProfile.End(PassProfile.Shadow);
         Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         if (scaled)
@@ -94,6 +95,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
             DrawCamera(cameraOrder[i], viewW, viewH);
         }
         Array.Clear(cameraOrder, 0, n);
+        Flush();
         PassProfile.End(PassProfile.Main);
         PassProfile.Begin(PassProfile.Blit);
 
@@ -108,6 +110,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
             Rlgl.EnableColorBlend();
         }
         Rlgl.DrawRenderBatchActive();
+        Flush();
         PassProfile.End(PassProfile.Blit);
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         PassProfile.Begin(PassProfile.Ui);
@@ -165,6 +168,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         Raylib_cs.Raylib.BeginTextureMode(entry.Target);
         DrawCamera(camera, rt.Width, rt.Height);
         Raylib_cs.Raylib.EndTextureMode();
+        Flush();
         PassProfile.End(PassProfile.Picture);
         rt.RenderCount++;
     }

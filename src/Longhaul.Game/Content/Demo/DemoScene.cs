@@ -22,7 +22,8 @@ public static class DemoScene
     {
         bool heavy = EngineContext.Current.Options.Settings.TryGetValue("demo.heavy", out var h) && h == "1";
         var box = DemoMeshes.Box();
-        var sphere = DemoMeshes.Sphere(heavy ? 10 : 24, heavy ? 5 : 16);
+        // At the benchmark load: 400 balls of 120 triangles, 400 boxes and the ground come to about 61,000.
+        var sphere = DemoMeshes.Sphere(heavy ? 12 : 24, heavy ? 5 : 16);
 
         RenderSettings.Fog = true;
         RenderSettings.FogMode = FogMode.Linear;
