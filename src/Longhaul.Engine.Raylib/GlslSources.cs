@@ -48,10 +48,7 @@ internal static class GlslSources
         layout(location = 3) in vec4 vertexColor;
         uniform mat4 u_viewProj;
         uniform mat4 u_model[48];
-        uniform mat4 u_shadowMatrix;
         uniform vec4 u_mainST;
-        uniform vec3 u_camPos;
-        uniform vec4 u_fog;        // start, end, density, mode (0 off, 1 linear, 2 exp, 3 exp2)
         uniform vec3 u_ambientSky;
         uniform vec3 u_ambientEquator;
         uniform vec3 u_ambientGround;
@@ -62,10 +59,8 @@ internal static class GlslSources
         out vec3 v_normal;
         out vec2 v_uv;
         out vec4 v_color;
-        out vec4 v_shadow;
         out vec3 v_ambient;   // ambient, plus the lamps in the cheaper programs
         out vec3 v_sun;       // the sun's diffuse light, in the diffuse-only program
-        out float v_fog;
         void main()
         {
             // Matrices arrive in row-vector form, so vectors multiply from the left.
@@ -80,7 +75,6 @@ internal static class GlslSources
             v_world = w.xyz;
             v_uv = vertexTexCoord * u_mainST.xy + u_mainST.zw;
             v_color = vertexColor;
-            v_shadow = w * u_shadowMatrix;
             float up = n.y;
             v_ambient = up >= 0.0 ? mix(u_ambientEquator, u_ambientSky, up) : mix(u_ambientEquator, u_ambientGround, -up);
         #ifdef VERTEX_LIGHTS
@@ -91,11 +85,6 @@ internal static class GlslSources
         #else
             v_sun = vec3(0.0);
         #endif
-            float d = length(w.xyz - u_camPos);
-            if (u_fog.w < 0.5) v_fog = 1.0;
-            else if (u_fog.w < 1.5) v_fog = clamp((u_fog.y - d) / max(u_fog.y - u_fog.x, 0.001), 0.0, 1.0);
-            else if (u_fog.w < 2.5) v_fog = exp(-u_fog.z * d);
-            else { float k = u_fog.z * d; v_fog = exp(-k * k); }
             gl_Position = w * u_viewProj;
             gl_Position.z -= u_depthBias * gl_Position.w;
         }
@@ -135,16 +124,26 @@ internal static class GlslSources
         in vec3 v_normal;
         in vec2 v_uv;
         in vec4 v_color;
-        in vec4 v_shadow;
         in vec3 v_ambient;
         in vec3 v_sun;
-        in float v_fog;
         out vec4 finalColor;
         uniform vec4 u_color;
         uniform sampler2D u_mainTex;
         uniform vec3 u_camPos;
         uniform vec3 u_fogColor;
+        uniform vec4 u_fog;        // start, end, density, mode (0 off, 1 linear, 2 exp, 3 exp2)
         uniform float u_vertexColor;
+        // Worked out per pixel from the interpolated position: the rasteriser's threads have time to
+        // spare, the one thread that shades vertices has none.
+        float fogFactor()
+        {
+            if (u_fog.w < 0.5) return 1.0;
+            float d = length(v_world - u_camPos);
+            if (u_fog.w < 1.5) return clamp((u_fog.y - d) / max(u_fog.y - u_fog.x, 0.001), 0.0, 1.0);
+            if (u_fog.w < 2.5) return exp(-u_fog.z * d);
+            float k = u_fog.z * d;
+            return exp(-k * k);
+        }
         vec4 baseColor()
         {
             vec4 c = texture(u_mainTex, v_uv) * u_color;
@@ -176,7 +175,7 @@ internal static class GlslSources
         void main()
         {
             vec4 c = baseColor();
-            finalColor = vec4(mix(u_fogColor, c.rgb, v_fog), c.a);
+            finalColor = vec4(mix(u_fogColor, c.rgb, fogFactor()), c.a);
         }
         """;
 
@@ -194,11 +193,12 @@ internal static class GlslSources
         uniform vec4 u_surface;        // smoothness, metallic, specular on, occlusion strength
         uniform vec3 u_specColor;      // specular setup colour, or below zero for metallic
         uniform sampler2D u_shadowMap;
+        uniform mat4 u_shadowMatrix;
         uniform sampler2D u_occlusionTex;
         uniform vec4 u_shadowParams;   // on, strength, texel size, bias
         float shadowFactor()
         {
-            vec3 p = v_shadow.xyz / v_shadow.w;
+            vec3 p = (vec4(v_world, 1.0) * u_shadowMatrix).xyz;   // the sun's view is orthographic
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float lit = p.z - u_shadowParams.w > texture(u_shadowMap, p.xy).r ? 0.0 : 1.0;
             return mix(1.0, lit, u_shadowParams.y);
@@ -249,7 +249,7 @@ internal static class GlslSources
                 color += texture(u_envMap, reflect(-v, n)).rgb * (fres * u_reflection) * albedo.rgb;
             }
             color += u_emission;
-            finalColor = vec4(mix(u_fogColor, color, v_fog), albedo.a);
+            finalColor = vec4(mix(u_fogColor, color, fogFactor()), albedo.a);
         }
         """;
 }
