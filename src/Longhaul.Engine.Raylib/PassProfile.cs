@@ -4,12 +4,16 @@ using System.Runtime.InteropServices;
 namespace Longhaul.Engine.Raylib;
 
 /// <summary>
-/// Per-pass GPU times for tuning (LONGHAUL_PASS_PROFILE=1): each pass ends with glFinish, so the
-/// figures add up to the frame but the frame itself runs slower than without. Off, it costs a branch.
+/// Per-pass times for tuning. LONGHAUL_PASS_PROFILE=1: each pass ends with glFinish, so the figures
+/// add up to the frame but the frame itself runs slower than without. LONGHAUL_PASS_PROFILE=thread:
+/// nothing waits, and each pass reports the drawing thread's own CPU time (what it costs the one
+/// thread that binds, shades vertices and runs the game). Off, it costs a branch.
 /// </summary>
 internal static class PassProfile
 {
-    public static readonly bool On = Environment.GetEnvironmentVariable("LONGHAUL_PASS_PROFILE") == "1";
+    private static readonly string? Mode = Environment.GetEnvironmentVariable("LONGHAUL_PASS_PROFILE");
+    public static readonly bool On = Mode is "1" or "thread";
+    private static readonly bool ThreadOnly = Mode == "thread";
 
     public const int Shadow = 0, Main = 1, Projector = 2, Picture = 3, Blit = 4, Ui = 5, Present = 6, Count = 7;
     private static readonly string[] names = { "shadow", "main", "projector", "picture", "blit", "ui", "present" };
@@ -30,8 +34,8 @@ internal static class PassProfile
     /// <summary>CPU time of the whole process: the software rasteriser's threads included.</summary>
     private static double ProcessCpu()
     {
-        const int processCpuClock = 2;
-        return ClockGetTime(processCpuClock, out var t) == 0 ? t.Seconds + t.Nanoseconds * 1e-9 : 0;
+        const int processCpuClock = 2, threadCpuClock = 3;
+        return ClockGetTime(ThreadOnly ? threadCpuClock : processCpuClock, out var t) == 0 ? t.Seconds + t.Nanoseconds * 1e-9 : 0;
     }
     private static int frames;
     private static long mark;
@@ -43,8 +47,11 @@ internal static class PassProfile
     public static void Begin(int pass)
     {
         if (!On) return;
-        Raylib_cs.Rlgl.DrawRenderBatchActive();
-        glFinish();
+        if (!ThreadOnly)
+        {
+            Raylib_cs.Rlgl.DrawRenderBatchActive();
+            glFinish();
+        }
         mark = Stopwatch.GetTimestamp();
         cpuMark = ProcessCpu();
         Current = pass;
@@ -53,8 +60,11 @@ internal static class PassProfile
     public static void End(int pass)
     {
         if (!On) return;
-        Raylib_cs.Rlgl.DrawRenderBatchActive();
-        glFinish();
+        if (!ThreadOnly)
+        {
+            Raylib_cs.Rlgl.DrawRenderBatchActive();
+            glFinish();
+        }
         sum[pass] += (Stopwatch.GetTimestamp() - mark) / (double)Stopwatch.Frequency;
         cpu[pass] += ProcessCpu() - cpuMark;
         Current = -1;
@@ -68,7 +78,7 @@ internal static class PassProfile
     public static void EndFrame()
     {
         if (!On || ++frames % 300 != 0) return;
-        var sb = new System.Text.StringBuilder("passes (ms, process cpu ms, vertices per frame):");
+        var sb = new System.Text.StringBuilder(ThreadOnly ? "passes (ms, drawing thread cpu ms, vertices per frame):" : "passes (ms, process cpu ms, vertices per frame):");
         for (int i = 0; i < Count; i++)
         {
             sb.Append(System.FormattableString.Invariant($" {names[i]} {sum[i] * 1000 / 300:0.00} ({cpu[i] * 1000 / 300:0.0} cpu, {vertices[i] / 300})"));
