@@ -22,21 +22,9 @@ internal static class PassProfile
     private static readonly double[] cpu = new double[Count];
     private static double cpuMark;
 
-    [StructLayout(LayoutKind.Sequential)]
-    private struct TimeSpec
-    {
-        public long Seconds, Nanoseconds;
-    }
+    /// <summary>CPU time of the whole process (the software rasteriser's threads included), or of the drawing thread alone.</summary>
+    private static double Cpu() => ThreadOnly ? CpuClock.Thread() : CpuClock.Process();
 
-    [DllImport("libc", EntryPoint = "clock_gettime")]
-    private static extern int ClockGetTime(int clock, out TimeSpec time);
-
-    /// <summary>CPU time of the whole process: the software rasteriser's threads included.</summary>
-    private static double ProcessCpu()
-    {
-        const int processCpuClock = 2, threadCpuClock = 3;
-        return ClockGetTime(ThreadOnly ? threadCpuClock : processCpuClock, out var t) == 0 ? t.Seconds + t.Nanoseconds * 1e-9 : 0;
-    }
     private static int frames;
     private static long mark;
     public static int Current = -1;
@@ -53,7 +41,7 @@ internal static class PassProfile
             glFinish();
         }
         mark = Stopwatch.GetTimestamp();
-        cpuMark = ProcessCpu();
+        cpuMark = Cpu();
         Current = pass;
     }
 
@@ -66,7 +54,7 @@ internal static class PassProfile
             glFinish();
         }
         sum[pass] += (Stopwatch.GetTimestamp() - mark) / (double)Stopwatch.Frequency;
-        cpu[pass] += ProcessCpu() - cpuMark;
+        cpu[pass] += Cpu() - cpuMark;
         Current = -1;
     }
 

@@ -283,8 +283,8 @@ public sealed class WindowHost : Host
             if (bench is not null)
             {
                 int k = frame - (target - window.BenchFrames);
-                if (k == 0) { benchCpu0 = ThreadCpuSeconds(); benchProcess0 = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds; }
-                if (k == bench.Length - 1) { benchCpu1 = ThreadCpuSeconds(); benchProcess1 = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds; }
+                if (k == 0) { benchCpu0 = CpuClock.Thread(); benchProcess0 = CpuClock.Process(); }
+                if (k == bench.Length - 1) { benchCpu1 = CpuClock.Thread(); benchProcess1 = CpuClock.Process(); }
                 if (k >= 0 && k < bench.Length)
                 {
                     bench[k] = dt;
@@ -311,28 +311,6 @@ public sealed class WindowHost : Host
                 (benchCpu1 - benchCpu0) * 1000 / spans, (benchProcess1 - benchProcess0) * 1000 / spans));
         }
         return 0;
-    }
-
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
-    private static extern int ClockGetTime(int clock, out TimeSpec time);
-
-    private struct TimeSpec
-    {
-        public long Seconds, Nanoseconds;
-    }
-
-    /// <summary>CPU time of the calling thread, or 0 where the call is missing.</summary>
-    private static double ThreadCpuSeconds()
-    {
-        try
-        {
-            const int threadCpuClock = 3;
-            return ClockGetTime(threadCpuClock, out var t) == 0 ? t.Seconds + t.Nanoseconds * 1e-9 : 0;
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return 0;
-        }
     }
 
     private void PrintBench(double[] samples, long bytes, int drawCalls, int triangles)
