@@ -45,7 +45,8 @@ public static partial class WindowRunner
         }
         var hostOptions = CommandLine.ToHostOptions(options);
         if (options.Extra.ContainsKey("--demo-heavy")) hostOptions.Settings["demo.heavy"] = "1";
-        // The engine (stores, content) starts on a worker while this thread opens the window.
+        // The engine (stores, content, the first scene's objects) starts on a worker while this thread
+        // opens the window; nothing it builds touches the GPU until the first frame draws.
         string scene = "";
         bool known = false;
         var starting = Task.Run(() =>
@@ -57,6 +58,7 @@ public static partial class WindowRunner
                 scene = options.Scene ?? LonghaulGame.DefaultScene(h.Context);
                 return h.Context.Scenes.IsRegistered(scene);
             });
+            if (known) h.LoadScene(scene);
             return h;
         });
         var window = WindowHost.OpenWindow(w, hostOptions.ResolveDataDirectory());
@@ -69,7 +71,6 @@ public static partial class WindowRunner
         }
         host.Adopt(window);
         if (!host.Open()) return 1;
-        host.LoadScene(scene);
         return host.RunLoop();
     }
 
