@@ -20,7 +20,7 @@ public class ContextIsolationTests
     private sealed record Outcome(string Scene, int Frames, float GameTime, int Updates, string? Pref, string? RegistryOwner, bool SawOther, int Draw);
 
     [Fact]
-    public void TwoHostsOnTwoThreadsShareNothing()
+    public async Task TwoHostsOnTwoThreadsShareNothing()
     {
         using var barrier = new Barrier(2);
         Outcome Run(string name, float timeScale, int frames)
@@ -58,9 +58,8 @@ public class ContextIsolationTests
 
         var ta = Task.Factory.StartNew(() => Run("A", 1f, 60), TaskCreationOptions.LongRunning);
         var tb = Task.Factory.StartNew(() => Run("B", 0.5f, 120), TaskCreationOptions.LongRunning);
-        Task.WaitAll(ta, tb);
-        var a = ta.Result;
-        var b = tb.Result;
+        var a = await ta;
+        var b = await tb;
         Assert.Equal("A", a.Scene);
         Assert.Equal("B", b.Scene);
         Assert.Equal(60, a.Frames);
