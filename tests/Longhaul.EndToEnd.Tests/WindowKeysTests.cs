@@ -1,0 +1,120 @@
+using System.Diagnostics;
+using System.Text;
+using System.Text.Json;
+using Xunit.Abstractions;
+
+namespace Longhaul.EndToEnd.Tests;
+
+/// <summary>
+/// The window's own keys pressed for real: on a private X server the test starts, xdotool gives the
+/// game's window the keyboard and types F12 (a screenshot into the data directory) and F11 (fullscreen,
+/// remembered for the next run).
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class WindowKeysTests
+{
+    private const int ScreenW = 1600, ScreenH = 900;
+    private readonly ITestOutputHelper output;
+
+    public WindowKeysTests(ITestOutputHelper output) => this.output = output;
+
+    private static string? SkipReason =>
+        GameProcess.Which("Xvfb") is null ? "Xvfb is not installed, so no private X server can start."
+        : GameProcess.Which("xdotool") is null ? "xdotool is not installed, so no key can be pressed in the window."
+        : null;
+
+    [Fact]
+    public void F12_saves_a_screenshot_and_F11_goes_fullscreen_and_is_remembered()
+    {
+        if (SkipReason is { } reason)
+        {
+            output.WriteLine("Skipped: " + reason);
+            return;
+        }
+        var dir = GameProcess.FreshDataDir();
+        int display = FreeDisplay();
+        using var xvfb = Process.Start(new ProcessStartInfo("Xvfb", $":{display} -screen 0 {ScreenW}x{ScreenH}x24 -nolisten tcp")
+        {
+            UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true,
+        })!;
+        try
+        {
+            WaitFor(() => File.Exists($"/tmp/.X11-unix/X{display}"), 10, "the X server to start");
+            var shot = Path.Combine(dir, "end.png");
+            var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            psi.ArgumentList.Add(GameProcess.Executable);
+            foreach (var a in new[] { "--scene", "Demo", "--data-dir", dir, "--no-audio", "--window", "960x540", "--seconds", "8", "--screenshot", shot })
+                psi.ArgumentList.Add(a);
+            psi.Environment["DISPLAY"] = $":{display}";
+            var log = new StringBuilder();
+            using var game = Process.Start(psi)!;
+            game.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (log) log.AppendLine(e.Data); };
+            game.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (log) log.AppendLine(e.Data); };
+            game.BeginOutputReadLine();
+            game.BeginErrorReadLine();
+            WaitFor(() => { lock (log) return log.ToString().Contains("First frame presented"); }, 30, "the first frame");
+
+            string window = XdoTool(display, "search", "--name", "^Longhaul$").Split('\n', StringSplitOptions.RemoveEmptyEntries).First();
+            // The window takes the keyboard a few frames after it shows: press until the picture comes.
+            for (int attempt = 0; attempt < 6 && Directory.GetFiles(dir, "screenshot-*.png").Length == 0; attempt++)
+            {
+                XdoTool(display, "windowfocus", "--sync", window);
+                XdoTool(display, "key", "F12");
+                Thread.Sleep(500);
+            }
+            WaitFor(() => Directory.GetFiles(dir, "screenshot-*.png").Length > 0, 5, "the F12 screenshot");
+            XdoTool(display, "key", "F11");
+
+            Assert.True(game.WaitForExit(40_000), "the game did not finish");
+            game.WaitForExit();
+            output.WriteLine(log.ToString());
+            Assert.Equal(0, game.ExitCode);
+
+            var f12 = Png.Read(Directory.GetFiles(dir, "screenshot-*.png").OrderBy(f => f, StringComparer.Ordinal).First());
+            Assert.Equal((960, 540), (f12.Width, f12.Height));
+            var end = Png.Read(shot);
+            Assert.Equal((ScreenW, ScreenH), (end.Width, end.Height));
+            using var json = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "window.json")));
+            Assert.True(json.RootElement.GetProperty("fullscreen").GetBoolean(), "fullscreen was not remembered");
+            // The windowed size stays what it was, for when the player leaves fullscreen.
+            Assert.Equal(960, json.RootElement.GetProperty("width").GetInt32());
+        }
+        finally
+        {
+            try { xvfb.Kill(); } catch (InvalidOperationException) { }
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    private static int FreeDisplay()
+    {
+        for (int n = 90; n < 200; n++)
+        {
+            if (!File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock")) return n;
+        }
+        throw new InvalidOperationException("No free X display number between 90 and 199.");
+    }
+
+    private static string XdoTool(int display, params string[] args)
+    {
+        var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = $":{display}";
+        using var p = Process.Start(psi)!;
+        string stdout = p.StandardOutput.ReadToEnd();
+        string stderr = p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        if (p.ExitCode != 0) throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed ({p.ExitCode}): {stderr}");
+        return stdout;
+    }
+
+    private static void WaitFor(Func<bool> done, double seconds, string what)
+    {
+        var sw = Stopwatch.StartNew();
+        while (!done())
+        {
+            if (sw.Elapsed.TotalSeconds > seconds) throw new TimeoutException($"Waited {seconds} s for {what}.");
+            Thread.Sleep(50);
+        }
+    }
+}
