@@ -16,8 +16,8 @@ public sealed partial class PlatformSuite
         TrafficSpawner? spawner = null;
         host.Run(() =>
         {
-            inner = Ring("Inner", 150f, false);
-            Ring("Outer", 153.5f, true);
+            inner = TrafficLane.Circle("Inner", 150f, false);
+            TrafficLane.Circle("Outer", 153.5f, true);
             var t = new GameObject("Truck") { Tag = "Player" };
             t.AddComponent<BoxCollider>().Size = new Vector3(2.5f, 3f, 9f);
             truck = t.Transform;
@@ -103,19 +103,4 @@ public sealed partial class PlatformSuite
         output.Figure("empty frame for comparison", empty * 1000.0, "ms/frame");
     }
 
-    private static TrafficLane Ring(string name, float radius, bool reverse)
-    {
-        var go = new GameObject(name);
-        for (int i = 0; i < 32; i++)
-        {
-            float a = (reverse ? -i : i) / 32f * MathF.Tau;
-            var p = new GameObject("P" + i);
-            p.Transform.SetParent(go.Transform, false);
-            p.Transform.LocalPosition = new Vector3(MathF.Cos(a) * radius, 0, MathF.Sin(a) * radius);
-        }
-        var lane = go.AddComponent<TrafficLane>();
-        lane.closed = true;
-        lane.Rebuild();
-        return lane;
-    }
 }

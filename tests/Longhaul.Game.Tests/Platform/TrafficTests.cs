@@ -18,8 +18,8 @@ public class TrafficTests
         public static Ring Build(float radius = 150f, int count = 24)
         {
             var r = new Ring { Radius = radius };
-            r.Inner = Lane("Inner", radius, false);
-            r.Outer = Lane("Outer", radius + 3.5f, true);
+            r.Inner = TrafficLane.Circle("Inner", radius, false);
+            r.Outer = TrafficLane.Circle("Outer", radius + 3.5f, true);
             var truck = new GameObject("Truck");
             r.Truck = truck.Transform;
             r.PlaceTruck();
@@ -35,21 +35,6 @@ public class TrafficTests
             Truck.SetPositionAndRotation(Inner.PointAt(TruckS), QuaternionUtil.LookRotation(Inner.TangentAt(TruckS)));
         }
 
-        private static TrafficLane Lane(string name, float radius, bool reverse)
-        {
-            var go = new GameObject(name);
-            for (int i = 0; i < 32; i++)
-            {
-                float a = (reverse ? -i : i) / 32f * MathF.Tau;
-                var p = new GameObject("P" + i);
-                p.Transform.SetParent(go.Transform, false);
-                p.Transform.LocalPosition = new Vector3(MathF.Cos(a) * radius, 0, MathF.Sin(a) * radius);
-            }
-            var lane = go.AddComponent<TrafficLane>();
-            lane.closed = true;
-            lane.Rebuild();
-            return lane;
-        }
     }
 
     private readonly record struct Box(Vector2 Centre, Vector2 Forward, float HalfLength, float HalfWidth);

@@ -69,6 +69,26 @@ public sealed class TrafficLane : Behaviour
         if (!built) Rebuild();
     }
 
+    /// <summary>
+    /// A closed lane round a circle of the given radius in the XZ plane (a roundabout, a test ring),
+    /// counter-clockwise seen from above unless reversed, on a new object of that name.
+    /// </summary>
+    public static TrafficLane Circle(string name, float radius, bool reverse = false, int points = 32)
+    {
+        var go = new GameObject(name);
+        for (int i = 0; i < points; i++)
+        {
+            float a = (reverse ? -i : i) / (float)points * MathF.Tau;
+            var p = new GameObject("P" + i);
+            p.Transform.SetParent(go.Transform, false);
+            p.Transform.LocalPosition = new Vector3(MathF.Cos(a) * radius, 0, MathF.Sin(a) * radius);
+        }
+        var lane = go.AddComponent<TrafficLane>();
+        lane.closed = true;
+        lane.Rebuild();
+        return lane;
+    }
+
     /// <summary>Samples the lane again from its children's current positions.</summary>
     public void Rebuild()
     {
