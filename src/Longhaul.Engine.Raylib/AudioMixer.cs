@@ -1,9 +1,12 @@
+using System.Numerics;
+
 namespace Longhaul.Engine.Raylib;
 
 /// <summary>
 /// Mixes every playing source of one context into interleaved stereo floats: per-source volume and
-/// mute, pitch by resampling, looping, one-shots and the listener volume. With no device it only
-/// advances the sources, so they end and loop on time.
+/// mute, pitch by resampling, looping, one-shots, the listener volume, and for positional sources
+/// (SpatialBlend above 0) distance fall-off and left-right panning from the listener's pose. With no
+/// device it only advances the sources, so they end and loop on time.
 /// </summary>
 public sealed class AudioMixer
 {
@@ -27,10 +30,11 @@ public sealed class AudioMixer
             var s = sources[i];
             float gain = s.Mute ? 0f : Math.Clamp(s.Volume, 0f, 1f) * master;
             float pitch = Math.Clamp(s.Pitch, 0.01f, 3f);
+            var (left, right) = Spatial(audio, s);
             if (s.IsPlaying && s.Clip is { } clip)
             {
                 double pos = s.TimePosition * clip.Frequency;
-                bool playing = MixClip(clip, ref pos, pitch, gain, s.Loop, output, frames, write && gain > 0f);
+                bool playing = MixClip(clip, ref pos, pitch, gain * left, gain * right, s.Loop, output, frames, write && gain > 0f);
                 s.TimePosition = pos / clip.Frequency;
                 if (!playing)
                 {
@@ -45,7 +49,7 @@ public sealed class AudioMixer
                     var shot = s.oneShots[k];
                     double pos = shot.Position;
                     float g = gain * Math.Clamp(shot.Volume, 0f, 1f);
-                    bool playing = MixClip(shot.Clip, ref pos, pitch, g, false, output, frames, write && g > 0f);
+                    bool playing = MixClip(shot.Clip, ref pos, pitch, g * left, g * right, false, output, frames, write && g > 0f);
                     if (playing)
                     {
                         shot.Position = pos;
@@ -65,8 +69,30 @@ public sealed class AudioMixer
         }
     }
 
+    /// <summary>How much the far ear loses of a sound fully to one side (it never goes silent).</summary>
+    private const float PanDepth = 0.7f;
+
+    /// <summary>
+    /// Left and right gains of a source: 1 and 1 for a plain one; a positional one falls off as
+    /// MinDistance over the distance (the inverse law, held beyond MaxDistance) and pans by how far to
+    /// the listener's right it is; SpatialBlend mixes between the two.
+    /// </summary>
+    internal static (float Left, float Right) Spatial(AudioState audio, AudioSource s)
+    {
+        float blend = Math.Clamp(s.SpatialBlend, 0f, 1f);
+        if (blend <= 0f) return (1f, 1f);
+        var rel = s.Transform.Position - audio.ListenerPosition;
+        float d = rel.Length();
+        float min = Math.Max(0.01f, s.MinDistance);
+        float max = Math.Max(min, s.MaxDistance);
+        float fall = min / Math.Clamp(d, min, max);
+        float pan = d > 1e-4f ? Vector3.Dot(rel / d, Vector3.Transform(Vector3.UnitX, audio.ListenerRotation)) * PanDepth : 0f;
+        float l = fall * (1f - Math.Max(0f, pan)), r = fall * (1f - Math.Max(0f, -pan));
+        return (1f + (l - 1f) * blend, 1f + (r - 1f) * blend);
+    }
+
     /// <summary>Adds one clip from a position (in clip frames); false once a clip that does not loop ran out.</summary>
-    private bool MixClip(AudioClip clip, ref double pos, float pitch, float gain, bool loop, Span<float> output, int frames, bool write)
+    private bool MixClip(AudioClip clip, ref double pos, float pitch, float gainLeft, float gainRight, bool loop, Span<float> output, int frames, bool write)
     {
         int length = clip.SampleFrames;
         if (length == 0) return false;
@@ -102,8 +128,8 @@ public sealed class AudioMixer
                 l = data[i0 * 2] + (data[i1 * 2] - data[i0 * 2]) * t;
                 r = data[i0 * 2 + 1] + (data[i1 * 2 + 1] - data[i0 * 2 + 1]) * t;
             }
-            output[f * 2] += l * gain;
-            output[f * 2 + 1] += r * gain;
+            output[f * 2] += l * gainLeft;
+            output[f * 2 + 1] += r * gainRight;
             pos += step;
         }
         return pos < length || loop;

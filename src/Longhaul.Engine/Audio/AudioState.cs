@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Longhaul.Engine;
 
 /// <summary>Audio of one context: the playing sources, the listener volume and the backend that mixes them.</summary>
@@ -24,7 +26,38 @@ public sealed class AudioState
 
     internal void Unregister(AudioSource s) => sources.Remove(s);
 
-    internal void Update() => Backend?.Update(ctx);
+    /// <summary>Where the sound is heard from: the main camera's pose, taken each frame before mixing.</summary>
+    public Vector3 ListenerPosition { get; set; }
+
+    public Quaternion ListenerRotation { get; set; } = Quaternion.Identity;
+
+    private Transform? listener;
+    private int listenerLookupWait;
+
+    internal void Update()
+    {
+        TrackListener();
+        Backend?.Update(ctx);
+    }
+
+    /// <summary>The listener rides on the object tagged "MainCamera", looked up again only when it is gone.</summary>
+    private void TrackListener()
+    {
+        if (listener is not null && (listener.GameObject.IsDestroyed || !listener.GameObject.ActiveInHierarchy || !listener.GameObject.CompareTag("MainCamera")))
+        {
+            listener = null;
+        }
+        if (listener is null)
+        {
+            // Without a camera, look again every half second rather than every frame.
+            if (--listenerLookupWait > 0) return;
+            listenerLookupWait = 30;
+            listener = GameObject.FindWithTag("MainCamera")?.Transform;
+            if (listener is null) return;
+        }
+        ListenerPosition = listener.Position;
+        ListenerRotation = listener.Rotation;
+    }
 }
 
 /// <summary>What the window implements to play the sources.</summary>

@@ -64,6 +64,38 @@ public sealed class AudioMixerTests
         Assert.Equal(0.01, s.TimePosition, 6);
     }
 
+    [Theory]
+    // x, z of the source (listener at the origin facing +Z), blend, then left and right of a 0.5 tone.
+    [InlineData(0f, 1f, 1f, 0.5f, 0.5f)]         // inside MinDistance, straight ahead: as it is
+    [InlineData(0f, 4f, 1f, 0.125f, 0.125f)]     // four times MinDistance ahead: a quarter
+    [InlineData(4f, 0f, 1f, 0.0375f, 0.125f)]    // to the right: the left ear loses 70 %
+    [InlineData(-4f, 0f, 1f, 0.125f, 0.0375f)]   // to the left
+    [InlineData(0f, 400f, 1f, 0.005f, 0.005f)]   // beyond MaxDistance 100: held at 1/100
+    [InlineData(4f, 0f, 0f, 0.5f, 0.5f)]         // SpatialBlend 0: a plain sound
+    [InlineData(0f, 4f, 0.5f, 0.3125f, 0.3125f)] // half blended: halfway between 0.5 and 0.125
+    public void A_positional_source_falls_off_with_distance_and_pans_to_its_side(float x, float z, float blend, float left, float right)
+    {
+        using var r = new Rig();
+        var cam = new GameObject("Main Camera") { Tag = "MainCamera" };
+        cam.AddComponent<Camera>();
+        var s = r.Source(Constant(0.5f, 1000), loop: true);
+        s.SpatialBlend = blend;
+        s.MinDistance = 1f;
+        s.MaxDistance = 100f;
+        s.Transform.Position = new System.Numerics.Vector3(x, 0, z);
+        s.Play();
+        r.Host.Step();
+        var buf = r.Mix(10);
+        Assert.Equal(left, buf[0], 4);
+        Assert.Equal(right, buf[1], 4);
+
+        // The listener follows the camera: turned to face the source, it is heard ahead at the same distance.
+        cam.Transform.LookAt(s.Transform.Position);
+        r.Host.Step();
+        buf = r.Mix(10);
+        Assert.Equal(buf[0], buf[1], 4);
+    }
+
     [Fact]
     public void Pitch_resamples_and_a_clip_that_does_not_loop_ends()
     {
