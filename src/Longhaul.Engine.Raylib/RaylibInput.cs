@@ -29,6 +29,9 @@ public sealed class RaylibInput : IInputSource
         (Raylib_cs.GamepadButton.LeftFaceRight, Engine.GamepadButton.DpadRight),
     };
 
+    /// <summary>Keys pressed since the last frame, even when let go again before it (raylib key codes).</summary>
+    private readonly bool[] tapped = new bool[512];
+
     private bool touchDown;
     private Vector2 lastTouch;
     private bool hadGamepad;
@@ -38,6 +41,23 @@ public sealed class RaylibInput : IInputSource
 
     /// <summary>False while the window has no focus: keys read as released so none stays stuck.</summary>
     public bool Focused { get; set; } = true;
+
+    /// <summary>
+    /// Takes the window's queue of key presses since the last frame. A key pressed and let go between
+    /// two frames leaves no trace in the held state, so without this a quick tap on a slow frame is lost.
+    /// </summary>
+    public void CollectTaps()
+    {
+        Array.Clear(tapped);
+        int k;
+        while ((k = Raylib_cs.Raylib.GetKeyPressed()) != 0)
+        {
+            if ((uint)k < (uint)tapped.Length) tapped[k] = true;
+        }
+    }
+
+    /// <summary>Whether the key went down since the last frame (held or already let go).</summary>
+    public bool Pressed(KeyboardKey key) => Focused && (Raylib_cs.Raylib.IsKeyPressed(key) || ((uint)key < (uint)tapped.Length && tapped[(int)key]));
 
     public void Poll(InputFrame frame)
     {
@@ -55,7 +75,8 @@ public sealed class RaylibInput : IInputSource
         {
             foreach (var (k, c) in keyMap)
             {
-                if (Raylib_cs.Raylib.IsKeyDown(k)) keys[(int)c] = true;
+                // A tap between frames reads as down for one frame, so the game sees its press and release.
+                if (Raylib_cs.Raylib.IsKeyDown(k) || tapped[(int)k]) keys[(int)c] = true;
             }
         }
 

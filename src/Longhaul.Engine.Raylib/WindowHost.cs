@@ -251,6 +251,7 @@ public sealed class WindowHost : Host
 
         while (!Raylib_cs.Raylib.WindowShouldClose() && !QuitRequested)
         {
+            input?.CollectTaps();
             HandleWindowKeys();
             HandleFocus();
             ApplyFrameRate();
@@ -333,11 +334,12 @@ public sealed class WindowHost : Host
     private void HandleWindowKeys()
     {
         bool alt = Raylib_cs.Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib_cs.Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        if (input is null) return;
+        if (input.Pressed(KeyboardKey.F11) || (alt && input.Pressed(KeyboardKey.Enter)))
         {
             SetFullscreen(!fullscreen);
         }
-        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F12))
+        if (input.Pressed(KeyboardKey.F12))
         {
             pendingShot = Path.Combine(dataDir, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
         }
