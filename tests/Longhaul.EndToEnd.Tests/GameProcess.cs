@@ -45,16 +45,9 @@ public static class GameProcess
             psi.ArgumentList.Add("-screen 0 1920x1080x24");
             psi.ArgumentList.Add("dotnet");
         }
-        psi.ArgumentList.Add(Executable);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        if (env is not null) foreach (var kv in env) psi.Environment[kv.Key] = kv.Value;
         var output = new StringBuilder();
         var sw = Stopwatch.StartNew();
-        using var p = Process.Start(psi)!;
-        p.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
-        p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
+        using var p = Start(psi, args, env, output);
         if (!p.WaitForExit(timeoutSeconds * 1000))
         {
             p.Kill(true);
@@ -62,6 +55,26 @@ public static class GameProcess
         }
         p.WaitForExit();
         return new Result(p.ExitCode, output.ToString(), sw.Elapsed);
+    }
+
+    /// <summary>
+    /// Starts the game straight under "dotnet" (the caller provides the display through env), with
+    /// everything it prints collected into output (lock it to read while the game runs).
+    /// </summary>
+    public static Process StartDirect(IEnumerable<string> args, IDictionary<string, string> env, StringBuilder output) =>
+        Start(new ProcessStartInfo { FileName = "dotnet", UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true }, args, env, output);
+
+    private static Process Start(ProcessStartInfo psi, IEnumerable<string> args, IDictionary<string, string>? env, StringBuilder output)
+    {
+        psi.ArgumentList.Add(Executable);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (env is not null) foreach (var kv in env) psi.Environment[kv.Key] = kv.Value;
+        var p = Process.Start(psi)!;
+        p.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
+        p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return p;
     }
 
     public static string FreshDataDir()

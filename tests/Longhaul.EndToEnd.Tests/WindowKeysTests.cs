@@ -41,17 +41,10 @@ public sealed class WindowKeysTests
         {
             WaitFor(() => File.Exists($"/tmp/.X11-unix/X{display}"), 10, "the X server to start");
             var shot = Path.Combine(dir, "end.png");
-            var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            psi.ArgumentList.Add(GameProcess.Executable);
-            foreach (var a in new[] { "--scene", "Demo", "--data-dir", dir, "--no-audio", "--window", "960x540", "--seconds", "8", "--screenshot", shot })
-                psi.ArgumentList.Add(a);
-            psi.Environment["DISPLAY"] = $":{display}";
             var log = new StringBuilder();
-            using var game = Process.Start(psi)!;
-            game.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (log) log.AppendLine(e.Data); };
-            game.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (log) log.AppendLine(e.Data); };
-            game.BeginOutputReadLine();
-            game.BeginErrorReadLine();
+            using var game = GameProcess.StartDirect(
+                new[] { "--scene", "Demo", "--data-dir", dir, "--no-audio", "--window", "960x540", "--seconds", "8", "--screenshot", shot },
+                new Dictionary<string, string> { ["DISPLAY"] = $":{display}" }, log);
             WaitFor(() => { lock (log) return log.ToString().Contains("First frame presented"); }, 30, "the first frame");
 
             string window = XdoTool(display, "search", "--name", "^Longhaul$").Split('\n', StringSplitOptions.RemoveEmptyEntries).First();
