@@ -2,6 +2,7 @@ using Longhaul.Engine;
 using Longhaul.Game.Content;
 using Longhaul.Game.Content.Demo;
 using Longhaul.Game.Content.ProvingGround;
+using Longhaul.Game.Content.Scenes.Main;
 using Longhaul.Game.Platform.Sky;
 
 namespace Longhaul.Game;
@@ -18,6 +19,7 @@ internal static class ContentRegistry
         ProvingGroundScene.Register(ctx);
         DemoScene.Register(ctx);
         PlatformDemoScene.Register(ctx);
+        MainScene.Register(ctx);
     }
 
     private static IEnumerable<float> BuildEmpty(Scene scene)
