@@ -1,0 +1,17 @@
+using Longhaul.Engine;
+using Longhaul.Game.Garage;
+
+namespace Longhaul.Game.Jobs;
+
+/// <summary>A city's area: which city the truck is in, and the destinations the city offers jobs to.</summary>
+public partial class SetCity : Behaviour
+{
+    /// <summary>Destinations of this city's jobs with their trip lengths; the object is named after its city.</summary>
+    public Job[] jobs = [];
+
+    public sealed class Job
+    {
+        public Custom.Cities City;
+        public int Km;
+    }
+}
