@@ -1,0 +1,8 @@
+namespace Longhaul.Game.Platform.Ads;
+
+public enum AdFormat
+{
+    Banner,
+    Interstitial,
+    Rewarded,
+}
