@@ -19,6 +19,7 @@ internal static class ContentRegistry
         ProvingGroundScene.Register(ctx);
         DemoScene.Register(ctx);
         PlatformDemoScene.Register(ctx);
+        Platform.Ads.AdsDemoScene.Register(ctx);
         MainScene.Register(ctx);
     }
 

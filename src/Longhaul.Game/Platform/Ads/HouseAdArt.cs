@@ -21,7 +21,6 @@ internal static class HouseAdArt
         };
         int horizon = height * 62 / 100;
         var px = tex.Pixels;
-        // Row 0 is the picture's top.
         for (int y = 0; y < height; y++)
         {
             float t = y / (float)horizon;
@@ -52,8 +51,23 @@ internal static class HouseAdArt
                 px[y * width + x] = d < dashHalf && dash ? line : d < half ? asphalt : grass;
             }
         }
+        FlipRows(tex);
         tex.Apply();
         return tex;
+    }
+
+    // Drawn top row first; a texture's first row is its bottom.
+    private static void FlipRows(Texture2D tex)
+    {
+        int w = tex.Width, h = tex.Height;
+        var px = tex.Pixels;
+        var row = new Color32[w];
+        for (int y = 0; y < h / 2; y++)
+        {
+            Array.Copy(px, y * w, row, 0, w);
+            Array.Copy(px, (h - 1 - y) * w, px, y * w, w);
+            Array.Copy(row, 0, px, (h - 1 - y) * w, w);
+        }
     }
 
     private static void Skyline(Texture2D tex, int horizon, uint seed)

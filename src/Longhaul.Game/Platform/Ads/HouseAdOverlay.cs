@@ -82,7 +82,8 @@ internal sealed class HouseAdOverlay
         var go = strip.Rect.GameObject;
         go.SetActive(false);
         var art = strip.RawImage("Backdrop", Place.Fill(3), BackdropOf(c));
-        art.UvRect = new Rect(0, 0.45f, 1, 0.3f);
+        // The band around the horizon.
+        art.UvRect = new Rect(0, 0.3f, 1, 0.3f);
         float pic = 0;
         if (TruckPicture(c) is { } truck)
         {
