@@ -13,7 +13,7 @@ public static class AdServices
 {
     public const string NotInternetText = "No internet connection. Connect and try again.";
 
-    public static AdManager Create()
+    public static AdManager Create(RemoteDatabaseOptions? remote = null)
     {
         var root = new GameObject("AdManager");
         // Fields are scene data: set them before the components wake.
@@ -23,6 +23,7 @@ public static class AdServices
         pacing.googleAdsManager = ads;
         var settings = EngineContext.Current.Options.Settings;
         pacing.uri = settings.TryGetValue(RemoteDatabaseApp.EndpointSetting, out var e) && !string.IsNullOrWhiteSpace(e) ? e.Trim() : RemoteDatabaseApp.DefaultEndpoint;
+        if (remote is not null) pacing.remoteOptions = remote;
         pacing.NotInternet = BuildNotice(root.Transform, pacing);
         root.SetActive(true);
         return pacing;
