@@ -80,6 +80,8 @@ internal sealed class HouseAdOverlay
         };
         var strip = ui.Panel("Banner", place, new Color(0.05f, 0.07f, 0.1f, 1f));
         var go = strip.Rect.GameObject;
+        // A house banner leads nowhere: taps go through to the game under it.
+        go.GetComponent<Image>()!.RaycastTarget = false;
         go.SetActive(false);
         var art = strip.RawImage("Backdrop", Place.Fill(3), BackdropOf(c));
         // The band around the horizon.
