@@ -130,7 +130,7 @@ public class AdManagerTests
         using var server = new LoopbackJsonServer();
         server.Answer("/timer/comlonghaulgame.json", reply);
         server.Answer("/gaid/comlonghaulgame.json", reply);
-        using var h = new AdsHost(endpoint: server.Endpoint);
+        using var h = new AdsHost(endpoint: server.Endpoint, timeoutSeconds: reply.Hang ? 0.3 : 15);
         h.AwaitRemote();
         Assert.Equal(0f, h.Pacing.intervalTime);
         Assert.Equal(0f, h.Pacing.timer);

@@ -9,14 +9,15 @@ namespace Longhaul.Game.Tests.Ads;
 /// <summary>
 /// A headless game with the ads service objects made as the welcome scene makes them, quick house adverts
 /// (2 frames to load, 1 s rewarded, 0.5 s before an interstitial closes) and a remote configuration in a
-/// temporary file (or any endpoint given). 20 frames a second.
+/// temporary file (or any endpoint given). 20 frames a second. Reads time out after 15 s unless told:
+/// only a test of a server that never answers needs it short.
 /// </summary>
 public sealed class AdsHost : IDisposable
 {
     private readonly PlatformHost host;
     private readonly string configPath;
 
-    public AdsHost(string? remoteJson = null, bool online = true, string? endpoint = null, Action<HostOptions>? more = null, bool create = true)
+    public AdsHost(string? remoteJson = null, bool online = true, string? endpoint = null, Action<HostOptions>? more = null, bool create = true, double timeoutSeconds = 15)
     {
         configPath = Path.Combine(Path.GetTempPath(), "longhaul-ads-" + Guid.NewGuid().ToString("N") + ".json");
         File.WriteAllText(configPath, remoteJson ?? "{}");
@@ -32,7 +33,7 @@ public sealed class AdsHost : IDisposable
         });
         if (create)
         {
-            Pacing = AdServices.Create(new RemoteDatabaseOptions { Timeout = TimeSpan.FromMilliseconds(300) });
+            Pacing = AdServices.Create(new RemoteDatabaseOptions { Timeout = TimeSpan.FromSeconds(timeoutSeconds) });
             Ads = Pacing.googleAdsManager;
         }
     }

@@ -5,7 +5,10 @@ namespace Longhaul.Game.Tests.Platform;
 
 public class RemoteDatabaseTests
 {
+    // Only a server that never answers waits for the timeout, so that one is short; every other case
+    // gets a long one, so a slow, busy machine cannot turn an answer into a timeout.
     private static readonly RemoteDatabaseOptions Short = new() { Timeout = TimeSpan.FromMilliseconds(300) };
+    private static readonly RemoteDatabaseOptions Long = new() { Timeout = TimeSpan.FromSeconds(15) };
 
     public static TheoryData<string, LoopbackJsonServer.Reply, bool, string, string> Answers => new()
     {
@@ -30,7 +33,7 @@ public class RemoteDatabaseTests
     {
         using var server = new LoopbackJsonServer();
         server.Answer("/timer/comlonghaulgame.json", reply);
-        using var app = RemoteDatabaseApp.Create(server.Endpoint, Short);
+        using var app = RemoteDatabaseApp.Create(server.Endpoint, reply.Hang ? Short : Long);
         var r = await app.ReadAsync("timer/comlonghaulgame");
         Assert.True(ok == r.Ok, $"{name}: {r}");
         if (ok) Assert.Equal(json, r.RawJson);
@@ -96,7 +99,7 @@ public class RemoteDatabaseTests
         server.Answer("/a.json", new(200, "1"));
         server.Answer("/b.json", new(500, "x"));
         using var h = new PlatformHost();
-        var app = RemoteDatabaseApp.Create(server.Endpoint, Short);
+        var app = RemoteDatabaseApp.Create(server.Endpoint, Long);
         int gameThread = Environment.CurrentManagedThreadId;
         bool inFrame = false;
         var seen = new List<(string Path, bool Ok, int Thread, bool InFrame, int Frame)>();

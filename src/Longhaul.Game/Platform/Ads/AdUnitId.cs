@@ -4,8 +4,7 @@ namespace Longhaul.Game.Platform.Ads;
 
 /// <summary>
 /// Ad-unit identifiers of the house service: "house/&lt;format&gt;/&lt;name&gt;", the format being "banner",
-/// "interstitial" or "rewarded" and the name 1 to 40 lower-case letters, digits or dashes. The name picks
-/// the set of adverts shown.
+/// "interstitial" or "rewarded" and the name 1 to 40 lower-case letters, digits or dashes.
 /// </summary>
 public static partial class AdUnitId
 {
