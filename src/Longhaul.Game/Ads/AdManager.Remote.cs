@@ -53,12 +53,18 @@ public sealed partial class AdManager
     {
         string k = Application.Identifier.Replace(".", "");
         Debug.Log(k);
-        var client = app ??= RemoteDatabaseApp.Create(uri, remoteOptions);
-        readsLeft = 2;
+        // Each pair of reads has its own client, closed when both have answered.
+        var client = app ?? RemoteDatabaseApp.Create(uri, remoteOptions);
+        app = null;
+        int left = 2;
+        void ReadDone()
+        {
+            if (--left == 0) client.Dispose();
+        }
         var own = googleAdsManager;
         client.ReadOnce("timer/" + k, r =>
         {
-            ReadDone(client);
+            ReadDone();
             if (!r.Exists)
             {
                 Debug.Log("Remote interval not read: " + (r.Ok ? "no value" : r.Error));
@@ -77,7 +83,7 @@ public sealed partial class AdManager
         });
         client.ReadOnce("gaid/" + k, r =>
         {
-            ReadDone(client);
+            ReadDone();
             if (!r.Exists)
             {
                 Debug.Log("Remote ad units not read: " + (r.Ok ? "no value" : r.Error));
@@ -101,13 +107,6 @@ public sealed partial class AdManager
             Debug.Log("sdbsajdbas");
             if (instance is { } target) target.m_MyFirstAction.Invoke();
         });
-    }
-
-    private void ReadDone(RemoteDatabaseApp client)
-    {
-        if (--readsLeft > 0) return;
-        client.Dispose();
-        if (app == client) app = null;
     }
 
     /// <summary>A JSON value as text: a string without its quotes, anything else as written.</summary>

@@ -41,7 +41,6 @@ public sealed partial class AdManager : Behaviour
     public RemoteDatabaseOptions remoteOptions = new();
 
     private RemoteDatabaseApp? app;
-    private int readsLeft;
 
     protected override void Awake()
     {

@@ -218,6 +218,26 @@ public class AdManagerTests
     }
 
     [Fact]
+    public void ReadingTheConfigurationAgainWhileAReadIsUnderWayAppliesBothAnswers()
+    {
+        using var server = new LoopbackJsonServer();
+        using var gate = new SemaphoreSlim(0);
+        server.Answer("/timer/comlonghaulgame.json", new(200, "45", Gate: gate));
+        server.Answer("/gaid/comlonghaulgame.json", new(200, RemoteIds));
+        using var h = new AdsHost(endpoint: server.Endpoint);
+        h.Pacing.LoadAdCountServer();
+        RemoteDatabaseTests.StepUntil(h.Platform, () => h.LoggedCount("sdbsajdbas") == 2);
+        // The first interval answers and is applied; the second is still on its way.
+        gate.Release();
+        RemoteDatabaseTests.StepUntil(h.Platform, () => h.LoggedCount("45") == 1);
+        h.Pacing.timer = 0;
+        gate.Release();
+        h.AwaitRemote();
+        Assert.Equal(2, h.LoggedCount("45"));
+        Assert.InRange(h.Pacing.timer, 44.5f, 45f);
+    }
+
+    [Fact]
     public void ASecondAdInterResetsTheCountAgain()
     {
         using var h = new AdsHost();

@@ -40,6 +40,9 @@ public sealed class AdsHost : IDisposable
 
     public static string Config(string timer, string gaid) => "{\"timer\":{\"comlonghaulgame\":" + timer + "},\"gaid\":{\"comlonghaulgame\":" + gaid + "}}";
 
+    /// <summary>The remote configuration file.</summary>
+    public string ConfigPath => configPath;
+
     public AdManager Pacing { get; } = null!;
     public GoogleAdsManager Ads { get; } = null!;
     public HeadlessHost Host => host.Host;

@@ -6,11 +6,13 @@ namespace Longhaul.Game.Tests.Platform;
 
 /// <summary>
 /// A small HTTP server on 127.0.0.1 at a free port, answering each path with a canned reply: a status and
-/// a body, optionally without a length (read to the close), or no answer at all (held open until disposed).
+/// a body, optionally without a length (read to the close) or held until the test lets it go, or no answer at
+/// all (held open until disposed).
 /// </summary>
 public sealed class LoopbackJsonServer : IDisposable
 {
-    public sealed record Reply(int Status, string Body, bool Hang = false, bool NoLength = false);
+    /// <summary>A canned reply; with a gate, each request waits for one release of it before the answer.</summary>
+    public sealed record Reply(int Status, string Body, bool Hang = false, bool NoLength = false, SemaphoreSlim? Gate = null);
 
     private readonly TcpListener listener;
     private readonly CancellationTokenSource stop = new();
@@ -85,6 +87,7 @@ public sealed class LoopbackJsonServer : IDisposable
                 await Task.Delay(Timeout.Infinite, stop.Token);
                 return;
             }
+            if (reply.Gate is not null) await reply.Gate.WaitAsync(stop.Token);
             byte[] body = Encoding.UTF8.GetBytes(reply.Body);
             string length = reply.NoLength ? "Connection: close\r\n" : $"Content-Length: {body.Length}\r\nConnection: close\r\n";
             byte[] header = Encoding.ASCII.GetBytes($"HTTP/1.1 {reply.Status} X\r\nContent-Type: application/json\r\n{length}\r\n");
