@@ -120,7 +120,8 @@ public sealed class RemoteDatabaseApp : IDisposable
         foreach (var s in segments) sb.Append('/').Append(Uri.EscapeDataString(s));
         sb.Append(".json");
         var url = new Uri(sb.ToString());
-        var c = client ??= new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false, ConnectTimeout = options.Timeout })
+        // A proxy cannot reach this machine's own loopback server: ask it directly.
+        var c = client ??= new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false, ConnectTimeout = options.Timeout, UseProxy = !http.IsLoopback })
         {
             Timeout = Timeout.InfiniteTimeSpan,
         };
