@@ -25,7 +25,7 @@ public sealed class RemoteDatabaseApp : IDisposable
     private readonly string? filePath;
     private readonly bool embedded;
     private readonly string endpointError = "";
-    private HttpClient? client;
+    private readonly HttpClient? client;
     private readonly CancellationTokenSource closing = new();
 
     private RemoteDatabaseApp(string endpoint, RemoteDatabaseOptions options)
@@ -56,6 +56,12 @@ public sealed class RemoteDatabaseApp : IDisposable
         else if (Uri.TryCreate(e, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps) && string.IsNullOrEmpty(u.Query))
         {
             http = u;
+            // Made here, not by the reads: they run on several threads at once. A proxy cannot reach this
+            // machine's own loopback server, so that one is asked directly.
+            client = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false, ConnectTimeout = options.Timeout, UseProxy = !u.IsLoopback })
+            {
+                Timeout = Timeout.InfiniteTimeSpan,
+            };
         }
         else
         {
@@ -120,11 +126,7 @@ public sealed class RemoteDatabaseApp : IDisposable
         foreach (var s in segments) sb.Append('/').Append(Uri.EscapeDataString(s));
         sb.Append(".json");
         var url = new Uri(sb.ToString());
-        // A proxy cannot reach this machine's own loopback server: ask it directly.
-        var c = client ??= new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false, ConnectTimeout = options.Timeout, UseProxy = !http.IsLoopback })
-        {
-            Timeout = Timeout.InfiniteTimeSpan,
-        };
+        var c = client!;
         using var cts = CancellationTokenSource.CreateLinkedTokenSource(closing.Token);
         cts.CancelAfter(options.Timeout);
         try
@@ -159,6 +161,10 @@ public sealed class RemoteDatabaseApp : IDisposable
         catch (HttpRequestException e)
         {
             return RemoteReadResult.Failure($"Remote read of '{path}': {e.Message}");
+        }
+        catch (ObjectDisposedException)
+        {
+            return RemoteReadResult.Failure($"Remote read of '{path}': the client was closed.");
         }
     }
 
@@ -218,6 +224,5 @@ public sealed class RemoteDatabaseApp : IDisposable
     {
         closing.Cancel();
         client?.Dispose();
-        client = null;
     }
 }
