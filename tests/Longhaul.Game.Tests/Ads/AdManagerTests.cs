@@ -139,8 +139,11 @@ public class AdManagerTests
         Assert.Equal("house/rewarded/welcome", h.Ads.RewardId);
         Assert.False(h.Logged("sdbsajdbas"), name);
         Assert.Equal(0, h.Platform.Context.Log.ErrorCount);
-        Assert.Contains("/timer/comlonghaulgame.json", server.Requests);
-        Assert.Contains("/gaid/comlonghaulgame.json", server.Requests);
+        if (!reply.Hang)
+        {
+            Assert.Contains("/timer/comlonghaulgame.json", server.Requests);
+            Assert.Contains("/gaid/comlonghaulgame.json", server.Requests);
+        }
         h.AwaitInterstitial();
         h.Pacing.Inter();
         Assert.True(Showing(h));

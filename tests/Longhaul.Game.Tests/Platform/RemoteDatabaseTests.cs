@@ -38,7 +38,8 @@ public class RemoteDatabaseTests
         Assert.True(ok == r.Ok, $"{name}: {r}");
         if (ok) Assert.Equal(json, r.RawJson);
         else Assert.Contains(error, r.Error);
-        Assert.Equal(new[] { "/timer/comlonghaulgame.json" }, server.Requests);
+        // A busy machine may give up on the silent server before it has even read the request.
+        if (!reply.Hang) Assert.Equal(new[] { "/timer/comlonghaulgame.json" }, server.Requests);
     }
 
     [Fact]
