@@ -23,6 +23,9 @@ public static class MainScene
         MainControls.Build(b);
         MainCorePanels.Build(b);
         MainSettingsPanel.Build(b);
+        MainJobPanels.Build(b);
+        MainGaragePanels.Build(b);
+        MainServicePanels.Build(b);
         MainAdObjects.Build(b);
         yield return 0.9f;
 
