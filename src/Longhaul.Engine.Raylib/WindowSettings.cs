@@ -62,7 +62,7 @@ public sealed class WindowSettings
         var path = Path.Combine(dataDirectory, FileName);
         try
         {
-            Directory.CreateDirectory(dataDirectory);
+            if (DataDirectories.Create(dataDirectory) is { } problem) throw new IOException(problem);
             using var ms = new MemoryStream();
             using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
             {

@@ -35,7 +35,7 @@ public sealed class EngineLog
     {
         try
         {
-            Directory.CreateDirectory(dataDirectory);
+            if (DataDirectories.Create(dataDirectory) is { } problem) throw new IOException(problem);
             filePath = Path.Combine(dataDirectory, "longhaul.log");
             if (File.Exists(filePath) && new FileInfo(filePath).Length > FileCap / 2) Rotate();
             file = new StreamWriter(new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };

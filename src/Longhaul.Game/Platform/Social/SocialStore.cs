@@ -80,7 +80,7 @@ internal sealed class SocialStore
         string tmp = path + ".tmp";
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            if (DataDirectories.Create(Path.GetDirectoryName(path)!) is { } problem) throw new IOException(problem);
             File.WriteAllText(tmp, JsonSerializer.Serialize(Data, SocialJson.Default.SocialData));
             File.Move(tmp, path, true);
             return true;
