@@ -314,9 +314,7 @@ public sealed class KeyValueDatabase : IDisposable
     /// </summary>
     public static string? MoveAside(string path, string reason, DateTime? whenUtc = null)
     {
-        string stamp = (whenUtc ?? DateTime.UtcNow).ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
-        string target = $"{path}.{reason}-{stamp}";
-        for (int n = 2; Exists(target) || Exists(target + "-wal"); n++) target = $"{path}.{reason}-{stamp}-{n}";
+        string target = AsideName(path, reason, whenUtc);
         try
         {
             if (File.Exists(path)) File.Move(path, target);
@@ -331,6 +329,15 @@ public sealed class KeyValueDatabase : IDisposable
         {
             return null;
         }
+    }
+
+    /// <summary>A free name "&lt;name&gt;.&lt;reason&gt;-&lt;UTC time&gt;" (with "-2", "-3"... when taken) to keep a file under.</summary>
+    public static string AsideName(string path, string reason, DateTime? whenUtc = null)
+    {
+        string stamp = (whenUtc ?? DateTime.UtcNow).ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        string target = $"{path}.{reason}-{stamp}";
+        for (int n = 2; Exists(target) || Exists(target + "-wal"); n++) target = $"{path}.{reason}-{stamp}-{n}";
+        return target;
     }
 
     private static bool Exists(string path) => File.Exists(path) || Directory.Exists(path);
