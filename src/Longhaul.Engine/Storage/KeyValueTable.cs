@@ -171,7 +171,19 @@ public sealed class KeyValueTable
     internal bool FlushPending()
     {
         if (pending.Count == 0) return true;
-        if (put is null || delete is null || readOnly) return false;
+        if (readOnly || connection is null) return false;
+        if (put is null || delete is null)
+        {
+            // The table could not be made when it was first asked for (a full disk): try again.
+            try
+            {
+                Attach(connection, false);
+            }
+            catch (SqliteException)
+            {
+                return false;
+            }
+        }
         foreach (var key in new List<string>(pending.Keys))
         {
             var (type, value) = pending[key];

@@ -339,6 +339,39 @@ public class DamagedSaveTests
     }
 }
 
+public class FullDiskFirstStartTests
+{
+    [TmpfsFact]
+    public void AFirstStartOnAFullDiskKeepsItsValuesAndWritesThemWhenSpaceReturns()
+    {
+        using var disk = new Tmpfs("1m");
+        string dir = Path.Combine(disk.Path, "data");
+        Directory.CreateDirectory(dir);
+        string filler = Path.Combine(disk.Path, "filler");
+        disk.Fill(filler);
+        var options = new HostOptions { DataDirectory = dir, Rethrow = true, LogToConsole = false };
+        using (var h = new HeadlessHost(options))
+        {
+            h.Run(() =>
+            {
+                PlayerPrefs.SetInt("first", 1);
+                PlayerPrefs.SetString("name", "Ada");
+                Assert.Equal(1, PlayerPrefs.GetInt("first"));
+            });
+            File.Delete(filler);
+            h.Run(PlayerPrefs.Save);
+        }
+        using (var h = new HeadlessHost(options))
+        {
+            h.Run(() =>
+            {
+                Assert.Equal(1, PlayerPrefs.GetInt("first"));
+                Assert.Equal("Ada", PlayerPrefs.GetString("name"));
+            });
+        }
+    }
+}
+
 /// <summary>A small memory file system mounted for one test, so a disk can really be filled.</summary>
 public sealed class Tmpfs : IDisposable
 {
