@@ -75,7 +75,7 @@ public sealed class EngineLog
     {
         string path = where.GameObjectOrNull?.ScenePath ?? "?";
         // The stack trace is the runtime's own text; only the message part can carry outside text.
-        Write(LogLevel.Error, $"{e.GetType().Name} in {where.GetType().Name} on '{path}': {e.Message}", "\n" + e.StackTrace);
+        Write(LogLevel.Error, $"{e.GetType().Name} in {where.GetType().Name} on '{path}': {e.Message}", e.StackTrace is null ? null : "\n" + e.StackTrace);
     }
 
     public void Write(LogLevel level, string message) => Write(level, message, null);
