@@ -226,7 +226,7 @@ public sealed class KeyValueDatabase : IDisposable
         readCopyDirectory = null;
     }
 
-    private SqliteConnection Connect(string path, SqliteOpenMode mode, bool readOnlyTables)
+    private SqliteConnection Connect(string path, SqliteOpenMode mode, bool readOnlyTables, bool attach = true)
     {
         var builder = new SqliteConnectionStringBuilder
         {
@@ -257,7 +257,10 @@ public sealed class KeyValueDatabase : IDisposable
             // and a synced overwrite costs about half a synced append (measured on ext4).
             Execute(c, "PRAGMA wal_autocheckpoint=100;");
             Execute(c, "PRAGMA busy_timeout=5000;");
-            foreach (var t in tables.Values) t.Attach(c, readOnlyTables);
+            if (attach)
+            {
+                foreach (var t in tables.Values) t.Attach(c, readOnlyTables);
+            }
             return c;
         }
         catch
@@ -444,11 +447,21 @@ public sealed class KeyValueDatabase : IDisposable
         try
         {
             if (HeaderDamage(FilePath) is not null) return false;
-            var c = Connect(FilePath, SqliteOpenMode.ReadWriteCreate, readOnlyTables: false);
+            var c = Connect(FilePath, SqliteOpenMode.ReadWriteCreate, readOnlyTables: false, attach: false);
             foreach (var t in tables.Values) t.Detach();
             connection?.Dispose();
             connection = c;
-            foreach (var t in tables.Values) t.Attach(c, false);
+            foreach (var t in tables.Values)
+            {
+                try
+                {
+                    t.Attach(c, false);
+                }
+                catch (SqliteException)
+                {
+                    // Left for the next flush: the table's rows stay pending meanwhile.
+                }
+            }
             IsReadOnly = false;
             DeleteReadCopy();
             return true;

@@ -179,7 +179,7 @@ public sealed class KeyValueTable
             {
                 Attach(connection, false);
             }
-            catch (SqliteException)
+            catch (Exception e) when (e is SqliteException or InvalidOperationException)
             {
                 return false;
             }
