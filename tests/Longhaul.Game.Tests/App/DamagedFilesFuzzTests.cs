@@ -232,7 +232,8 @@ public class DamagedFilesFuzzTests
                 }
 
                 // The healthy files were neither moved nor lost a value.
-                foreach (var name in new[] { Db, Social, Window })
+                Assert.True(File.ReadAllBytes(Path.Combine(dir, ObscuredKeyFile.FileName)).AsSpan().SequenceEqual(healthy.Key), $"{what}: the key changed");
+                foreach (var name in new[] { Db, Social, Window, ObscuredKeyFile.FileName })
                 {
                     if (name == damagedName) continue;
                     Assert.False(SetAsideAny(dir, name), $"{what}: the healthy {name} was set aside: {string.Join(", ", Directory.GetFiles(dir).Select(Path.GetFileName))}");
