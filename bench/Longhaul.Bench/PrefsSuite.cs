@@ -19,23 +19,14 @@ public sealed class PrefsSuite : IFigureSuite
         try
         {
             Measured(dir, output, "");
-            string previous = KeyValueDatabase.Synchronous;
+            string dir2 = dir + "-normal";
             try
             {
-                KeyValueDatabase.Synchronous = "NORMAL";
-                string dir2 = dir + "-normal";
-                try
-                {
-                    WritesOnly(dir2, output, ".sync_normal");
-                }
-                finally
-                {
-                    TryDelete(dir2);
-                }
+                WritesOnly(dir2, output, ".sync_normal", StorageSync.Normal);
             }
             finally
             {
-                KeyValueDatabase.Synchronous = previous;
+                TryDelete(dir2);
             }
         }
         finally
@@ -68,9 +59,9 @@ public sealed class PrefsSuite : IFigureSuite
         if (sink == float.MinValue) Console.WriteLine(sink);
     }
 
-    private static void WritesOnly(string dir, FigureWriter output, string suffix)
+    private static void WritesOnly(string dir, FigureWriter output, string suffix, StorageSync sync)
     {
-        using var host = LonghaulGame.CreateHeadless(new HostOptions { DataDirectory = dir, LogToConsole = false });
+        using var host = LonghaulGame.CreateHeadless(new HostOptions { DataDirectory = dir, LogToConsole = false, StorageSync = sync });
         using var _ = host.Context.Bind();
         Writes(output, suffix);
     }

@@ -33,18 +33,18 @@ public sealed unsafe class FontCache : ITextMeasurer, IDisposable
         var path = FontLocator.Find(setting, log);
         if (path is not null)
         {
-            try
+            // Checked again as read: the file may have changed since it was found.
+            regular = FontFile.Read(path, out var problem);
+            if (regular is null)
             {
-                regular = File.ReadAllBytes(path);
+                log.Warning($"The font {path} cannot be used ({problem}); using the built-in font.");
+            }
+            else
+            {
                 var b = FontLocator.BoldOf(path);
-                if (b is not null) bold = File.ReadAllBytes(b);
+                if (b is not null) bold = FontFile.Read(b, out _);
                 FontLocator.TryReadMetrics(regular, out lineEm, out _);
                 FontPath = path;
-            }
-            catch (IOException e)
-            {
-                log.Warning($"The font {path} could not be read ({e.Message}); using the built-in font.");
-                regular = null;
             }
         }
         else

@@ -31,10 +31,17 @@ public static class FontLocator
     {
         if (!string.IsNullOrWhiteSpace(setting))
         {
-            if (File.Exists(setting)) return Path.GetFullPath(setting);
-            var byName = FontConfig(setting);
-            if (byName is not null) return byName;
-            log?.Warning($"The font '{setting}' was not found; using a font found on the machine.");
+            if (File.Exists(setting) || Directory.Exists(setting))
+            {
+                if (FontFile.Read(setting, out var problem) is not null) return Path.GetFullPath(setting);
+                log?.Warning($"The font '{setting}' cannot be used ({problem}); using a font found on the machine.");
+            }
+            else
+            {
+                var byName = FontConfig(setting);
+                if (byName is not null) return byName;
+                log?.Warning($"The font '{setting}' was not found; using a font found on the machine.");
+            }
         }
         foreach (var f in KnownFiles)
         {
@@ -115,7 +122,7 @@ public static class FontLocator
             ascentEm = ascent / (float)upem;
             return true;
         }
-        catch (IndexOutOfRangeException)
+        catch (Exception e) when (e is IndexOutOfRangeException or ArgumentException)
         {
             return false;
         }

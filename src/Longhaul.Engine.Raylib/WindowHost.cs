@@ -20,6 +20,7 @@ public sealed class WindowHost : Host
     private RaylibUiPainter? painter;
     private bool open;
     private bool fullscreen;
+    private bool rememberedFullscreen;
     private bool focused = true;
     private int appliedFps = int.MinValue;
     private string? pendingShot;
@@ -133,11 +134,13 @@ public sealed class WindowHost : Host
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         Context.Render.Quality.VSyncCount = vsync ? 1 : 0;
         PlaceWindow(w, h);
+        // The command line's choice is for this run; only the player's own toggles are remembered.
+        rememberedFullscreen = settings.Fullscreen;
         if (window.Fullscreen ?? settings.Fullscreen) SetFullscreen(true);
 
         renderer = new RaylibRenderer(Context);
         Context.Render.Backend = renderer;
-        fonts = new FontCache(settings.Font, Context.Log);
+        fonts = new FontCache(StartNote.Begin(dataDir, settings.Font, Context.Log), Context.Log);
         Context.Ui.TextMeasurer = fonts;
         painter = new RaylibUiPainter(renderer, fonts);
         renderer.Ui = painter;
@@ -256,7 +259,12 @@ public sealed class WindowHost : Host
             HandleFocus();
             ApplyFrameRate();
             UpdateScreenSize();
-            if (Context.ScreenInfo.FullScreen != fullscreen) SetFullscreen(Context.ScreenInfo.FullScreen);
+            if (Context.ScreenInfo.FullScreen != fullscreen)
+            {
+                // The game's own setting (Screen.fullScreen) is the player's choice.
+                SetFullscreen(Context.ScreenInfo.FullScreen);
+                rememberedFullscreen = fullscreen;
+            }
 
             bool lastFrame = (target >= 0 && frame + 1 >= target) || (seconds >= 0 && clock.Elapsed.TotalSeconds >= seconds);
             if (lastFrame && window.ScreenshotPath is not null)
@@ -280,6 +288,7 @@ public sealed class WindowHost : Host
                 var start = Process.GetCurrentProcess().StartTime.ToUniversalTime();
                 double sinceStart = (DateTime.UtcNow - start).TotalSeconds;
                 Context.Log.Info($"First frame presented {sinceStart:0.000} s after the process started.");
+                StartNote.Reached(dataDir);
             }
             if (bench is not null)
             {
@@ -338,6 +347,7 @@ public sealed class WindowHost : Host
         if (input.Pressed(KeyboardKey.F11) || (alt && input.Pressed(KeyboardKey.Enter)))
         {
             SetFullscreen(!fullscreen);
+            rememberedFullscreen = fullscreen;
         }
         if (input.Pressed(KeyboardKey.F12))
         {
@@ -391,7 +401,7 @@ public sealed class WindowHost : Host
         if (open)
         {
             RememberWindowedPlace();
-            settings.Fullscreen = fullscreen;
+            settings.Fullscreen = rememberedFullscreen;
             settings.Save(dataDir, Context.Log);
         }
         // Quit callbacks and stores first, while the window and GL still exist for anything they draw.

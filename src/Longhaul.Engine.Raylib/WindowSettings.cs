@@ -6,7 +6,7 @@ namespace Longhaul.Engine.Raylib;
 /// <summary>
 /// The window's own settings, kept as a small JSON file in the data directory: size, position and
 /// fullscreen state as last left, and the vsync, focus and font choices. A file that cannot be read
-/// is ignored (with a log line) and the defaults are used.
+/// is kept aside (with a log line) and the defaults are used.
 /// </summary>
 public sealed class WindowSettings
 {
@@ -23,14 +23,41 @@ public sealed class WindowSettings
     /// <summary>A TrueType file or a font family name for the UI; empty picks one found on the machine.</summary>
     public string Font = "";
 
+    // Far beyond a few settings; a bigger file is not one of ours.
+    private const int MaxFileBytes = 64 * 1024;
+
+    /// <summary>
+    /// Set when the file exists but could not be read (permissions, a failing disk): it is then never
+    /// written over, so the player's settings come back once it can be read again.
+    /// </summary>
+    public bool KeepFile;
+
+    /// <summary>
+    /// Reads the file. A damaged one is kept aside as "window.json.unreadable-&lt;time&gt;" (so it is not
+    /// written over on quit) and the defaults are used; either way one warning says what happened.
+    /// </summary>
     public static WindowSettings Load(string dataDirectory, Action<string>? warn)
     {
         var s = new WindowSettings();
         var path = Path.Combine(dataDirectory, FileName);
-        if (!File.Exists(path)) return s;
+        byte[] bytes;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            if (Directory.Exists(path)) throw new IOException("it is a directory");
+            if (!File.Exists(path)) return s;
+            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (!fs.CanSeek || fs.Length > MaxFileBytes) return SetAside(path, "it is not a small settings file", warn);
+            bytes = new byte[fs.Length];
+            fs.ReadExactly(bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            warn?.Invoke($"Window settings in {path} cannot be read ({e.Message}); using the defaults for this run and leaving the file as it is.");
+            return new WindowSettings { KeepFile = true };
+        }
+        try
+        {
+            using var doc = JsonDocument.Parse(bytes);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new JsonException("not an object");
             s.Width = Int(root, "width", s.Width, 160, 16384);
@@ -40,14 +67,32 @@ public sealed class WindowSettings
             s.Fullscreen = Bool(root, "fullscreen", s.Fullscreen);
             s.VSync = Bool(root, "vsync", s.VSync);
             s.PauseOnFocusLoss = Bool(root, "pauseOnFocusLoss", s.PauseOnFocusLoss);
-            if (root.TryGetProperty("font", out var f) && f.ValueKind == JsonValueKind.String) s.Font = f.GetString() ?? "";
+            if (root.TryGetProperty("font", out var f) && f.ValueKind == JsonValueKind.String)
+            {
+                string font = f.GetString() ?? "";
+                // A path or a family name; anything with control characters or of this length is neither.
+                bool sane = font.Length <= 4096;
+                foreach (char c in font) sane &= !char.IsControl(c);
+                s.Font = sane ? font : "";
+            }
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
         {
-            warn?.Invoke($"Window settings in {path} could not be read ({e.Message}); using the defaults.");
-            return new WindowSettings();
+            return SetAside(path, e.Message, warn);
         }
         return s;
+    }
+
+    private static WindowSettings SetAside(string path, string why, Action<string>? warn)
+    {
+        string? aside = KeyValueDatabase.MoveAside(path, "unreadable");
+        if (aside is null)
+        {
+            warn?.Invoke($"Window settings in {path} could not be read ({why}) nor set aside; using the defaults for this run and leaving the file as it is.");
+            return new WindowSettings { KeepFile = true };
+        }
+        warn?.Invoke($"Window settings in {path} could not be read ({why}); kept as {Path.GetFileName(aside)}, using the defaults.");
+        return new WindowSettings();
     }
 
     private static int Int(JsonElement root, string name, int fallback, int min, int max) =>
@@ -60,9 +105,10 @@ public sealed class WindowSettings
     public void Save(string dataDirectory, EngineLog? log)
     {
         var path = Path.Combine(dataDirectory, FileName);
+        if (KeepFile) return;
         try
         {
-            Directory.CreateDirectory(dataDirectory);
+            if (DataDirectories.Create(dataDirectory) is { } problem) throw new IOException(problem);
             using var ms = new MemoryStream();
             using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
             {

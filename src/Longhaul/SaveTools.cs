@@ -113,7 +113,7 @@ public static class SaveTools
             }
             else
             {
-                File.WriteAllBytes(path, json);
+                WritePrivate(path, json);
                 output.WriteLine($"Wrote the saved game of '{dir}' to '{Path.GetFullPath(path)}'.");
             }
         }
@@ -124,6 +124,24 @@ public static class SaveTools
         }
         foreach (var n in notes) error.WriteLine(n);
         return 0;
+    }
+
+    /// <summary>
+    /// The export holds every value in the clear: readable by its owner only, whatever the umask, and
+    /// a file already there is closed to others before the values go in.
+    /// </summary>
+    private static void WritePrivate(string path, byte[] bytes)
+    {
+        const UnixFileMode ownerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        var options = new FileStreamOptions { Mode = FileMode.OpenOrCreate, Access = FileAccess.Write, Share = FileShare.None };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = ownerOnly;
+        using var fs = new FileStream(path, options);
+        // Devices (an export to /dev/stdout) are written to, never re-moded.
+        bool device = Path.GetFullPath(path).StartsWith("/dev/", StringComparison.Ordinal);
+        if (!OperatingSystem.IsWindows() && !device && (File.GetUnixFileMode(fs.SafeFileHandle) & ~ownerOnly) != 0) File.SetUnixFileMode(fs.SafeFileHandle, ownerOnly);
+        if (!device && fs.CanSeek) fs.SetLength(0);
+        fs.Write(bytes);
+        fs.Flush(true);
     }
 
     private static byte[] BuildJson(string dir, string dbPath, List<StoredRow> plainRows, ObscuredStore store, bool haveKey)

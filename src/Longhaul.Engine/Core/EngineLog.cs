@@ -35,7 +35,7 @@ public sealed class EngineLog
     {
         try
         {
-            Directory.CreateDirectory(dataDirectory);
+            if (DataDirectories.Create(dataDirectory) is { } problem) throw new IOException(problem);
             filePath = Path.Combine(dataDirectory, "longhaul.log");
             if (File.Exists(filePath) && new FileInfo(filePath).Length > FileCap / 2) Rotate();
             file = new StreamWriter(new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
@@ -74,25 +74,62 @@ public sealed class EngineLog
     internal void Exception(Exception e, Component where)
     {
         string path = where.GameObjectOrNull?.ScenePath ?? "?";
-        Write(LogLevel.Error, $"{e.GetType().Name} in {where.GetType().Name} on '{path}': {e.Message}\n{e.StackTrace}");
+        // The stack trace is the runtime's own text; only the message part can carry outside text.
+        Write(LogLevel.Error, $"{e.GetType().Name} in {where.GetType().Name} on '{path}': {e.Message}", e.StackTrace is null ? null : "\n" + e.StackTrace);
     }
 
-    public void Write(LogLevel level, string message)
+    public void Write(LogLevel level, string message) => Write(level, message, null);
+
+    /// <summary>
+    /// The text as one log line: control characters and line separators written as escapes, so text
+    /// from outside (a name, an address, a file's contents) can never start a line of its own.
+    /// </summary>
+    public static string EscapeLine(string text)
     {
+        int i = 0;
+        while (i < text.Length && !NeedsEscape(text[i])) i++;
+        if (i == text.Length) return text;
+        var sb = new System.Text.StringBuilder(text.Length + 16);
+        sb.Append(text, 0, i);
+        for (; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (!NeedsEscape(c))
+            {
+                sb.Append(c);
+                continue;
+            }
+            sb.Append(c switch
+            {
+                '\n' => "\\n",
+                '\r' => "\\r",
+                '\t' => "\\t",
+                _ => "\\u" + ((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture),
+            });
+        }
+        return sb.ToString();
+    }
+
+    private static bool NeedsEscape(char c) => c < ' ' || (c >= '\u007f' && c <= '\u009f') || c == '\u2028' || c == '\u2029';
+
+    private void Write(LogLevel level, string message, string? trailer)
+    {
+        string line1 = EscapeLine(message);
+        string shown = trailer is null ? line1 : line1 + trailer;
         lock (gate)
         {
             if (level == LogLevel.Error) ErrorCount++;
-            recent.Enqueue((level, message));
+            recent.Enqueue((level, trailer is null ? message : message + trailer));
             while (recent.Count > 500) recent.Dequeue();
             string prefix = level switch { LogLevel.Warning => "[warn] ", LogLevel.Error => "[error] ", _ => "" };
             if (ctx.Options.LogToConsole)
             {
                 var w = level == LogLevel.Error ? Console.Error : Console.Out;
-                w.WriteLine(prefix + message);
+                w.WriteLine(prefix + shown);
             }
             if (file is not null)
             {
-                string line = $"{DateTime.UtcNow:O} {prefix}{message}";
+                string line = $"{DateTime.UtcNow:O} {prefix}{shown}";
                 try
                 {
                     file.WriteLine(line);
@@ -111,7 +148,7 @@ public sealed class EngineLog
                 }
             }
         }
-        MessageLogged?.Invoke(level, message);
+        MessageLogged?.Invoke(level, trailer is null ? message : message + trailer);
     }
 
     /// <summary>The last lines logged, oldest first.</summary>

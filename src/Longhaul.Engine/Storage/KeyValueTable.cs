@@ -18,6 +18,8 @@ public sealed class KeyValueTable
     private SqliteParameter? deleteKey;
     private SqliteConnection? connection;
     private bool readOnly;
+    // Rows the file did not take (full or failing disk, read-only file): key → type and value, null for a delete.
+    private readonly Dictionary<string, (int Type, object? Value)> pending = new(StringComparer.Ordinal);
 
     internal KeyValueTable(KeyValueDatabase db, string name)
     {
@@ -54,11 +56,15 @@ public sealed class KeyValueTable
         connection = null;
     }
 
-    /// <summary>Every row of the table (empty when the table does not exist or cannot be read).</summary>
+    /// <summary>
+    /// Every row of the table (empty when the table does not exist or cannot be read). A row whose key
+    /// is not text or whose type tag is not a whole number is skipped, with a log line naming it.
+    /// </summary>
     public List<StoredRow> ReadAll()
     {
         var rows = new List<StoredRow>();
         if (connection is null) return rows;
+        int skipped = 0;
         try
         {
             using var cmd = connection.CreateCommand();
@@ -70,17 +76,28 @@ public sealed class KeyValueTable
             using var r = cmd.ExecuteReader();
             while (r.Read())
             {
-                if (r.IsDBNull(0)) continue;
+                if (r.IsDBNull(0) || r.GetFieldType(0) != typeof(string) || r.IsDBNull(1) || r.GetFieldType(1) != typeof(long))
+                {
+                    string shown = r.IsDBNull(0) ? "(no key)" : r.GetValue(0) is byte[] b ? "0x" + Convert.ToHexString(b, 0, Math.Min(b.Length, 32)) : Convert.ToString(r.GetValue(0), System.Globalization.CultureInfo.InvariantCulture) ?? "";
+                    if (++skipped <= MaxNamedSkips) db.Log(LogLevel.Warning, $"Stored row '{Shorten(shown)}' of '{Name}' cannot be read and is skipped.");
+                    continue;
+                }
                 object? value = r.IsDBNull(2) ? null : r.GetFieldType(2) == typeof(byte[]) ? r.GetFieldValue<byte[]>(2) : r.GetValue(2);
-                rows.Add(new StoredRow(r.GetString(0), (int)r.GetInt64(1), value));
+                rows.Add(new StoredRow(r.GetString(0), (int)Math.Clamp(r.GetInt64(1), int.MinValue, int.MaxValue), value));
             }
         }
         catch (SqliteException e)
         {
-            db.ReportWriteFailure(e);
+            db.ReportWriteFailure(e.Message);
         }
+        if (skipped > MaxNamedSkips) db.Log(LogLevel.Warning, $"{skipped - MaxNamedSkips} more rows of '{Name}' cannot be read and are skipped.");
         return rows;
     }
+
+    // A hand-made file may hold thousands of bad rows: name a few, count the rest.
+    private const int MaxNamedSkips = 5;
+
+    internal static string Shorten(string s) => s.Length <= 80 ? s : s[..80] + "...";
 
     public bool Put(string key, int type, long value) => Write(key, type, value);
     public bool Put(string key, int type, double value) => Write(key, type, value);
@@ -89,39 +106,92 @@ public sealed class KeyValueTable
 
     private bool Write(string key, int type, object value)
     {
-        if (put is null || readOnly) return false;
-        putKey!.Value = key;
-        putType!.Value = type;
-        putValue!.Value = value;
-        putValue.SqliteType = value switch
+        if (put is null || readOnly)
         {
-            long => SqliteType.Integer,
-            double => SqliteType.Real,
-            string => SqliteType.Text,
-            _ => SqliteType.Blob,
-        };
-        return Run(put);
+            KeepPending(key, type, value, null);
+            return false;
+        }
+        return Run(key, type, value);
     }
 
     public bool Delete(string key)
     {
-        if (delete is null || readOnly) return false;
-        deleteKey!.Value = key;
-        return Run(delete);
+        if (delete is null || readOnly)
+        {
+            KeepPending(key, 0, null, null);
+            return false;
+        }
+        return Run(key, 0, null);
     }
 
-    private bool Run(SqliteCommand cmd)
+    /// <summary>Writes (or, for a null value, deletes) one row; a failure keeps it pending.</summary>
+    private bool Run(string key, int type, object? value)
     {
+        SqliteCommand cmd;
+        if (value is null)
+        {
+            deleteKey!.Value = key;
+            cmd = delete!;
+        }
+        else
+        {
+            putKey!.Value = key;
+            putType!.Value = type;
+            putValue!.Value = value;
+            putValue.SqliteType = value switch
+            {
+                long => SqliteType.Integer,
+                double => SqliteType.Real,
+                string => SqliteType.Text,
+                _ => SqliteType.Blob,
+            };
+            cmd = put!;
+        }
         try
         {
             cmd.ExecuteNonQuery();
-            if (db.WriteFailureReported) db.ReportWriteRecovered();
-            return true;
         }
         catch (SqliteException e)
         {
-            db.ReportWriteFailure(e);
+            KeepPending(key, type, value, e);
             return false;
         }
+        if (pending.Count > 0) pending.Remove(key);
+        if (db.IsFailing) db.WriteSucceeded();
+        return true;
     }
+
+    private void KeepPending(string key, int type, object? value, Exception? failure)
+    {
+        pending[key] = (type, value);
+        db.ReportWriteFailure(failure?.Message ?? "the file is open for reading only");
+    }
+
+    /// <summary>Writes the rows that failed before; true when none is left waiting.</summary>
+    internal bool FlushPending()
+    {
+        if (pending.Count == 0) return true;
+        if (readOnly || connection is null) return false;
+        if (put is null || delete is null)
+        {
+            // The table could not be made when it was first asked for (a full disk): try again.
+            try
+            {
+                Attach(connection, false);
+            }
+            catch (Exception e) when (e is SqliteException or InvalidOperationException)
+            {
+                return false;
+            }
+        }
+        foreach (var key in new List<string>(pending.Keys))
+        {
+            var (type, value) = pending[key];
+            if (!Run(key, type, value)) return false;
+        }
+        return pending.Count == 0;
+    }
+
+    /// <summary>Rows kept in memory because the file did not take them.</summary>
+    public int PendingCount => pending.Count;
 }

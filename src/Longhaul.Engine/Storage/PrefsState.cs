@@ -69,29 +69,28 @@ public sealed class PrefsState
     internal void Open(string dataDirectory)
     {
         DataDirectory = dataDirectory;
-        try
-        {
-            Directory.CreateDirectory(dataDirectory);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            ctx.Log.Error($"Data directory '{dataDirectory}' cannot be created ({e.Message}).");
-        }
+        string? problem = DataDirectories.Create(dataDirectory);
         ctx.Log.OpenFile(dataDirectory);
-        database = KeyValueDatabase.Open(Path.Combine(dataDirectory, KeyValueDatabase.DefaultFileName), ctx.Log.Write);
+        if (problem is not null) ctx.Log.Error($"Data directory '{dataDirectory}' cannot be created ({problem}).");
+        database = KeyValueDatabase.Open(Path.Combine(dataDirectory, KeyValueDatabase.DefaultFileName), ctx.Log.Write, sync: ctx.Options.StorageSync);
         table = database.Table(TableName);
         mirror.Clear();
+        int unknown = 0;
         foreach (var row in table.ReadAll())
         {
             switch ((PrefKind)row.Type, row.Value)
             {
-                case (PrefKind.Int, long l): Put(row.Key, PrefValue.FromInt((int)l)); break;
+                case (PrefKind.Int, long l) when l >= int.MinValue && l <= int.MaxValue: Put(row.Key, PrefValue.FromInt((int)l)); break;
                 case (PrefKind.Float, double d): Put(row.Key, PrefValue.FromFloat((float)d)); break;
                 case (PrefKind.Float, long l): Put(row.Key, PrefValue.FromFloat(l)); break;
                 case (PrefKind.String, string s): Put(row.Key, PrefValue.FromString(s)); break;
-                default: ctx.Log.Warning($"Stored setting '{row.Key}' has an unknown form and is ignored."); break;
+                default:
+                    // A hand-made file may hold thousands of these: name a few, count the rest.
+                    if (++unknown <= 5) ctx.Log.Warning($"Stored setting '{KeyValueTable.Shorten(row.Key)}' has an unknown form and is ignored.");
+                    break;
             }
         }
+        if (unknown > 5) ctx.Log.Warning($"{unknown - 5} more stored settings have an unknown form and are ignored.");
     }
 
     internal void Close()
@@ -157,10 +156,11 @@ public sealed class PrefsState
         if (mirror.Remove(key)) table?.Delete(key);
     }
 
-    /// <summary>Every write is already committed; kept for callers that ask.</summary>
-    public void Save()
-    {
-    }
+    /// <summary>
+    /// Every write that the disk took is already committed; this writes the ones it refused before
+    /// (a full disk with room again, a file writable again).
+    /// </summary>
+    public void Save() => database?.Flush();
 }
 
 /// <summary>The plain key-value store of stored settings (values in the clear).</summary>

@@ -18,10 +18,11 @@ public struct TextStyle : IEquatable<TextStyle>
 /// &lt;color=#RRGGBBAA&gt;, &lt;color=name&gt; (quotes allowed), &lt;b&gt;, &lt;i&gt;, &lt;size=n&gt; (accepted,
 /// the size is not applied), each closed by its own closing tag; they nest. A tag that cannot be read,
 /// or that is never closed, or a closing tag without its opening, stays in the text as written.
+/// Between &lt;noparse&gt; and &lt;/noparse&gt; nothing is a tag (see <see cref="RichText.Escape"/>).
 /// </summary>
 internal sealed class RichTextParser
 {
-    private enum TagKind : byte { Color, Bold, Italic, Size }
+    private enum TagKind : byte { Color, Bold, Italic, Size, Literal }
 
     private struct Tag
     {
@@ -108,6 +109,18 @@ internal sealed class RichTextParser
         {
             int lt = text.IndexOf('<', i);
             if (lt < 0) break;
+            // <noparse>...</noparse>: everything between shows as written (text from outside the game).
+            if (string.CompareOrdinal(text, lt, RichText.LiteralOpen, 0, RichText.LiteralOpen.Length) == 0)
+            {
+                int end = text.IndexOf(RichText.LiteralClose, lt + RichText.LiteralOpen.Length, StringComparison.Ordinal);
+                if (end >= 0)
+                {
+                    tags.Add(new Tag { Start = lt, End = lt + RichText.LiteralOpen.Length, Kind = TagKind.Literal, Valid = true });
+                    tags.Add(new Tag { Start = end, End = end + RichText.LiteralClose.Length, Kind = TagKind.Literal, Close = true, Valid = true });
+                    i = end + RichText.LiteralClose.Length;
+                    continue;
+                }
+            }
             int gt = text.IndexOf('>', lt + 1);
             if (gt < 0) break;
             int nextLt = text.IndexOf('<', lt + 1);
@@ -132,6 +145,7 @@ internal sealed class RichTextParser
         for (int i = 0; i < tags.Count; i++)
         {
             var t = tags[i];
+            if (t.Kind == TagKind.Literal) continue;
             if (!t.Close)
             {
                 stack.Add(i);

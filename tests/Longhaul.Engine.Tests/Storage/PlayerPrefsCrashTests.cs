@@ -118,7 +118,8 @@ public class PlayerPrefsCrashTests
             return;
         }
         var rows = new Dictionary<string, object>(StringComparer.Ordinal);
-        using (var c = new SqliteConnection($"Data Source={file};Mode=ReadOnly;Pooling=False"))
+        // Read-write, as the game opens it: only a writer can recover a journal that a kill during start-up left.
+        using (var c = new SqliteConnection($"Data Source={file};Mode=ReadWrite;Pooling=False"))
         {
             c.Open();
             using var cmd = c.CreateCommand();

@@ -154,7 +154,7 @@ public class SocialPlatformTests
         using var h = NewHost();
         File.WriteAllText(Path.Combine(h.DataDir, SocialStore.FileName), "{ not json");
         Assert.True(SignIn(h));
-        Assert.True(File.Exists(Path.Combine(h.DataDir, SocialStore.FileName + ".unreadable")));
+        Assert.Single(Directory.GetFiles(h.DataDir, SocialStore.FileName + ".unreadable-*"));
         Assert.True(Await<bool>(h, cb => SocialPlatform.Active.ReportScore(7, "km", cb)));
         Assert.Equal(7, SocialPlatform.Active.StoredScore("km", SocialPlatform.LocalUser.Id));
     }

@@ -50,6 +50,9 @@ public sealed class ObscuredStore : IDisposable
     private readonly AesGcm? aes;
     private readonly Action<LogLevel, string> log;
     private byte[] payload = new byte[64];
+    // No key this run (it exists but cannot be read): every sealed value reads as unset, and nothing on
+    // disk is changed, so the values come back once the key can be read again.
+    private readonly bool keyMissing;
 
     /// <summary>Opens the store in a database file; a null key means values cannot be opened (support tools without one).</summary>
     internal ObscuredStore(KeyValueDatabase db, PrefsState? plain, byte[]? key, Action<LogLevel, string> log)
@@ -57,6 +60,7 @@ public sealed class ObscuredStore : IDisposable
         this.plain = plain;
         this.log = log;
         if (key is not null) aes = new AesGcm(key, TagBytes);
+        keyMissing = key is null;
         table = db.Table(TableName);
         foreach (var row in table.ReadAll())
         {
@@ -88,7 +92,7 @@ public sealed class ObscuredStore : IDisposable
         if (e is null && plain is not null && plain.TryGetValue(key, out var p) && p.Kind == PrefKind.Int)
         {
             SetInt(key, p.Int);
-            plain.DeleteKey(key);
+            if (!keyMissing) plain.DeleteKey(key);
             return p.Int;
         }
         return defaultValue;
@@ -100,7 +104,7 @@ public sealed class ObscuredStore : IDisposable
         if (e is null && plain is not null && plain.TryGetValue(key, out var p) && p.Kind == PrefKind.Float)
         {
             SetFloat(key, p.Float);
-            plain.DeleteKey(key);
+            if (!keyMissing) plain.DeleteKey(key);
             return p.Float;
         }
         return defaultValue;
@@ -112,7 +116,7 @@ public sealed class ObscuredStore : IDisposable
         if (e is null && plain is not null && plain.TryGetValue(key, out var p) && p.Kind == PrefKind.Int)
         {
             SetLong(key, p.Int);
-            plain.DeleteKey(key);
+            if (!keyMissing) plain.DeleteKey(key);
             return p.Int;
         }
         return defaultValue;
@@ -124,7 +128,7 @@ public sealed class ObscuredStore : IDisposable
         if (e is null && plain is not null && plain.TryGetValue(key, out var p) && p.Kind == PrefKind.Int)
         {
             SetBool(key, p.Int != 0);
-            plain.DeleteKey(key);
+            if (!keyMissing) plain.DeleteKey(key);
             return p.Int != 0;
         }
         return defaultValue;
@@ -136,7 +140,7 @@ public sealed class ObscuredStore : IDisposable
         if (e is null && plain is not null && plain.TryGetValue(key, out var p) && p.Kind == PrefKind.String)
         {
             SetString(key, p.String!);
-            plain.DeleteKey(key);
+            if (!keyMissing) plain.DeleteKey(key);
             return p.String!;
         }
         return defaultValue;
@@ -157,7 +161,7 @@ public sealed class ObscuredStore : IDisposable
         if (!mirror.TryGetValue(key, out entry)) return false;
         if (entry.Unreadable)
         {
-            if (!entry.Reported)
+            if (!entry.Reported && !keyMissing)
             {
                 entry.Reported = true;
                 log(LogLevel.Warning, $"Saved value '{key}' failed its integrity check and reads as unset.");
@@ -180,7 +184,7 @@ public sealed class ObscuredStore : IDisposable
 
     public void DeleteKey(string key)
     {
-        if (mirror.Remove(key)) table?.Delete(key);
+        if (mirror.Remove(key) && !keyMissing) table?.Delete(key);
     }
 
     private void Write(string key, ObscuredKind kind, long bits, Vector4 vector, string? text)

@@ -45,7 +45,9 @@ internal sealed class SocialScreens
             {
                 var a = items[i];
                 string state = a.Completed ? "Unlocked" : a.PercentCompleted.ToString("0", CultureInfo.InvariantCulture) + " %";
-                Row(body, i, a.Title + "   " + state, a.Completed ? new Color(0.55f, 0.9f, 0.45f) : new Color(0.8f, 0.8f, 0.8f));
+                // An achievement the game never named shows its id as found in the file: text from outside.
+                string title = a.Title == a.Id ? RichText.Escape(a.Title) : a.Title;
+                Row(body, i, title + "   " + state, a.Completed ? new Color(0.55f, 0.9f, 0.45f) : new Color(0.8f, 0.8f, 0.8f));
             }
         });
     }
@@ -81,7 +83,8 @@ internal sealed class SocialScreens
                         if (p.Id == s.UserId) name = p.UserName;
                     }
                     bool mine = s.UserId == me;
-                    Row(body, i, s.Rank.ToString(CultureInfo.InvariantCulture) + ".  " + name + "   " + s.Value.ToString("N0", CultureInfo.InvariantCulture),
+                    // Names come from profiles and files: shown as written, never as markup.
+                    Row(body, i, s.Rank.ToString(CultureInfo.InvariantCulture) + ".  " + RichText.Escape(name) + "   " + s.Value.ToString("N0", CultureInfo.InvariantCulture),
                         mine ? new Color(1f, 0.85f, 0.3f) : Color.White);
                 }
             });
