@@ -70,3 +70,43 @@ public class ProvingGroundFrameTests
         Assert.True(least == 0, $"{least} bytes in the quietest 60 driving frames");
     }
 }
+
+public class ProvingGroundFuelTests
+{
+    [Fact]
+    public void TheStartStopKeyShutsTheFuelOffAndTheStarterOpensIt()
+    {
+        using var g = new GameTestHost();
+        var host = g.Host;
+        host.LoadScene("Proving Ground");
+        host.Step(30);
+        var truck = host.Run(() => GameObject.Find("Truck")!.GetComponent<CarController>()!);
+        var fuel = Assert.IsType<Longhaul.Game.Content.ProvingGround.ProvingGroundFuel>(host.Run(() => truck.Extension));
+
+        void Press()
+        {
+            host.Input.KeyDown(KeyCode.E);
+            host.Step(2);
+            host.Input.KeyUp(KeyCode.E);
+        }
+
+        Press();
+        Assert.False(host.Run(() => truck.engineRunning));
+        Assert.Equal(0f, fuel.fuelInput);
+        // Gas held with the fuel off: nothing moves.
+        host.Input.KeyDown(KeyCode.W);
+        host.RunFor(3);
+        Assert.Equal(0f, host.Run(() => truck.throttleInput));
+        Assert.True(host.Run(() => truck.speed) < 1f);
+        host.Input.KeyUp(KeyCode.W);
+
+        Press();
+        Assert.Equal(1f, fuel.fuelInput);
+        Assert.True(host.Run(() => truck.engineStarting));
+        host.RunFor(2.5f);
+        Assert.True(host.Run(() => truck.engineRunning));
+        host.Input.KeyDown(KeyCode.W);
+        host.RunFor(5);
+        Assert.True(host.Run(() => truck.speed) > 10f);
+    }
+}

@@ -12,7 +12,8 @@ public static class VehicleRig
 {
     public const float TruckWheelRadius = 0.52f;
     public const float TrailerWheelRadius = 0.5f;
-    public const float CouplingHeight = 1.25f;
+    /// <summary>Kingpin height above the ground of every coupled rig (the models' fifth wheel is built to it).</summary>
+    public const float CouplingHeight = 1.15f;
     public const float TrailerFloorHeight = 1.3f;
     private const float trailerPitchLimit = 12f;
     private const float trailerYawLimit = 85f;
