@@ -210,10 +210,9 @@ public sealed class WindowHost : Host
     {
         var screen = Context.ScreenInfo;
         int w = Math.Max(1, Raylib_cs.Raylib.GetScreenWidth()), h = Math.Max(1, Raylib_cs.Raylib.GetScreenHeight());
-        if (w == screen.WindowWidth && h == screen.WindowHeight && (window.RenderScale == 1f || screen.RequestedResolution is not null)) return;
+        if (w == screen.WindowWidth && h == screen.WindowHeight) return;
+        // The screen state keeps the view at the window size over the render-scale divisor.
         screen.SetWindowSize(w, h);
-        // A divisor, like the game's resolution setting: 1.5 draws the 3D view at two thirds of the window.
-        if (window.RenderScale != 1f) screen.SetResolution((int)MathF.Round(w / window.RenderScale), (int)MathF.Round(h / window.RenderScale), fullscreen);
     }
 
     /// <summary>Runs code with this host's context bound.</summary>

@@ -106,14 +106,25 @@ public static class CommandLine
         return d;
     }
 
-    public static HostOptions ToHostOptions(Options o) => new()
+    public static HostOptions ToHostOptions(Options o)
     {
-        DataDirectory = o.DataDir,
-        Seed = o.Seed,
-        Online = false,
-        // Headless runs repeat exactly for a seed; the window may spread scene building by the clock.
-        Deterministic = o.Headless,
-    };
+        var h = new HostOptions
+        {
+            DataDirectory = o.DataDir,
+            Seed = o.Seed,
+            Online = false,
+            // Headless runs repeat exactly for a seed; the window may spread scene building by the clock.
+            Deterministic = o.Headless,
+        };
+        if (o.Extra.TryGetValue("--render-scale", out var rs))
+        {
+            // The same divisor as the saved resolution setting; this run only.
+            if (!float.TryParse(rs, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || !(s >= 0.25f && s <= 4f))
+                throw new FormatException($"Option --render-scale needs a number from 0.25 to 4, not '{rs}'.");
+            h.RenderScale = s;
+        }
+        return h;
+    }
 
     private static int RunHeadless(Options o)
     {

@@ -28,9 +28,11 @@ public static partial class WindowRunner
     public static int Run(CommandLine.Options options)
     {
         WindowOptions w;
+        HostOptions hostOptions;
         try
         {
             w = ToWindowOptions(options);
+            hostOptions = CommandLine.ToHostOptions(options);
         }
         catch (FormatException e)
         {
@@ -43,7 +45,6 @@ public static partial class WindowRunner
             Console.Error.WriteLine(problem);
             return 1;
         }
-        var hostOptions = CommandLine.ToHostOptions(options);
         if (options.Extra.ContainsKey("--demo-heavy")) hostOptions.Settings["demo.heavy"] = "1";
         // The engine (stores, content, the first scene's objects) starts on a worker while this thread
         // opens the window; nothing it builds touches the GPU until the first frame draws.
@@ -99,12 +100,6 @@ public static partial class WindowRunner
             if (!int.TryParse(fps, NumberStyles.Integer, CultureInfo.InvariantCulture, out int f) || f < 0 || f > 1000)
                 throw new FormatException($"Option --fps needs a whole number from 0 to 1000, not '{fps}'.");
             w.Fps = f;
-        }
-        if (x.TryGetValue("--render-scale", out var rs))
-        {
-            if (!float.TryParse(rs, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || !(s >= 0.25f && s <= 4f))
-                throw new FormatException($"Option --render-scale needs a number from 0.25 to 4, not '{rs}'.");
-            w.RenderScale = s;
         }
         if (x.TryGetValue("--screenshot", out var shot))
         {

@@ -26,6 +26,9 @@ public sealed class HostOptions
     /// <summary>Also print the log on the console (tests turn it off; the file and the in-memory lines stay).</summary>
     public bool LogToConsole { get; set; } = true;
 
+    /// <summary>A render-scale divisor chosen for this run (the command line's); null leaves it to the game.</summary>
+    public float? RenderScale { get; set; }
+
     /// <summary>Free-form settings for the game and platform layers ("ads.fillRate", ...).</summary>
     public Dictionary<string, string> Settings { get; } = new(StringComparer.Ordinal);
 
@@ -35,7 +38,7 @@ public sealed class HostOptions
         var copy = new HostOptions
         {
             DataDirectory = DataDirectory, Seed = Seed, FrameDelta = FrameDelta, Online = Online, Rethrow = Rethrow,
-            Deterministic = Deterministic, StartTicks = StartTicks, LogToConsole = LogToConsole,
+            Deterministic = Deterministic, StartTicks = StartTicks, LogToConsole = LogToConsole, RenderScale = RenderScale,
         };
         foreach (var kv in o.Settings) copy.Settings[kv.Key] = kv.Value;
         return copy;
