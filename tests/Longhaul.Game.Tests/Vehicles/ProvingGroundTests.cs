@@ -15,7 +15,7 @@ public class ProvingGroundTests
         host.Step(60);
         var truck = host.Run(() => GameObject.Find("Truck")!.GetComponent<CarController>()!);
         Assert.NotNull(host.Find("Loop/Road"));
-        Assert.Equal(LayerMask.NameToLayer("Road"), host.Find("Loop/Road")!.Layer);
+        Assert.Equal(host.Run(() => LayerMask.NameToLayer("Road")), host.Find("Loop/Road")!.Layer);
         Assert.NotNull(host.Find("Truck/Chassis/Lights/Brake"));
         Assert.True(host.Run(() => GameObject.FindWithTag("Trailer")!.GetComponent<Trailer>()!.attached));
 

@@ -20,7 +20,6 @@ public static partial class TrailerModels
     public const float WheelRadius = VehicleRig.TrailerWheelRadius;
     public const float TrackHalf = 0.95f;
 
-    public static event Action<GameObject, TrailerDesign>? Finishing;
 
     public static void Register(EngineContext ctx)
     {
@@ -120,7 +119,6 @@ public static partial class TrailerModels
         Node.Child(rt, "Collider");
         TrailerPhysics.Attach(root, s);
         TrailerDrive.Attach(root, s);
-        Finishing?.Invoke(root, s);
         return root;
     }
 
