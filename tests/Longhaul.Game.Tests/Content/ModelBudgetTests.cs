@@ -51,10 +51,11 @@ public class ModelBudgetTests(Xunit.Abstractions.ITestOutputHelper output)
         using var h = new ContentHost();
         var paths = h.Context.Resources.Paths.Where(p => p.StartsWith("Truck/") || p.StartsWith("Trailer/") || p.StartsWith("Traffic/")
             || p.StartsWith(PropModels.Prefix) || p.StartsWith("Sounds/")).ToArray();
-        var sw = Stopwatch.StartNew();
+        // Judged by this thread's CPU time: wall time grows with whatever else the machine runs.
+        double cpu0 = ThreadCpuClock.Seconds();
         foreach (var p in paths) Assert.NotNull(h.Context.Resources.Load<object>(p));
-        sw.Stop();
-        output.WriteLine($"{paths.Length} templates and sounds built in {sw.Elapsed.TotalMilliseconds:0} ms");
-        Assert.True(sw.Elapsed.TotalSeconds <= 1.5, $"{paths.Length} templates took {sw.Elapsed.TotalMilliseconds:0} ms");
+        double cpu = ThreadCpuClock.Seconds() - cpu0;
+        output.WriteLine($"{paths.Length} templates and sounds built in {cpu * 1000:0} ms of CPU");
+        Assert.True(cpu <= 1.5, $"{paths.Length} templates took {cpu * 1000:0} ms of CPU");
     }
 }

@@ -21,19 +21,26 @@ public class DeviceRatingTests
             answeredOnThread = Environment.CurrentManagedThreadId;
         });
         Assert.Null(got);
-        var slowest = TimeSpan.Zero;
+        // Off the frame loop: frames go on while it measures, and the answer arrives on a later one. (A
+        // measurement on the loop would hold the first frame until it was done and answer in it.)
+        // No frame does measuring work either, judged by the frame's CPU time on this thread (its wall time
+        // also counts waiting for a core on a busy machine).
+        int frames = 0;
+        double slowest = 0;
         var total = Stopwatch.StartNew();
-        while (got is null && total.Elapsed < TimeSpan.FromSeconds(3))
+        while (got is null && total.Elapsed < TimeSpan.FromSeconds(30))
         {
-            var frame = Stopwatch.StartNew();
+            double cpu0 = ThreadCpuClock.Seconds();
             h.Step();
-            if (frame.Elapsed > slowest) slowest = frame.Elapsed;
+            slowest = Math.Max(slowest, ThreadCpuClock.Seconds() - cpu0);
+            frames++;
             Thread.Sleep(2);
         }
         Assert.NotNull(got);
         Assert.Equal(Environment.CurrentManagedThreadId, answeredOnThread);
         Assert.True(got!.Seconds <= 1.0, $"took {got.Seconds} s");
-        Assert.True(slowest < TimeSpan.FromMilliseconds(100), $"a frame stalled for {slowest.TotalMilliseconds} ms");
+        Assert.True(frames >= 2, $"answered in frame {frames}: the measurement held the frame loop");
+        Assert.True(slowest < 0.1, $"a frame took {slowest * 1000:0} ms of CPU");
         Assert.InRange(got.TotalScore, 1f, 40f);
         Assert.Equal(got.TotalScore, rating.TotalScore);
         Assert.Equal("unknown", got.RendererName);

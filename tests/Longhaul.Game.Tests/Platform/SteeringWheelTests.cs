@@ -30,6 +30,8 @@ public class SteeringWheelTests
         go.AddComponent<Image>();
         var wheel = go.AddComponent<SteeringWheelControl>();
         wheel.maximumSteeringAngle = 200f;
+        // The game hands the wheel its saved settings.
+        wheel.ApplySettings(Prefs.Sensitivity, Prefs.Resolution);
         h.Step();
         return wheel;
     }
@@ -65,7 +67,7 @@ public class SteeringWheelTests
         using var h = new PlatformHost();
         Prefs.Sensitivity = sensitivity;
         var wheel = Build(h);
-        wheel.ApplySettings();
+        wheel.ApplySettings(Prefs.Sensitivity, Prefs.Resolution);
         DragAround(h, WheelCentre, sweep, release: false);
         Assert.Equal(expected, wheel.Value, 2);
         Assert.Equal(SteeringWheelControl.FullLock(200f, sensitivity), wheel.FullLockAngle, 3);
@@ -97,7 +99,7 @@ public class SteeringWheelTests
 
         // "steerx" back at 0: the wheel's own centre again.
         PlayerPrefs.SetFloat("steerx", 0f);
-        wheel.ApplySettings();
+        wheel.ApplySettings(Prefs.Sensitivity, Prefs.Resolution);
         Assert.Equal(new Vector2(400, 380), wheel.Centre);
     }
 
