@@ -31,13 +31,15 @@ public class PlatformFrameAllocationTests
         truck.AddComponent<BoxCollider>().Size = new Vector3(2.5f, 3f, 9f);
         var seat = new GameObject("CameraPos");
         seat.Transform.SetParent(truck.Transform, false);
-        new GameObject("TrafficSpawner").AddComponent<TrafficSpawner>().Transform.SetParent(truck.Transform, false);
+        var spawner = new GameObject("TrafficSpawner").AddComponent<TrafficSpawner>();
+        spawner.Transform.SetParent(truck.Transform, false);
         var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
         camGo.AddComponent<Camera>();
         var cam = camGo.AddComponent<VehicleCameraController>();
         cam.target = truck.Transform;
         var sky = SkySystem.CreateSkyDome(null);
         sky.DayLengthInMinutes = 2f;
+        spawner.timeOfDay = new Longhaul.Game.Content.SkyTimeOfDay(sky);
         var rain = new GameObject("Rain").AddComponent<RainEffect>();
         rain.Intensity = 0.7f;
 

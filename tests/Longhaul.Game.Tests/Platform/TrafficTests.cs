@@ -196,6 +196,7 @@ public class TrafficTests
         sky.ProgressTime = false;
         sky.Ticks = new DateTime(2024, 3, 5, 12, 0, 0).Ticks;
         var ring = Ring.Build(count: 6);
+        ring.Spawner.timeOfDay = new Longhaul.Game.Content.SkyTimeOfDay(sky);
         h.Step(40);
         Assert.All(ring.Spawner.Vehicles, v => Assert.False(v.LampsOn));
         sky.Ticks = new DateTime(2024, 3, 5, 23, 0, 0).Ticks;

@@ -1,10 +1,11 @@
 using System.Numerics;
 using Longhaul.Engine;
 using Longhaul.Game.Platform.Rain;
+using Longhaul.Game.Platform.Sky;
 using Longhaul.Game.Platform.Traffic;
 using Longhaul.Game.Platform.VehicleCamera;
 
-namespace Longhaul.Game.Platform.Sky;
+namespace Longhaul.Game.Content.PlatformDemo;
 
 /// <summary>
 /// A development scene for the platform layers in the window: the sky at a chosen hour, a ring road
@@ -66,7 +67,8 @@ internal static class PlatformDemoScene
         body.Transform.LocalPosition = new Vector3(0, 1.6f, 0);
         body.AddComponent<MeshFilter>().SharedMesh = TrafficStandIns.BoxMesh(new Vector3(2.5f, 3f, 8f));
         body.AddComponent<MeshRenderer>().SharedMaterial = new Material("Standard") { Color = new Color(0.85f, 0.45f, 0.1f) };
-        new GameObject("TrafficSpawner").AddComponent<TrafficSpawner>().Transform.SetParent(truck.Transform, false);
+        var spawner = new GameObject("TrafficSpawner").AddComponent<TrafficSpawner>();
+        spawner.Transform.SetParent(truck.Transform, false);
 
         var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
         var cam = camGo.AddComponent<Camera>();
@@ -78,6 +80,7 @@ internal static class PlatformDemoScene
 
         var sky = SkySystem.CreateSkyDome(null);
         sky.DateTime = new DateTime(2024, 6, 1).AddHours(hour);
+        spawner.timeOfDay = new SkyTimeOfDay(sky);
         var rainGo = new GameObject("Rain");
         rainGo.AddComponent<RainEffect>().Intensity = rain;
         if (rain > 0f)
