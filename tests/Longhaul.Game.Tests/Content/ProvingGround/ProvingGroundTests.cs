@@ -110,3 +110,27 @@ public class ProvingGroundFuelTests
         Assert.True(host.Run(() => truck.speed) > 10f);
     }
 }
+
+public class ProvingGroundCameraTests
+{
+    [Fact]
+    public void TheChaseCameraFollowsTheTruckFromBehind()
+    {
+        using var g = new GameTestHost();
+        var host = g.Host;
+        host.LoadScene("Proving Ground");
+        host.Input.KeyDown(KeyCode.W);
+        host.RunFor(10);
+        var (cam, truck, forward) = host.Run(() =>
+        {
+            var t = GameObject.Find("Truck")!.Transform;
+            return (GameObject.Find("Main Camera")!.Transform.Position, t.Position, t.Forward);
+        });
+        var offset = cam - truck;
+        float flat = new System.Numerics.Vector2(offset.X, offset.Z).Length();
+        // 26 m back and 9 m up, swinging round behind the heading with a little lag.
+        Assert.InRange(flat, 20f, 30f);
+        Assert.InRange(offset.Y, 6f, 12f);
+        Assert.True(System.Numerics.Vector3.Dot(new System.Numerics.Vector3(offset.X, 0, offset.Z) / flat, forward) < -0.8f, $"camera at {offset} from a truck heading {forward}");
+    }
+}
