@@ -43,3 +43,27 @@ public sealed class SignalTests
         }
     }
 }
+
+/// <summary>With or without a sound card, the sound library's own complaints never reach the player's terminal.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class AudioStartTests
+{
+    [WindowFact]
+    public void OpeningTheSoundDeviceLeavesNoAlsaLinesOnTheTerminal()
+    {
+        var dir = GameProcess.FreshDataDir();
+        try
+        {
+            // No PulseAudio server for this run: the sound library falls back to ALSA, which on a machine
+            // without a card complains at length.
+            var r = GameProcess.Run(new[] { "--scene", "Empty", "--data-dir", dir, "--window", "320x240", "--frames", "3" },
+                new Dictionary<string, string> { ["PULSE_SERVER"] = "unix:/nonexistent/pulse" });
+            Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}:\n{r.Output}");
+            Assert.DoesNotContain("ALSA lib", r.Output);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+}
