@@ -9,7 +9,7 @@ namespace Longhaul.Engine.Raylib;
 /// nothing waits, and each pass reports the drawing thread's own CPU time (what it costs the one
 /// thread that binds, shades vertices and runs the game). Off, it costs a branch.
 /// </summary>
-internal static class PassProfile
+internal sealed class PassProfile
 {
     private static readonly string? Mode = Environment.GetEnvironmentVariable("LONGHAUL_PASS_PROFILE");
     public static readonly bool On = Mode is "1" or "thread";
@@ -17,22 +17,23 @@ internal static class PassProfile
 
     public const int Shadow = 0, Main = 1, Projector = 2, Picture = 3, Blit = 4, Ui = 5, Present = 6, Count = 7;
     private static readonly string[] names = { "shadow", "main", "projector", "picture", "blit", "ui", "present" };
-    private static readonly double[] sum = new double[Count];
-    private static readonly long[] vertices = new long[Count];
-    private static readonly double[] cpu = new double[Count];
-    private static double cpuMark;
+    // The counters are the window's: one profile per renderer.
+    private readonly double[] sum = new double[Count];
+    private readonly long[] vertices = new long[Count];
+    private readonly double[] cpu = new double[Count];
+    private double cpuMark;
 
     /// <summary>CPU time of the whole process (the software rasteriser's threads included), or of the drawing thread alone.</summary>
     private static double Cpu() => ThreadOnly ? CpuClock.Thread() : CpuClock.Process();
 
-    private static int frames;
-    private static long mark;
-    public static int Current = -1;
+    private int frames;
+    private long mark;
+    public int Current { get; private set; } = -1;
 
     [DllImport("libGL.so.1")]
     private static extern void glFinish();
 
-    public static void Begin(int pass)
+    public void Begin(int pass)
     {
         if (!On) return;
         if (!ThreadOnly)
@@ -45,7 +46,7 @@ internal static class PassProfile
         Current = pass;
     }
 
-    public static void End(int pass)
+    public void End(int pass)
     {
         if (!On) return;
         if (!ThreadOnly)
@@ -58,12 +59,12 @@ internal static class PassProfile
         Current = -1;
     }
 
-    public static void Vertices(int count)
+    public void Vertices(int count)
     {
         if (On && Current >= 0) vertices[Current] += count;
     }
 
-    public static void EndFrame()
+    public void EndFrame()
     {
         if (!On || ++frames % 300 != 0) return;
         var sb = new System.Text.StringBuilder(ThreadOnly ? "passes (ms, drawing thread cpu ms, vertices per frame):" : "passes (ms, process cpu ms, vertices per frame):");

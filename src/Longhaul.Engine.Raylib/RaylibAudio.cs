@@ -21,7 +21,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
             log.Info("Audio is off (--no-audio); the game runs silent.");
             return;
         }
-        Raylib_cs.Raylib.InitAudioDevice();
+        QuietStandardError.While(Raylib_cs.Raylib.InitAudioDevice);
         if (!Raylib_cs.Raylib.IsAudioDeviceReady())
         {
             log.Info("No audio device could be opened; the game runs silent.");

@@ -171,10 +171,10 @@ public sealed unsafe partial class RaylibRenderer
     {
         var projectors = ctx.Render.Projectors;
         if (projectors.Count == 0) return;
-        int outer = PassProfile.Current;
-        if (outer >= 0) { PassProfile.End(outer); PassProfile.Begin(PassProfile.Projector); }
+        int outer = passProfile.Current;
+        if (outer >= 0) { passProfile.End(outer); passProfile.Begin(PassProfile.Projector); }
         DrawProjectorsCore(camera, count);
-        if (outer >= 0) { PassProfile.End(PassProfile.Projector); PassProfile.Begin(outer); }
+        if (outer >= 0) { passProfile.End(PassProfile.Projector); passProfile.Begin(outer); }
     }
 
     private void DrawProjectorsCore(Camera camera, int count)
@@ -518,7 +518,7 @@ public sealed unsafe partial class RaylibRenderer
         // Clustered meshes have one chunk.
         Rlgl.EnableVertexArray(mesh.Chunks[0].Vao);
         Rlgl.DrawVertexArrayElementsInstanced(first, indexCount, null, instances);
-        PassProfile.Vertices(indexCount * instances);
+        passProfile.Vertices(indexCount * instances);
         DrawCalls++;
         Triangles += indexCount / 3 * instances;
         Submitted(indexCount / 3 * instances);
@@ -531,7 +531,7 @@ public sealed unsafe partial class RaylibRenderer
         {
             Rlgl.EnableVertexArray(chunks[c].Vao);
             Rlgl.DrawVertexArrayElementsInstanced(0, chunks[c].IndexCount, null, instances);
-            PassProfile.Vertices(chunks[c].VertexCount * instances);
+            passProfile.Vertices(chunks[c].VertexCount * instances);
             DrawCalls++;
             Submitted(chunks[c].IndexCount / 3 * instances);
         }

@@ -16,6 +16,7 @@ public interface IUiPainter
 public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
 {
     private readonly EngineContext ctx;
+    private readonly PassProfile passProfile = new();
     private readonly GpuProgram[] programs = new GpuProgram[4];
     private readonly GpuProgram depthProgram;
     private readonly GpuProgram projectorProgram;
@@ -78,10 +79,10 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
             if (cameraOrder[i].CompareTag("MainCamera")) main = cameraOrder[i];
         }
         // The sun's shadow map first: it binds its own frame buffer.
-        PassProfile.Begin(PassProfile.Shadow);
+        passProfile.Begin(PassProfile.Shadow);
         if (main is not null) RenderShadows(main);
         Flush();
-        PassProfile.End(PassProfile.Shadow);
+        passProfile.End(PassProfile.Shadow);
         Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         if (scaled)
         {
@@ -89,15 +90,15 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
             Raylib_cs.Raylib.BeginTextureMode(sceneTarget);
             Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         }
-        PassProfile.Begin(PassProfile.Main);
+        passProfile.Begin(PassProfile.Main);
         for (int i = 0; i < n; i++)
         {
             DrawCamera(cameraOrder[i], viewW, viewH);
         }
         Array.Clear(cameraOrder, 0, n);
         Flush();
-        PassProfile.End(PassProfile.Main);
-        PassProfile.Begin(PassProfile.Blit);
+        passProfile.End(PassProfile.Main);
+        passProfile.Begin(PassProfile.Blit);
 
         if (scaled)
         {
@@ -111,17 +112,17 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         Flush();
-        PassProfile.End(PassProfile.Blit);
+        passProfile.End(PassProfile.Blit);
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        PassProfile.Begin(PassProfile.Ui);
+        passProfile.Begin(PassProfile.Ui);
         Ui?.Paint(ctx, winW, winH);
-        PassProfile.End(PassProfile.Ui);
+        passProfile.End(PassProfile.Ui);
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         BeforePresent?.Invoke();
-        PassProfile.Begin(PassProfile.Present);
+        passProfile.Begin(PassProfile.Present);
         Raylib_cs.Raylib.EndDrawing();
-        PassProfile.End(PassProfile.Present);
-        PassProfile.EndFrame();
+        passProfile.End(PassProfile.Present);
+        passProfile.EndFrame();
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         UiSeconds = (t1 - t0) / (double)System.Diagnostics.Stopwatch.Frequency;
         SceneSeconds = (t0 - tStart) / (double)System.Diagnostics.Stopwatch.Frequency;
@@ -164,12 +165,12 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         var rt = camera.TargetTexture;
         var entry = textures.Target(rt);
         Rlgl.DrawRenderBatchActive();
-        PassProfile.Begin(PassProfile.Picture);
+        passProfile.Begin(PassProfile.Picture);
         Raylib_cs.Raylib.BeginTextureMode(entry.Target);
         DrawCamera(camera, rt.Width, rt.Height);
         Raylib_cs.Raylib.EndTextureMode();
         Flush();
-        PassProfile.End(PassProfile.Picture);
+        passProfile.End(PassProfile.Picture);
         rt.RenderCount++;
     }
 

@@ -25,6 +25,7 @@ public sealed class WindowHost : Host
     private int appliedFps = int.MinValue;
     private string? pendingShot;
     private bool quitAfterShot;
+    private bool shotFailed;
 
     private PreparedWindow? prepared;
 
@@ -91,8 +92,43 @@ public sealed class WindowHost : Host
         if (vsync) flags |= ConfigFlags.VSyncHint;
         Raylib_cs.Raylib.SetConfigFlags(flags);
         Raylib_cs.Raylib.SetTraceLogLevel(Environment.GetEnvironmentVariable("LONGHAUL_RAYLIB_LOG") == "1" ? TraceLogLevel.Warning : TraceLogLevel.Error);
-        Raylib_cs.Raylib.InitWindow(w, h, window.Title);
+        InitWindowWithoutOwnCapture(w, h, window.Title);
         return new PreparedWindow { Settings = settings, Ready = Raylib_cs.Raylib.IsWindowReady(), VSync = vsync, Width = w, Height = h, SettingsWarning = warning };
+    }
+
+    /// <summary>
+    /// Opens the window while the working directory is an empty scratch folder that is removed again.
+    /// The window library keeps the working directory it saw here for its own F12 capture; pointed at
+    /// a folder that no longer exists, that copy is never written, and our own F12 screenshot in the
+    /// data directory is the only one. Paths are absolute by now (the runner resolves them first).
+    /// </summary>
+    private static void InitWindowWithoutOwnCapture(int w, int h, string title)
+    {
+        string cwd = Directory.GetCurrentDirectory();
+        string scratch = Path.Combine(Path.GetTempPath(), "longhaul-window-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N"));
+        bool moved = false;
+        try
+        {
+            Directory.CreateDirectory(scratch);
+            Directory.SetCurrentDirectory(scratch);
+            moved = true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Without a scratch folder the window still opens; only its own capture is not redirected.
+        }
+        try
+        {
+            Raylib_cs.Raylib.InitWindow(w, h, title);
+        }
+        finally
+        {
+            if (moved)
+            {
+                Directory.SetCurrentDirectory(cwd);
+                try { Directory.Delete(scratch, true); } catch (IOException) { }
+            }
+        }
     }
 
     public WindowHost(HostOptions options, WindowOptions window, PreparedWindow? prepared = null) : base(options)
@@ -213,10 +249,9 @@ public sealed class WindowHost : Host
     {
         var screen = Context.ScreenInfo;
         int w = Math.Max(1, Raylib_cs.Raylib.GetScreenWidth()), h = Math.Max(1, Raylib_cs.Raylib.GetScreenHeight());
-        if (w == screen.WindowWidth && h == screen.WindowHeight && (window.RenderScale == 1f || screen.RequestedResolution is not null)) return;
+        if (w == screen.WindowWidth && h == screen.WindowHeight) return;
+        // The screen state keeps the view at the window size over the render-scale divisor.
         screen.SetWindowSize(w, h);
-        // A divisor, like the game's resolution setting: 1.5 draws the 3D view at two thirds of the window.
-        if (window.RenderScale != 1f) screen.SetResolution((int)MathF.Round(w / window.RenderScale), (int)MathF.Round(h / window.RenderScale), fullscreen);
     }
 
     /// <summary>Runs code with this host's context bound.</summary>
@@ -234,6 +269,7 @@ public sealed class WindowHost : Host
     }
 
     /// <summary>Runs frames until the window closes, the game quits, or the run's frame or time budget ends.</summary>
+    /// <returns>0, or 1 when the screenshot the run was for could not be written.</returns>
     public int RunLoop()
     {
         if (!open) return 1;
@@ -244,12 +280,8 @@ public sealed class WindowHost : Host
         int target = window.Frames ?? -1;
         double seconds = window.Seconds ?? -1;
         if (window.ScreenshotPath is not null && target < 0 && seconds < 0) target = 30;
-        if (window.Bench && target < 0) target = 120 + window.BenchFrames;
-        var bench = window.Bench ? new double[window.BenchFrames] : null;
-        long benchBytes = 0;
-        double benchUi = 0, benchPresent = 0, benchScene = 0;
-        double benchCpu0 = 0, benchCpu1 = 0, benchProcess0 = 0, benchProcess1 = 0;
-        int benchDrawCalls = 0, benchTriangles = 0;
+        var bench = window.Bench ? new WindowBench(window.BenchFrames) : null;
+        if (bench is not null && target < 0) target = WindowBench.WarmUpFrames + window.BenchFrames;
         renderer!.BeforePresent = CaptureIfAsked;
 
         while (!Raylib_cs.Raylib.WindowShouldClose() && !QuitRequested)
@@ -269,7 +301,7 @@ public sealed class WindowHost : Host
             bool lastFrame = (target >= 0 && frame + 1 >= target) || (seconds >= 0 && clock.Elapsed.TotalSeconds >= seconds);
             if (lastFrame && window.ScreenshotPath is not null)
             {
-                pendingShot = Path.GetFullPath(window.ScreenshotPath);
+                pendingShot = window.ScreenshotPath;
                 quitAfterShot = true;
             }
 
@@ -277,9 +309,9 @@ public sealed class WindowHost : Host
             double dt = now - last;
             last = now;
             bool paused = !focused && settings.PauseOnFocusLoss;
-            long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+            bench?.BeforeFrame(frame - (target - window.BenchFrames));
             Frame(paused ? 0 : dt);
-            long bytes1 = GC.GetAllocatedBytesForCurrentThread();
+            bench?.AfterFrame(dt, renderer);
             if (paused) Thread.Sleep(50);
 
             if (!firstShown)
@@ -290,54 +322,12 @@ public sealed class WindowHost : Host
                 Context.Log.Info($"First frame presented {sinceStart:0.000} s after the process started.");
                 StartNote.Reached(dataDir);
             }
-            if (bench is not null)
-            {
-                int k = frame - (target - window.BenchFrames);
-                if (k == 0) { benchCpu0 = CpuClock.Thread(); benchProcess0 = CpuClock.Process(); }
-                if (k == bench.Length - 1) { benchCpu1 = CpuClock.Thread(); benchProcess1 = CpuClock.Process(); }
-                if (k >= 0 && k < bench.Length)
-                {
-                    bench[k] = dt;
-                    benchBytes += bytes1 - bytes0;
-                    benchDrawCalls = renderer.DrawCalls;
-                    benchUi += renderer.UiSeconds;
-                    benchPresent += renderer.PresentSeconds;
-                    benchScene += renderer.SceneSeconds;
-                    benchTriangles = renderer.Triangles;
-                }
-            }
             frame++;
             if (quitAfterShot && pendingShot is null) break;
             if (lastFrame && window.ScreenshotPath is null) break;
         }
-        if (bench is not null && frame >= target)
-        {
-            PrintBench(bench, benchBytes, benchDrawCalls, benchTriangles);
-            Console.WriteLine(string.Format(System.Globalization.CultureInfo.InvariantCulture, "3D: {2:0.00} ms, ui drawing: {0:0.00} ms, present: {1:0.00} ms (means)", benchUi * 1000 / bench.Length, benchPresent * 1000 / bench.Length, benchScene * 1000 / bench.Length));
-            // CPU time is steadier than wall time on a shared machine: the drawing thread's share is the
-            // serial work, the whole process's includes the software rasteriser's threads.
-            int spans = Math.Max(1, bench.Length - 1);
-            Console.WriteLine(string.Format(System.Globalization.CultureInfo.InvariantCulture, "cpu per frame: drawing thread {0:0.00} ms, whole process {1:0.00} ms",
-                (benchCpu1 - benchCpu0) * 1000 / spans, (benchProcess1 - benchProcess0) * 1000 / spans));
-        }
-        return 0;
-    }
-
-    private void PrintBench(double[] samples, long bytes, int drawCalls, int triangles)
-    {
-        // The measured frames follow 120 warm-up frames, so start-up work is not in them.
-        var s = (double[])samples.Clone();
-        Array.Sort(s);
-        double median = s[s.Length / 2];
-        double p99 = s[Math.Min(s.Length - 1, (int)Math.Ceiling(s.Length * 0.99) - 1)];
-        var inv = System.Globalization.CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Format(inv, "bench-window: {0} frames at {1}x{2}, 3D at {3}x{4}", s.Length,
-            Context.ScreenInfo.WindowWidth, Context.ScreenInfo.WindowHeight, Context.ScreenInfo.Width, Context.ScreenInfo.Height));
-        Console.WriteLine(string.Format(inv, "frame time median: {0:0.00} ms", median * 1000));
-        Console.WriteLine(string.Format(inv, "frame time p99: {0:0.00} ms", p99 * 1000));
-        Console.WriteLine(string.Format(inv, "fps median: {0:0.0}", 1.0 / median));
-        Console.WriteLine(string.Format(inv, "draw calls: {0}, triangles: {1}", drawCalls, triangles));
-        Console.WriteLine(string.Format(inv, "managed bytes per frame: {0:0.0}", bytes / (double)s.Length));
+        if (bench is not null && frame >= target) bench.Print(Context.ScreenInfo);
+        return shotFailed ? 1 : 0;
     }
 
     private void HandleWindowKeys()
@@ -388,11 +378,25 @@ public sealed class WindowHost : Host
             bool ok = Raylib_cs.Raylib.ExportImage(img, path);
             Raylib_cs.Raylib.UnloadImage(img);
             if (ok) Context.Log.Info($"Screenshot saved to {path}.");
-            else Context.Log.Warning($"The screenshot could not be written to {path}.");
+            else ShotFailed(path, "the image could not be saved there");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Context.Log.Warning($"The screenshot could not be written to {path}: {e.Message}");
+            ShotFailed(path, e.Message);
+        }
+    }
+
+    private void ShotFailed(string path, string reason)
+    {
+        // The run's own screenshot is what it was started for: its failure is the run's.
+        if (quitAfterShot)
+        {
+            shotFailed = true;
+            Context.Log.Error($"The screenshot could not be written to {path}: {reason}.");
+        }
+        else
+        {
+            Context.Log.Warning($"The screenshot could not be written to {path}: {reason}.");
         }
     }
 

@@ -15,7 +15,5 @@ public sealed class WindowOptions
     /// <summary>Print frame-time figures over 600 frames, then quit.</summary>
     public bool Bench;
     public int BenchFrames = 600;
-    /// <summary>Divisor of the window size for the 3D view (1 = window size, 1.5 = two thirds, 2 = half).</summary>
-    public float RenderScale = 1f;
     public string Title = "Longhaul";
 }

@@ -21,6 +21,17 @@ public static class LonghaulGame
     /// <summary>Registers every scene and resource of the game into a context.</summary>
     public static void Register(EngineContext ctx) => ContentRegistry.RegisterAll(ctx);
 
+    /// <summary>Every scene the game registers, for the help (a bare context: no data directory is touched).</summary>
+    public static IReadOnlyList<string> SceneNames()
+    {
+        using var ctx = new EngineContext(new HostOptions { LogToConsole = false });
+        using (ctx.Bind())
+        {
+            Register(ctx);
+            return ctx.Scenes.RegisteredNames.ToArray();
+        }
+    }
+
     /// <summary>The scene to open when the player names none.</summary>
     public static string DefaultScene(EngineContext ctx)
     {

@@ -1,25 +1,13 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Longhaul.Engine;
 using Longhaul.Game;
 
 namespace Longhaul;
 
-/// <summary>Parses the options and runs the game in a window or headless.</summary>
+/// <summary>Parses the options of <see cref="OptionTable"/> and runs the game in a window, headless, or a save tool.</summary>
 public static class CommandLine
 {
-    public const string Usage = """
-        Usage: Longhaul [options]
-          --headless          run without a window
-          --frames N          run N frames, then quit
-          --seconds S         run for S seconds (60 frames a second headless), then quit
-          --scene NAME        start in scene NAME instead of the menu
-          --data-dir DIR      keep the saved game, settings and logs in DIR
-          --seed N            seed of the game's random numbers
-          --reset-save        move the saved game aside (asks for "yes" first)
-          --export-save PATH  write every saved value as readable JSON to PATH ("-" for the console)
-          --help              show this text
-        """;
-
     public sealed class Options
     {
         public bool Headless;
@@ -28,16 +16,16 @@ public static class CommandLine
         public string? Scene;
         public string? DataDir;
         public int Seed = Environment.TickCount;
+
+        /// <summary>Every option given, by name, with its value (null for a flag).</summary>
         public readonly Dictionary<string, string?> Extra = new(StringComparer.Ordinal);
+
+        /// <summary>The order the options were given in.</summary>
+        public readonly List<string> Given = new();
     }
 
-    /// <summary>Flags that take no value, beyond the built-in ones: the save tools' and the window's.</summary>
-    public static readonly HashSet<string> ExtraFlags = new(WindowRunner.Flags, StringComparer.Ordinal) { SaveTools.ResetFlag };
-
-    /// <summary>Options that take one value, beyond the built-in ones.</summary>
-    public static readonly HashSet<string> ExtraValueOptions = new(WindowRunner.ValueOptions, StringComparer.Ordinal) { SaveTools.ExportOption };
-
-    public static string FullUsage => Usage + "\nIn a window:\n" + WindowRunner.WindowUsage;
+    /// <summary>The help text, with every scene the game registers.</summary>
+    public static string Usage => OptionTable.Usage(LonghaulGame.SceneNames());
 
     public static int Run(string[] args)
     {
@@ -48,87 +36,148 @@ public static class CommandLine
         }
         catch (FormatException e)
         {
-            Console.Error.WriteLine(e.Message);
-            Console.Error.WriteLine(FullUsage);
-            return 2;
+            return Fail(e.Message);
         }
         if (o.Extra.ContainsKey("--help"))
         {
-            Console.WriteLine(FullUsage);
+            Console.WriteLine(Usage);
             return 0;
         }
+        if (UnusedInMode(o) is { } note) Console.Error.WriteLine(note);
         if (SaveTools.TryRun(o, Console.In, Console.Out, Console.Error) is int saveToolResult) return saveToolResult;
         if (!o.Headless) return WindowRunner.Run(o);
         return RunHeadless(o);
     }
+
+    /// <summary>The one way a run ends on bad input: the reason, the help, status 2.</summary>
+    public static int Fail(string message)
+    {
+        Console.Error.WriteLine(message);
+        Console.Error.WriteLine(Usage);
+        return 2;
+    }
+
+    /// <summary>Why a scene cannot be opened (with the ones that can), or null.</summary>
+    public static string? UnknownScene(EngineContext ctx, string scene) =>
+        ctx.Scenes.IsRegistered(scene) ? null : $"Unknown scene '{scene}'. Known scenes: {string.Join(", ", ctx.Scenes.RegisteredNames)}";
 
     public static Options Parse(string[] args)
     {
         var o = new Options();
         for (int i = 0; i < args.Length; i++)
         {
-            string a = args[i];
-            string Next()
+            string a = args[i] == "-h" ? "--help" : args[i];
+            var opt = OptionTable.Find(a) ?? throw new FormatException($"Unknown option: {a}");
+            string? value = null;
+            if (opt.TakesValue)
             {
-                if (i + 1 >= args.Length) throw new FormatException($"Option {a} needs a value.");
-                return args[++i];
+                if (i + 1 >= args.Length) throw new FormatException($"Option {a} needs a value ({opt.Value}).");
+                value = args[++i];
+                // "--data-dir --headless" is a forgotten value, not a directory named "--headless".
+                if (value.StartsWith("--", StringComparison.Ordinal)) throw new FormatException($"Option {a} needs a value ({opt.Value}), not the option '{value}'.");
+                if (opt.Check?.Invoke(value) is { } need) throw new FormatException($"Option {a} needs {need}, not '{value}'.");
             }
+            if (!o.Extra.ContainsKey(a)) o.Given.Add(a);
+            o.Extra[a] = value;
             switch (a)
             {
                 case "--headless": o.Headless = true; break;
-                case "--help": case "-h": o.Extra["--help"] = null; break;
-                case "--frames": o.Frames = ParseInt(a, Next(), 0); break;
-                case "--seconds": o.Seconds = ParseDouble(a, Next()); break;
-                case "--scene": o.Scene = Next(); break;
-                case "--data-dir": o.DataDir = Next(); break;
-                case "--seed": o.Seed = ParseInt(a, Next(), int.MinValue); break;
-                default:
-                    if (ExtraFlags.Contains(a)) o.Extra[a] = null;
-                    else if (ExtraValueOptions.Contains(a)) o.Extra[a] = Next();
-                    else throw new FormatException($"Unknown option: {a}");
-                    break;
+                case "--frames": o.Frames = int.Parse(value!, CultureInfo.InvariantCulture); break;
+                case "--seconds": o.Seconds = double.Parse(value!, CultureInfo.InvariantCulture); break;
+                case "--scene": o.Scene = value; break;
+                case "--data-dir": o.DataDir = value; break;
+                case "--seed": o.Seed = int.Parse(value!, CultureInfo.InvariantCulture); break;
             }
         }
         return o;
     }
 
-    private static int ParseInt(string opt, string v, int min)
+    /// <summary>The mode the options choose: a save tool, headless, or a window.</summary>
+    public static (OptionScope Mode, string Name) ModeOf(Options o)
     {
-        if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < min)
-            throw new FormatException($"Option {opt} needs a whole number, not '{v}'.");
-        return n;
+        if (o.Extra.ContainsKey(SaveTools.ResetFlag)) return (OptionScope.SaveTools, SaveTools.ResetFlag);
+        if (o.Extra.ContainsKey(SaveTools.ExportOption)) return (OptionScope.SaveTools, SaveTools.ExportOption);
+        return o.Headless ? (OptionScope.Headless, "--headless") : (OptionScope.Window, "a window");
     }
 
-    private static double ParseDouble(string opt, string v)
+    /// <summary>One line naming the options that do nothing in the chosen mode, or null.</summary>
+    public static string? UnusedInMode(Options o)
     {
-        if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double d) || d < 0 || double.IsNaN(d))
-            throw new FormatException($"Option {opt} needs a number of seconds, not '{v}'.");
-        return d;
+        var (mode, name) = ModeOf(o);
+        var unused = o.Given.Where(n => OptionTable.Find(n) is { } opt && (opt.Scope & mode) == 0).ToList();
+        if (unused.Count == 0) return null;
+        string list = unused.Count == 1 ? unused[0] : string.Join(", ", unused.Take(unused.Count - 1)) + " and " + unused[^1];
+        return $"{list} {(unused.Count == 1 ? "does" : "do")} nothing with {name}.";
     }
 
-    public static HostOptions ToHostOptions(Options o) => new()
+    public static HostOptions ToHostOptions(Options o)
     {
-        DataDirectory = o.DataDir,
-        Seed = o.Seed,
-        Online = false,
-        // Headless runs repeat exactly for a seed; the window may spread scene building by the clock.
-        Deterministic = o.Headless,
-    };
+        var h = new HostOptions
+        {
+            DataDirectory = o.DataDir,
+            Seed = o.Seed,
+            Online = false,
+            // Headless runs repeat exactly for a seed; the window may spread scene building by the clock.
+            Deterministic = o.Headless,
+        };
+        // The same divisor as the saved resolution setting; this run only.
+        if (o.Extra.TryGetValue("--render-scale", out var rs) && rs is not null) h.RenderScale = float.Parse(rs, CultureInfo.InvariantCulture);
+        return h;
+    }
+
+    /// <summary>
+    /// SIGTERM and SIGINT (Ctrl+C) end the run as closing the window does: the frame loop stops and the
+    /// host is disposed, so quit callbacks run and the stores close cleanly.
+    /// </summary>
+    public sealed class QuitOnSignals : IDisposable
+    {
+        private readonly PosixSignalRegistration[] registrations;
+        private volatile Host? host;
+        private volatile bool requested;
+
+        public QuitOnSignals()
+        {
+            registrations = new[]
+            {
+                PosixSignalRegistration.Create(PosixSignal.SIGTERM, Handle),
+                PosixSignalRegistration.Create(PosixSignal.SIGINT, Handle),
+            };
+        }
+
+        public bool Requested => requested;
+
+        /// <summary>The host to stop; a signal that came before it existed stops it at once.</summary>
+        public void Attach(Host h)
+        {
+            host = h;
+            if (requested) h.RequestQuit();
+        }
+
+        private void Handle(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            requested = true;
+            host?.RequestQuit();
+        }
+
+        public void Dispose()
+        {
+            foreach (var r in registrations) r.Dispose();
+        }
+    }
 
     private static int RunHeadless(Options o)
     {
+        using var signals = new QuitOnSignals();
         using var host = LonghaulGame.CreateHeadless(ToHostOptions(o));
+        signals.Attach(host);
         string scene = o.Scene ?? host.Run(() => LonghaulGame.DefaultScene(host.Context));
-        bool known = host.Run(() => host.Context.Scenes.IsRegistered(scene));
-        if (!known)
-        {
-            Console.Error.WriteLine($"Unknown scene '{scene}'. Known scenes: {string.Join(", ", host.Run(() => host.Context.Scenes.RegisteredNames.ToArray()))}");
-            return 2;
-        }
+        if (host.Run(() => UnknownScene(host.Context, scene)) is { } problem) return Fail(problem);
         host.LoadScene(scene);
-        int frames = o.Frames ?? (o.Seconds.HasValue ? (int)Math.Ceiling(o.Seconds.Value / host.FrameDelta) : 600);
-        for (int i = 0; i < frames && !host.QuitRequested; i++) host.Step();
-        Console.WriteLine($"Ran {frames} frames of '{scene}'.");
+        int frames = o.Frames ?? (o.Seconds.HasValue ? (int)Math.Ceiling(o.Seconds.Value / host.FrameDelta) : OptionTable.DefaultHeadlessFrames);
+        int ran = 0;
+        for (; ran < frames && !host.QuitRequested; ran++) host.Step();
+        Console.WriteLine(signals.Requested ? $"Stopped after {ran} frames of '{scene}'." : $"Ran {ran} frames of '{scene}'.");
         return 0;
     }
 }

@@ -61,8 +61,12 @@ public static class GameProcess
     /// Starts the game straight under "dotnet" (the caller provides the display through env), with
     /// everything it prints collected into output (lock it to read while the game runs).
     /// </summary>
-    public static Process StartDirect(IEnumerable<string> args, IDictionary<string, string> env, StringBuilder output) =>
-        Start(new ProcessStartInfo { FileName = "dotnet", UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true }, args, env, output);
+    public static Process StartDirect(IEnumerable<string> args, IDictionary<string, string> env, StringBuilder output, string? workingDirectory = null) =>
+        Start(new ProcessStartInfo
+        {
+            FileName = "dotnet", UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true,
+            WorkingDirectory = workingDirectory ?? "",
+        }, args, env, output);
 
     private static Process Start(ProcessStartInfo psi, IEnumerable<string> args, IDictionary<string, string>? env, StringBuilder output)
     {

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
 using Xunit.Abstractions;
@@ -42,18 +43,25 @@ public sealed class WindowKeysTests
             WaitFor(() => File.Exists($"/tmp/.X11-unix/X{display}"), 10, "the X server to start");
             var shot = Path.Combine(dir, "end.png");
             var log = new StringBuilder();
+            // Started in a folder of its own, which must stay empty: nothing goes into the working directory.
+            var cwd = GameProcess.FreshDataDir();
             using var game = GameProcess.StartDirect(
                 new[] { "--scene", "Demo", "--data-dir", dir, "--no-audio", "--window", "960x540", "--seconds", "8", "--screenshot", shot },
-                new Dictionary<string, string> { ["DISPLAY"] = $":{display}" }, log);
+                new Dictionary<string, string> { ["DISPLAY"] = $":{display}" }, log, cwd);
             WaitFor(() => { lock (log) return log.ToString().Contains("First frame presented"); }, 30, "the first frame");
 
             string window = XdoTool(display, "search", "--name", "^Longhaul$").Split('\n', StringSplitOptions.RemoveEmptyEntries).First();
             // The window takes the keyboard a few frames after it shows: press until the picture comes.
+            int presses = 0;
             for (int attempt = 0; attempt < 6 && Directory.GetFiles(dir, "screenshot-*.png").Length == 0; attempt++)
             {
                 XdoTool(display, "windowfocus", "--sync", window);
-                XdoTool(display, "key", "F12");
+                // Held for a moment, as a player presses it: still one screenshot per press.
+                XdoTool(display, "keydown", "F12");
+                Thread.Sleep(400);
+                XdoTool(display, "keyup", "F12");
                 Thread.Sleep(500);
+                presses++;
             }
             WaitFor(() => Directory.GetFiles(dir, "screenshot-*.png").Length > 0, 5, "the F12 screenshot");
             XdoTool(display, "key", "F11");
@@ -63,6 +71,11 @@ public sealed class WindowKeysTests
             output.WriteLine(log.ToString());
             Assert.Equal(0, game.ExitCode);
 
+            Assert.Empty(Directory.GetFileSystemEntries(cwd));
+            Directory.Delete(cwd);
+            var shots = Directory.GetFiles(dir, "screenshot*.png");
+            Assert.All(shots, f => Assert.StartsWith("screenshot-", Path.GetFileName(f)));
+            Assert.InRange(shots.Length, 1, presses);
             var f12 = Png.Read(Directory.GetFiles(dir, "screenshot-*.png").OrderBy(f => f, StringComparer.Ordinal).First());
             Assert.Equal((960, 540), (f12.Width, f12.Height));
             var end = Png.Read(shot);
@@ -71,6 +84,47 @@ public sealed class WindowKeysTests
             Assert.True(json.RootElement.GetProperty("fullscreen").GetBoolean(), "fullscreen was not remembered");
             // The windowed size stays what it was, for when the player leaves fullscreen.
             Assert.Equal(960, json.RootElement.GetProperty("width").GetInt32());
+        }
+        finally
+        {
+            try { xvfb.Kill(); } catch (InvalidOperationException) { }
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
+
+    [Fact]
+    public void SIGTERM_closes_the_window_as_the_player_would()
+    {
+        if (SkipReason is { } reason)
+        {
+            output.WriteLine("Skipped: " + reason);
+            return;
+        }
+        var dir = GameProcess.FreshDataDir();
+        int display = FreeDisplay();
+        using var xvfb = Process.Start(new ProcessStartInfo("Xvfb", $":{display} -screen 0 {ScreenW}x{ScreenH}x24 -nolisten tcp")
+        {
+            UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true,
+        })!;
+        try
+        {
+            WaitFor(() => File.Exists($"/tmp/.X11-unix/X{display}"), 10, "the X server to start");
+            var log = new StringBuilder();
+            using var game = GameProcess.StartDirect(
+                new[] { "--scene", "Proving Ground", "--data-dir", dir, "--no-audio", "--window", "800x450" },
+                new Dictionary<string, string> { ["DISPLAY"] = $":{display}" }, log);
+            WaitFor(() => { lock (log) return log.ToString().Contains("First frame presented"); }, 30, "the first frame");
+            Assert.Equal(0, kill(game.Id, 15));
+            Assert.True(game.WaitForExit(30_000), "the game did not close on SIGTERM");
+            game.WaitForExit();
+            output.WriteLine(log.ToString());
+            Assert.Equal(0, game.ExitCode);
+            Assert.True(File.Exists(Path.Combine(dir, "window.json")), "window.json was not written");
+            Assert.False(File.Exists(Path.Combine(dir, "longhaul.db-wal")), "the database was not closed");
+            Assert.False(File.Exists(Path.Combine(dir, "longhaul.db-shm")), "the database was not closed");
         }
         finally
         {

@@ -1,36 +1,12 @@
 using Longhaul.Engine;
+using Longhaul.Testing;
 
 namespace Longhaul.Engine.Tests;
 
-/// <summary>A headless host on a fresh temporary data directory, with exceptions rethrown.</summary>
-public sealed class TestHost : IDisposable
+/// <summary>A bare engine on the shared headless fixture.</summary>
+public sealed class TestHost : HeadlessTestHost
 {
-    public TestHost(Action<HostOptions>? configure = null)
+    public TestHost(Action<HostOptions>? configure = null) : base(configure: configure)
     {
-        DataDir = Path.Combine(Path.GetTempPath(), "longhaul-test-" + Guid.NewGuid().ToString("N"));
-        var options = new HostOptions { DataDirectory = DataDir, Rethrow = true, LogToConsole = false };
-        configure?.Invoke(options);
-        Host = new HeadlessHost(options);
-        Scope = Host.Context.Bind();
-    }
-
-    public string DataDir { get; }
-    public HeadlessHost Host { get; }
-    public EngineContext Context => Host.Context;
-    private EngineContext.BindScope Scope { get; }
-
-    public void Step(int frames = 1) => Host.Step(frames);
-
-    public void Dispose()
-    {
-        Scope.Dispose();
-        Host.Dispose();
-        try
-        {
-            Directory.Delete(DataDir, true);
-        }
-        catch (IOException)
-        {
-        }
     }
 }

@@ -27,7 +27,10 @@ public sealed class ApplicationState
     public string Identifier { get; set; } = "com.longhaul.game";
     public string Version { get; set; } = "1.0.0";
     public int TargetFrameRate { get; set; } = -1;
-    public bool QuitRequested { get; private set; }
+    // Volatile: a signal handler's thread may ask for the quit.
+    private volatile bool quitRequested;
+
+    public bool QuitRequested => quitRequested;
     public bool IsFocused { get; set; } = true;
 
     /// <summary>Addresses asked to be opened; the window host hands them to the desktop.</summary>
@@ -38,7 +41,7 @@ public sealed class ApplicationState
 
     public event Action? Quitting;
 
-    internal void RequestQuit() => QuitRequested = true;
+    internal void RequestQuit() => quitRequested = true;
 
     internal void RunQuitting() => Quitting?.Invoke();
 

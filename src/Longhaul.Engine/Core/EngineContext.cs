@@ -23,6 +23,7 @@ public sealed class EngineContext : IDisposable
         Behaviours = new BehaviourRegistry(this);
         Coroutines = new CoroutineScheduler(this);
         Tags = new TagRegistry();
+        Layers = new LayerNames();
         Physics = new PhysicsWorld(this);
         Ui = new UiSystem(this);
         Animation = new AnimationSystem(this);
@@ -49,6 +50,7 @@ public sealed class EngineContext : IDisposable
     public BehaviourRegistry Behaviours { get; }
     public CoroutineScheduler Coroutines { get; }
     public TagRegistry Tags { get; }
+    public LayerNames Layers { get; }
     public PhysicsWorld Physics { get; }
     public UiSystem Ui { get; }
     public AnimationSystem Animation { get; }

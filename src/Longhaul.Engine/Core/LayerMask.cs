@@ -1,11 +1,11 @@
 namespace Longhaul.Engine;
 
-/// <summary>Named layers 0..31 and masks over them.</summary>
-public struct LayerMask
+/// <summary>The names of layers 0..31 in one engine context; content may name the free ones.</summary>
+public sealed class LayerNames
 {
-    private static readonly string[] names = new string[32];
+    private readonly string?[] names = new string?[32];
 
-    static LayerMask()
+    internal LayerNames()
     {
         names[0] = "Default";
         names[1] = "TransparentFX";
@@ -28,6 +28,28 @@ public struct LayerMask
         names[21] = "Mirror";
     }
 
+    /// <summary>Names a layer; content calls it before any lookup of that name.</summary>
+    public void Define(int layer, string name)
+    {
+        if (layer is < 0 or >= 32) throw new ArgumentOutOfRangeException(nameof(layer), layer, "Layers are 0 to 31.");
+        lock (names) names[layer] = name;
+    }
+
+    public int NameToLayer(string name)
+    {
+        for (int i = 0; i < 32; i++)
+        {
+            if (names[i] == name) return i;
+        }
+        return -1;
+    }
+
+    public string LayerToName(int layer) => layer is >= 0 and < 32 ? names[layer] ?? "" : "";
+}
+
+/// <summary>Named layers 0..31 (named per context) and masks over them.</summary>
+public struct LayerMask
+{
     public int Value;
 
     public LayerMask(int value) => Value = value;
@@ -37,29 +59,22 @@ public struct LayerMask
 
     public const int Everything = ~0;
 
-    /// <summary>Names a free layer; content calls it before any lookup of that name.</summary>
-    public static void Define(int layer, string name)
-    {
-        lock (names) names[layer] = name;
-    }
+    private static LayerNames Names => EngineContext.Current.Layers;
 
-    public static int NameToLayer(string name)
-    {
-        for (int i = 0; i < 32; i++)
-        {
-            if (names[i] == name) return i;
-        }
-        return -1;
-    }
+    /// <summary>Names a free layer of the running context; content calls it before any lookup of that name.</summary>
+    public static void Define(int layer, string name) => Names.Define(layer, name);
 
-    public static string LayerToName(int layer) => layer is >= 0 and < 32 ? names[layer] ?? "" : "";
+    public static int NameToLayer(string name) => Names.NameToLayer(name);
+
+    public static string LayerToName(int layer) => Names.LayerToName(layer);
 
     public static int GetMask(params string[] layerNames)
     {
+        var names = Names;
         int mask = 0;
         foreach (var n in layerNames)
         {
-            int l = NameToLayer(n);
+            int l = names.NameToLayer(n);
             if (l >= 0) mask |= 1 << l;
         }
         return mask;

@@ -5,7 +5,22 @@ public sealed class ScreenState
 {
     internal ScreenState(EngineContext ctx)
     {
+        if (ctx.Options.RenderScale is { } scale)
+        {
+            RenderScaleForThisRun = scale;
+            RenderScale = scale;
+        }
+        FollowWindow();
     }
+
+    /// <summary>
+    /// The divisor the 3D view is drawn at: the window size divided by it. The command line's choice
+    /// when it made one, else 1 until the game sets its saved value.
+    /// </summary>
+    public float RenderScale { get; private set; } = 1f;
+
+    /// <summary>A divisor chosen for this run only (the command line's): it wins over a saved one.</summary>
+    public float? RenderScaleForThisRun { get; }
 
     /// <summary>Size of the 3D view in pixels (the render resolution).</summary>
     public int Width { get; set; } = 1920;
@@ -26,6 +41,15 @@ public sealed class ScreenState
     /// <summary>Set by SetResolution; the renderer draws the 3D view at this size and scales it up.</summary>
     public (int Width, int Height)? RequestedResolution { get; private set; }
 
+    /// <summary>Draws the 3D view at the window size divided by <paramref name="divisor"/> from now on.</summary>
+    internal void SetRenderScale(float divisor)
+    {
+        if (!(divisor >= 0.25f && divisor <= 4f)) throw new ArgumentOutOfRangeException(nameof(divisor), divisor, "A render scale is a divisor from 0.25 to 4.");
+        RequestedResolution = null;
+        RenderScale = divisor;
+        FollowWindow();
+    }
+
     internal void SetResolution(int width, int height, bool fullscreen)
     {
         width = Math.Max(1, width);
@@ -41,11 +65,13 @@ public sealed class ScreenState
     {
         WindowWidth = width;
         WindowHeight = height;
-        if (RequestedResolution is null)
-        {
-            Width = width;
-            Height = height;
-        }
+        if (RequestedResolution is null) FollowWindow();
+    }
+
+    private void FollowWindow()
+    {
+        Width = Math.Max(1, (int)MathF.Round(WindowWidth / RenderScale));
+        Height = Math.Max(1, (int)MathF.Round(WindowHeight / RenderScale));
     }
 }
 
@@ -68,4 +94,13 @@ public static class Screen
     public static (int Width, int Height) CurrentResolution => (S.NativeWidth, S.NativeHeight);
 
     public static void SetResolution(int width, int height, bool fullscreen) => S.SetResolution(width, height, fullscreen);
+
+    /// <summary>The divisor of the window size the 3D view is drawn at.</summary>
+    public static float RenderScale => S.RenderScale;
+
+    /// <summary>The command line's divisor for this run, or null.</summary>
+    public static float? RenderScaleForThisRun => S.RenderScaleForThisRun;
+
+    /// <summary>Draws the 3D view at the window size divided by a divisor (1 full, 1.5 two thirds, 2 half).</summary>
+    public static void SetRenderScale(float divisor) => S.SetRenderScale(divisor);
 }

@@ -280,10 +280,8 @@ public class Transform : Component
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
-    /// <summary>Raised to the UI when draw order changes; the canvas re-sorts.</summary>
-    internal static event Action<Transform>? SiblingOrderChanged;
-
-    private void MarkSiblingOrderChanged() => SiblingOrderChanged?.Invoke(this);
+    /// <summary>Draw order changed: the UI of this object's context re-sorts its canvases.</summary>
+    private static void MarkSiblingOrderChanged() => EngineContext.CurrentOrNull?.Ui.MarkStructureChanged();
 
     public bool IsChildOf(Transform other)
     {

@@ -26,6 +26,9 @@ public class Host : IDisposable
     /// <summary>True once the game asked to quit.</summary>
     public bool QuitRequested => Context.App.QuitRequested;
 
+    /// <summary>Asks the run to end after the current frame, as the game's own quit does; safe from any thread.</summary>
+    public void RequestQuit() => Context.App.RequestQuit();
+
     /// <summary>Runs one frame of the given real length.</summary>
     public void Frame(double realDelta)
     {

@@ -29,6 +29,9 @@ public sealed class HostOptions
     /// <summary>How hard the saved game syncs each commit to the disk (FULL: every commit reaches the platter).</summary>
     public StorageSync StorageSync { get; set; } = StorageSync.Full;
 
+    /// <summary>A render-scale divisor chosen for this run (the command line's); null leaves it to the game.</summary>
+    public float? RenderScale { get; set; }
+
     /// <summary>Free-form settings for the game and platform layers ("ads.fillRate", ...).</summary>
     public Dictionary<string, string> Settings { get; } = new(StringComparer.Ordinal);
 
@@ -39,6 +42,7 @@ public sealed class HostOptions
         {
             DataDirectory = DataDirectory, Seed = Seed, FrameDelta = FrameDelta, Online = Online, Rethrow = Rethrow,
             Deterministic = Deterministic, StartTicks = StartTicks, LogToConsole = LogToConsole, StorageSync = StorageSync,
+            RenderScale = RenderScale,
         };
         foreach (var kv in o.Settings) copy.Settings[kv.Key] = kv.Value;
         return copy;

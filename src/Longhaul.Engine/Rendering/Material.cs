@@ -130,19 +130,14 @@ public sealed class Material
 /// <summary>A shader by name; the window maps each name to a real GPU program.</summary>
 public sealed class Shader
 {
-    private static readonly Dictionary<string, Shader> known = new(StringComparer.Ordinal);
-
-    static Shader()
-    {
-        foreach (var name in new[]
+    // The fixed set of names the window has programs for: made once, never changed.
+    private static readonly System.Collections.Frozen.FrozenDictionary<string, Shader> known = System.Collections.Frozen.FrozenDictionary.ToFrozenDictionary(
+        new[]
         {
             "Standard", "Standard (Specular setup)", "Mobile/Diffuse", "Legacy Shaders/Diffuse",
             "Unlit/Color", "Unlit/Texture", "Unlit/Transparent", "Particles/Additive", "Transparent/Diffuse", "Skybox",
-        })
-        {
-            known[name] = new Shader(name);
-        }
-    }
+        },
+        n => n, n => new Shader(n), StringComparer.Ordinal);
 
     private Shader(string name) => Name = name;
 
@@ -158,7 +153,7 @@ public sealed class Shader
 
     public static Shader? Find(string name)
     {
-        lock (known) return known.TryGetValue(name, out var s) ? s : null;
+        return known.TryGetValue(name, out var s) ? s : null;
     }
 
     public override string ToString() => Name;

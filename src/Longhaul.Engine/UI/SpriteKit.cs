@@ -12,23 +12,26 @@ public enum ArrowDirection
 
 /// <summary>
 /// The game's vector sprites, drawn by code: white shapes on transparent pixels (tint them with the
-/// image colour), anti-aliased, made once per shape and size and then shared.
+/// image colour), anti-aliased, made once per shape and size in each engine context and then shared.
 /// </summary>
 public static class SpriteKit
 {
-    private static readonly Dictionary<string, Sprite> cache = new(StringComparer.Ordinal);
-    private static readonly object gate = new();
+    // Made once per shape and size in each engine context: a sprite's texture carries the window's GPU copy.
+    private static readonly ContextStatic<Dictionary<string, Sprite>> cache = new();
 
     private static Vector2 V(float x, float y) => new(x, y);
 
     private static Sprite Make(string key, int w, int h, Vector4 border, Func<Sdf.Shape> shape)
     {
-        lock (gate)
+        Sprite Draw() => new(Sdf.Rasterize(shape(), w, h, key), new Rect(0, 0, w, h), border, 100f, key);
+        // Outside any engine context (tools, test data) there is nothing to share with.
+        if (EngineContext.CurrentOrNull is null) return Draw();
+        var sprites = cache.Value ??= new Dictionary<string, Sprite>(StringComparer.Ordinal);
+        lock (sprites)
         {
-            if (cache.TryGetValue(key, out var s)) return s;
-            var tex = Sdf.Rasterize(shape(), w, h, key);
-            s = new Sprite(tex, new Rect(0, 0, w, h), border, 100f, key);
-            cache[key] = s;
+            if (sprites.TryGetValue(key, out var s)) return s;
+            s = Draw();
+            sprites[key] = s;
             return s;
         }
     }

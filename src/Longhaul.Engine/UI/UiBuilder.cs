@@ -15,9 +15,9 @@ namespace Longhaul.Engine.UI;
 /// </summary>
 public sealed class UiBuilder
 {
-    public static Color DefaultPanelColor = new(0f, 0f, 0f, 0.6f);
-    public static Color DefaultButtonColor = new(0.18f, 0.2f, 0.24f, 0.95f);
-    public static Color DefaultTextColor = Color.White;
+    public static readonly Color DefaultPanelColor = new(0f, 0f, 0f, 0.6f);
+    public static readonly Color DefaultButtonColor = new(0.18f, 0.2f, 0.24f, 0.95f);
+    public static readonly Color DefaultTextColor = Color.White;
 
     public UiBuilder(Transform parent)
     {

@@ -40,11 +40,6 @@ public sealed class UiSystem
     private int measurerVersion;
     private UiStats stats;
 
-    static UiSystem()
-    {
-        Transform.SiblingOrderChanged += static _ => EngineContext.CurrentOrNull?.Ui.MarkStructureChanged();
-    }
-
     internal UiSystem(EngineContext ctx)
     {
         this.ctx = ctx;
@@ -76,6 +71,9 @@ public sealed class UiSystem
     public IReadOnlyList<Canvas> Canvases => canvases;
 
     internal void MarkStructureChanged() => structureVersion++;
+
+    /// <summary>Moves whenever canvases, their widgets or their draw order change.</summary>
+    internal int StructureVersion => structureVersion;
 
     internal void AddCanvas(Canvas c)
     {

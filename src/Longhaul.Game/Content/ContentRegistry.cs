@@ -3,7 +3,7 @@ using Longhaul.Game.Content;
 using Longhaul.Game.Content.Demo;
 using Longhaul.Game.Content.ProvingGround;
 using Longhaul.Game.Content.Scenes.Main;
-using Longhaul.Game.Platform.Sky;
+using Longhaul.Game.Content.PlatformDemo;
 
 namespace Longhaul.Game;
 

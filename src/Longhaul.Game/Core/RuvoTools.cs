@@ -15,15 +15,19 @@ public class RuvoTools : Behaviour
         // rate of the job list must always show cents.
         return showDecimal
             ? "€ " + string.Format(culture, "{0:n2}", val)
-            : "€ " + string.Format(culture, "{0:#,#}", val);
+            : "€ " + Whole(val, culture);
     }
 
     /// <summary>A quantity with digit groups and no decimals.</summary>
     public static string NumberStr(float val)
     {
         if (val == 0f) return "0,00";
-        return string.Format(CultureInfo.CurrentCulture, "{0:#,#}", val);
+        return Whole(val, CultureInfo.CurrentCulture);
     }
+
+    // "#,#" keeps only seven significant digits of a float (12345678 would show as 12,345,680);
+    // widened to double, every digit of the float's exact value is shown.
+    private static string Whole(float val, CultureInfo culture) => string.Format(culture, "{0:#,#}", (double)val);
 
     /// <summary>Experience needed to pass from level lvl to the next.</summary>
     public static int XpToLevelUp(int lvl) => 200 * lvl + 800;

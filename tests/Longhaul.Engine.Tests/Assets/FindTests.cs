@@ -68,6 +68,7 @@ public class FindTests
     [InlineData("NoSuchLayer", -1)]
     public void LayersAreNamed(string name, int layer)
     {
+        using var t = new TestHost();
         Assert.Equal(layer, LayerMask.NameToLayer(name));
         if (layer >= 0) Assert.Equal(1 << layer, LayerMask.GetMask(name));
     }

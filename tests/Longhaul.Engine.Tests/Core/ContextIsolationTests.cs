@@ -77,4 +77,56 @@ public class ContextIsolationTests
         Assert.Equal(new Random(1).Next(), a.Draw);
         Assert.Null(EngineContext.CurrentOrNull);
     }
+
+    private sealed record Named(int Own, string OwnName, int Other, int Road, int Mask, int OtherStructure, bool SameSprite, object Sprite);
+
+    [Fact]
+    public async Task TwoHostsSideBySideKeepTheirOwnLayerNamesSpritesAndDrawOrder()
+    {
+        using var barrier = new Barrier(2);
+        Named Run(string layer, string otherLayer, int index)
+        {
+            using var host = new HeadlessHost(new HostOptions { DataDirectory = Path.Combine(Path.GetTempPath(), "longhaul-iso-" + Guid.NewGuid().ToString("N")), Rethrow = true, LogToConsole = false });
+            try
+            {
+                host.Run(() => LayerMask.Define(index, layer));
+                // Both named before either looks.
+                barrier.SignalAndWait();
+                var (parent, structure) = host.Run(() =>
+                {
+                    var p = new GameObject("Parent");
+                    new GameObject("A").Transform.SetParent(p.Transform, false);
+                    new GameObject("B").Transform.SetParent(p.Transform, false);
+                    return (p, host.Context.Ui.StructureVersion);
+                });
+                barrier.SignalAndWait();
+                // The other host reorders its children now; this one's draw order stays as it was.
+                host.Run(() => parent.Transform.GetChild(1).SetAsFirstSibling());
+                barrier.SignalAndWait();
+                return host.Run(() =>
+                {
+                    var sprite = Longhaul.Engine.UI.SpriteKit.Circle(32);
+                    return new Named(LayerMask.NameToLayer(layer), LayerMask.LayerToName(index), LayerMask.NameToLayer(otherLayer),
+                        LayerMask.NameToLayer("Road"), LayerMask.GetMask(layer, otherLayer), host.Context.Ui.StructureVersion - structure,
+                        ReferenceEquals(sprite, Longhaul.Engine.UI.SpriteKit.Circle(32)), sprite);
+                });
+            }
+            finally
+            {
+                try { Directory.Delete(host.Context.Options.DataDirectory!, true); } catch (IOException) { }
+            }
+        }
+
+        var ta = Task.Factory.StartNew(() => Run("Crane", "Ferry", 24), TaskCreationOptions.LongRunning);
+        var tb = Task.Factory.StartNew(() => Run("Ferry", "Crane", 25), TaskCreationOptions.LongRunning);
+        var a = await ta;
+        var b = await tb;
+        Assert.Equal((24, "Crane", -1, 8, 1 << 24), (a.Own, a.OwnName, a.Other, a.Road, a.Mask));
+        Assert.Equal((25, "Ferry", -1, 8, 1 << 25), (b.Own, b.OwnName, b.Other, b.Road, b.Mask));
+        // Each host saw its own reordering only once (its own), not the other's too.
+        Assert.Equal(1, a.OtherStructure);
+        Assert.Equal(1, b.OtherStructure);
+        Assert.True(a.SameSprite && b.SameSprite);
+        Assert.NotSame(a.Sprite, b.Sprite);
+    }
 }

@@ -2,8 +2,13 @@ using Longhaul.Engine.UI;
 
 namespace Longhaul.Engine.Tests.UI;
 
-public class SpriteKitTests
+public sealed class SpriteKitTests : IDisposable
 {
+    // Sprites are kept per engine context.
+    private readonly TestHost host = new();
+
+    public void Dispose() => host.Dispose();
+
     private static int Alpha(Sprite s, int x, int y) => s.Texture.GetPixel(x, y).A;
 
     [Fact]

@@ -28,6 +28,11 @@ public class RuvoToolsTests
     [InlineData(12.345f, "€ 12", "€ 12", "€ 12")]
     [InlineData(2.5f, "€ 3", "€ 3", "€ 3")]
     [InlineData(1234567f, "€ 1,234,567", "€ 1.234.567", "€ 1.234.567")]
+    [InlineData(12345678f, "€ 12,345,678", "€ 12.345.678", "€ 12.345.678")]
+    [InlineData(10000005f, "€ 10,000,005", "€ 10.000.005", "€ 10.000.005")]
+    [InlineData(-10000005f, "€ -10,000,005", "€ -10.000.005", "€ -10.000.005")]
+    [InlineData(123456792f, "€ 123,456,792", "€ 123.456.792", "€ 123.456.792")]
+    [InlineData(16777215.5f, "€ 16,777,216", "€ 16.777.216", "€ 16.777.216")]
     public void MoneyTextInWholeEuros(float value, string en, string de, string tr)
     {
         Assert.Equal(en, InCulture("en-US", () => RuvoTools.MoneyStr(value)));
@@ -55,6 +60,9 @@ public class RuvoToolsTests
     [InlineData(1234.6f, "1,235", "1.235", "1.235")]
     [InlineData(-250f, "-250", "-250", "-250")]
     [InlineData(12.345f, "12", "12", "12")]
+    [InlineData(12345678f, "12,345,678", "12.345.678", "12.345.678")]
+    [InlineData(10000005f, "10,000,005", "10.000.005", "10.000.005")]
+    [InlineData(2.5f, "3", "3", "3")]
     public void NumberText(float value, string en, string de, string tr)
     {
         Assert.Equal(en, InCulture("en-US", () => RuvoTools.NumberStr(value)));

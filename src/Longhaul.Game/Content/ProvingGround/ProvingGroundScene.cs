@@ -3,6 +3,7 @@ using Longhaul.Engine;
 using Longhaul.Game.Platform.Sky;
 using Longhaul.Engine.UI;
 using Longhaul.Game.Platform.Splines;
+using Longhaul.Game.Platform.VehicleCamera;
 using Longhaul.Game.Platform.Vehicles;
 
 namespace Longhaul.Game.Content.ProvingGround;
@@ -92,16 +93,18 @@ public static class ProvingGroundScene
         var lamps = truck.GameObject.AddComponent<VehicleLamps>();
         lamps.trailer = trailer;
         truck.playReverseBuzzer = true;
+        truck.Extension = new ProvingGroundFuel();
 
         var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
         var cam = camGo.AddComponent<Camera>();
         cam.FarClipPlane = 800f;
         cam.FieldOfView = 60f;
-        var chase = camGo.AddComponent<ChaseCamera>();
-        chase.target = truck.Transform;
         camGo.Transform.Position = new Vector3(0, 8, 0);
-        chase.distance = 26f;
-        chase.height = 9f;
+        var follow = camGo.AddComponent<VehicleCameraController>();
+        follow.target = truck.Transform;
+        // Far enough back to see the whole rig from the start.
+        follow.ClearModes();
+        follow.SetMode(0, new ChaseCameraMode { distance = 26f, height = 9f, lookHeight = 2f, damping = 3f });
 
         var ui = UiBuilder.Canvas("UI");
         var panel = ui.Panel("Panel", Place.TopLeft(20, -20, 720, 70), new Color(0f, 0f, 0f, 0.5f));

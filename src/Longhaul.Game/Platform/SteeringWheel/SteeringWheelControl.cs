@@ -1,7 +1,6 @@
 using System.Numerics;
 using Longhaul.Engine;
 using Longhaul.Engine.UI;
-using Longhaul.Game.Core;
 
 namespace Longhaul.Game.Platform.SteeringWheel;
 
@@ -12,7 +11,8 @@ namespace Longhaul.Game.Platform.SteeringWheel;
 /// The full lock follows the sensitivity setting: configured angle − sensitivity × 200 for a positive
 /// sensitivity, − sensitivity × 300 otherwise. Pointer positions are taken as render pixels (as a
 /// device reports them) times the render-size divisor; the centre is the stored "steerx"/"steery"
-/// once the game has stored them, else the wheel's own position in that same space.
+/// once the game has stored them, else the wheel's own position in that same space. Sensitivity and
+/// divisor come from whoever creates the wheel (<see cref="ApplySettings(float, float)"/>).
 /// </summary>
 public sealed class SteeringWheelControl : Behaviour, IPointerDownHandler, IPointerUpHandler, IInitializePotentialDragHandler, IDragHandler
 {
@@ -55,15 +55,26 @@ public sealed class SteeringWheelControl : Behaviour, IPointerDownHandler, IPoin
     public static float FullLock(float configured, float sensitivity) =>
         sensitivity > 0f ? configured - sensitivity * 200f : configured - sensitivity * 300f;
 
+    /// <summary>The sensitivity last given.</summary>
+    public float Sensitivity => sensitivity;
+
+    /// <summary>The render-size divisor last given.</summary>
+    public float Resolution => resolution;
+
     protected override void Awake() => ApplySettings();
 
-    /// <summary>Re-reads the sensitivity, the render-size divisor and the stored centre.</summary>
+    /// <summary>Takes a sensitivity and the render-size divisor, and re-reads the stored centre.</summary>
+    public void ApplySettings(float sensitivity, float resolution)
+    {
+        this.sensitivity = float.IsFinite(sensitivity) ? sensitivity : 0f;
+        this.resolution = resolution > 0f && float.IsFinite(resolution) ? resolution : 1f;
+        ApplySettings();
+    }
+
+    /// <summary>Re-reads the stored centre, keeping the sensitivity and divisor last given.</summary>
     public void ApplySettings()
     {
         applied = true;
-        sensitivity = Prefs.Sensitivity;
-        resolution = Prefs.Resolution;
-        if (resolution <= 0f || float.IsNaN(resolution)) resolution = 1f;
         float x = PlayerPrefs.GetFloat("steerx", 0f);
         storedCentre = x != 0f;
         if (storedCentre) centre = new Vector2(x, PlayerPrefs.GetFloat("steery", 0f));

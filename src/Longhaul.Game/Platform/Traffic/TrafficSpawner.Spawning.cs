@@ -240,7 +240,7 @@ public sealed partial class TrafficSpawner
         v.GameObject.SetActive(true);
         if (v.trailer is not null) v.trailer.GameObject.SetActive(true);
         v.Refresh();
-        bool night = sky is not null && !sky.IsDestroyed && sky.IsNight;
+        bool night = timeOfDay?.IsNight == true;
         v.ApplyLamps(night, true);
     }
 

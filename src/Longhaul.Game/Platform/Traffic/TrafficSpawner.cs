@@ -1,6 +1,5 @@
 using System.Numerics;
 using Longhaul.Engine;
-using Longhaul.Game.Platform.Sky;
 
 namespace Longhaul.Game.Platform.Traffic;
 
@@ -64,7 +63,8 @@ public sealed partial class TrafficSpawner : Behaviour
     [NonSerialized] private Transform? playerTrailer;
     [NonSerialized] private Transform? lastParent;
     [NonSerialized] private Transform? boundParent;
-    [NonSerialized] private SkySystem? sky;
+    /// <summary>The world's clock, set by whoever builds the scene; without one the lamps stay off.</summary>
+    public ITimeOfDay? timeOfDay;
     [NonSerialized] private Camera? viewer;
     [NonSerialized] private TrafficStandIns? standIns;
     [NonSerialized] private bool ready;
@@ -108,7 +108,6 @@ public sealed partial class TrafficSpawner : Behaviour
             found = new GameObject(ContainerName);
         }
         container = found.Transform;
-        sky = FindObjectOfType<SkySystem>();
         int layer = LayerMask.NameToLayer("Traffic");
         // Traffic moves kinematically and keeps its own gaps: its bodies never need to meet each other.
         if (layer >= 0) Physics.IgnoreLayerCollision(layer, layer, true);
@@ -200,7 +199,7 @@ public sealed partial class TrafficSpawner : Behaviour
         if (lampTimer <= 0f)
         {
             lampTimer = 1f;
-            bool night = sky is not null && !sky.IsDestroyed && sky.IsNight;
+            bool night = timeOfDay?.IsNight == true;
             foreach (var v in vehicles) v.ApplyLamps(night);
         }
     }

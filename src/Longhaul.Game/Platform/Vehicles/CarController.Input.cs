@@ -55,9 +55,7 @@ public sealed partial class CarController
 
         if (Input.GetKeyDown(KeyCode.E) || pad && Input.GetGamepadButtonDown(GamepadButton.North))
         {
-            bool handled = false;
-            StartStopRequested(ref handled);
-            if (!handled) StartStopEngine();
+            if (Extension?.StartStopRequested(this) != true) StartStopEngine();
         }
         if (!automaticGear)
         {

@@ -18,7 +18,7 @@ public sealed partial class CarController
     {
         var rb = body;
         var p = powertrain;
-        if (rb is null || p is null || rb.IsKinematic) return;
+        if (rb is null || rb.IsKinematic) return;
         if (!built) Build();
         float dt = Time.FixedDeltaTime;
         if (dt <= 0f) return;
@@ -28,8 +28,6 @@ public sealed partial class CarController
         var v = rb.Velocity;
         signedSpeed = Vector3.Dot(v, fwd);
         speed = v.Length() * 3.6f;
-
-        SyncPowertrain(p);
 
         // Pedals: in reverse with the plain automatic box the brake pedal drives and the gas pedal brakes.
         float gas = canControl ? Math.Clamp(gasInput, 0f, 1f) : 0f;
@@ -47,12 +45,15 @@ public sealed partial class CarController
         float throttle = gas;
         float limit = direction < 0 ? maxReverseSpeed : maxspeed;
         throttle *= Math.Clamp((limit - speed) / 2.5f, 0f, 1f);
-        BeforeEngineStep();
-        GateThrottle(ref throttle);
-        governedThrottle = throttle;
-
         float target = maxEngineRPM * 1.1f;
-        AdjustEngineTarget(ref target);
+        var ext = Extension;
+        if (ext is not null)
+        {
+            ext.BeforeEngineStep(this);
+            throttle = ext.GateThrottle(this, throttle);
+            target = ext.AdjustEngineTarget(this, target);
+        }
+        governedThrottle = throttle;
         p.TargetRpm = target;
 
         // Resting: a parked truck sleeps and takes no forces until a pedal asks for motion (or, unbraked on
@@ -139,28 +140,6 @@ public sealed partial class CarController
             if (v2 > 0.01f) rb.AddForce(-v * (0.5f * 1.2f * dragArea * MathF.Sqrt(v2)));
         }
 
-        engineRPM = p.EngineRpm;
-        currentGear = p.Gear;
-        direction = p.Direction;
-        changingGear = p.ChangingGear;
-    }
-
-    /// <summary>Keeps the plain drivetrain in step with the fields the game may change at any time.</summary>
-    private void SyncPowertrain(Powertrain p)
-    {
-        p.IdleRpm = minEngineRPM;
-        p.MaxRpm = maxEngineRPM;
-        p.MaxTorque = maxEngineTorque;
-        p.EngineInertia = engineInertia;
-        p.GearRatios = gears;
-        p.ReverseRatio = reverseGearRatio;
-        p.FinalDrive = finalRatio;
-        p.ShiftTime = gearShiftingDelay;
-        p.UpshiftRpm = gearShiftUpRPM;
-        p.DownshiftRpm = gearShiftDownRPM;
-        p.Running = engineRunning;
-        p.Starting = engineStarting;
-        if (!changingGear && p.ChangingGear) p.CancelGearChange();
     }
 
     /// <summary>
@@ -169,7 +148,7 @@ public sealed partial class CarController
     /// </summary>
     private void UpdateDirectionChoice(float dt, float gas, float brake)
     {
-        var p = powertrain!;
+        var p = powertrain;
         if (!automaticGear || semiAutomaticGear || p.ChangingGear || !canControl || !engineRunning)
         {
             directionTimer = 0;

@@ -82,7 +82,7 @@ public sealed partial class CarController
     {
         if (gearSource is null || gearShiftingClip is null) return;
         float volume = gearShiftingVolume;
-        AdjustEffectVolume(ref volume);
+        if (Extension is { } ext) volume = ext.AdjustEffectVolume(this, volume);
         gearSource.PlayOneShot(gearShiftingClip, volume);
         gearSource.Volume = 1f;
     }
@@ -96,11 +96,11 @@ public sealed partial class CarController
         {
             var clip = crashClips[crashClips.Length == 1 ? 0 : EngineContext.Current.Random.Next(crashClips.Length)];
             float volume = crashVolume * Math.Clamp(impact / (minimumCollisionForce * 5f), 0.1f, 1f);
-            AdjustEffectVolume(ref volume);
+            if (Extension is { } ext) volume = ext.AdjustEffectVolume(this, volume);
             crashSource.Volume = 1f;
             crashSource.PlayOneShot(clip, volume);
         }
-        AfterCrash(collision);
+        Extension?.AfterCrash(this, collision);
     }
 
     /// <summary>Engine layers follow the engine: pitch with rpm, the loaded layer's share with throttle.</summary>

@@ -10,8 +10,8 @@ namespace Longhaul.Game.Platform.Vehicles;
 /// gearbox with reverse, brakes, speed-limited steering, a governor that holds <see cref="maxspeed"/>,
 /// and the truck's engine, gear, crash and reverse sounds. Touch controls, the keyboard or a scripted
 /// driver set <see cref="gasInput"/>, <see cref="brakeInput"/>, <see cref="steerInput"/> and
-/// <see cref="handbrakeInput"/>; the game reads the state fields. The game's own additions live in the
-/// class's other partial file.
+/// <see cref="handbrakeInput"/>; the game reads the state fields. The game's own additions plug in
+/// through <see cref="Extension"/>; engine, clutch and gear state are the <see cref="Drivetrain"/>'s.
 /// </summary>
 public sealed partial class CarController : Behaviour
 {
@@ -28,8 +28,10 @@ public sealed partial class CarController : Behaviour
     public bool canControl = true;
     /// <summary>Set while a scripted driver, not the player, drives this truck.</summary>
     public bool aiDriven;
-    public bool engineRunning;
-    public bool engineStarting;
+    /// <summary>The engine runs (kept by the drivetrain).</summary>
+    public bool engineRunning { get => powertrain.Running; set => powertrain.Running = value; }
+    /// <summary>The starter is cranking (kept by the drivetrain).</summary>
+    public bool engineStarting { get => powertrain.Starting; set => powertrain.Starting = value; }
     /// <summary>The gearbox shifts by itself.</summary>
     public bool automaticGear = true;
     /// <summary>With the automatic box: the driver picks forward or reverse (no reversing by the brake).</summary>
@@ -44,12 +46,13 @@ public sealed partial class CarController : Behaviour
     // ---- state the game reads ----
     /// <summary>Road speed in km/h, never negative.</summary>
     [NonSerialized] public float speed;
-    [NonSerialized] public float engineRPM;
+    public float engineRPM => powertrain.EngineRpm;
     /// <summary>Forward gear index, 0 = first; 0 in reverse.</summary>
-    [NonSerialized] public int currentGear;
+    public int currentGear => powertrain.Gear;
     /// <summary>1 driving forward, −1 in reverse.</summary>
-    [NonSerialized] public int direction = 1;
-    [NonSerialized] public bool changingGear;
+    public int direction => powertrain.Direction;
+    /// <summary>A gear change is running: the clutch is open.</summary>
+    public bool changingGear => powertrain.ChangingGear;
     /// <summary>Brake and handbrake as the wheels received them on the last step (a towed trailer follows them).</summary>
     [NonSerialized] public float appliedBrake;
     [NonSerialized] public float appliedHandbrake;
@@ -60,17 +63,18 @@ public sealed partial class CarController : Behaviour
     /// <summary>Top speed (km/h) the governor holds.</summary>
     public float maxspeed = 110f;
     public float maxReverseSpeed = 18f;
-    public float minEngineRPM = 600f;
-    public float maxEngineRPM = 2300f;
-    public float maxEngineTorque = 2400f;
-    public float engineInertia = 3f;
-    public float[] gears = Powertrain.DefaultGears();
-    public float reverseGearRatio = 13.5f;
-    public float finalRatio = 2.85f;
+    // The drivetrain keeps these; the controller names them as the package always has.
+    public float minEngineRPM { get => powertrain.IdleRpm; set => powertrain.IdleRpm = value; }
+    public float maxEngineRPM { get => powertrain.MaxRpm; set => powertrain.MaxRpm = value; }
+    public float maxEngineTorque { get => powertrain.MaxTorque; set => powertrain.MaxTorque = value; }
+    public float engineInertia { get => powertrain.EngineInertia; set => powertrain.EngineInertia = value; }
+    public float[] gears { get => powertrain.GearRatios; set => powertrain.GearRatios = value; }
+    public float reverseGearRatio { get => powertrain.ReverseRatio; set => powertrain.ReverseRatio = value; }
+    public float finalRatio { get => powertrain.FinalDrive; set => powertrain.FinalDrive = value; }
     /// <summary>Seconds the clutch stays open for a gear change.</summary>
-    public float gearShiftingDelay = 0.5f;
-    public float gearShiftUpRPM = 1900f;
-    public float gearShiftDownRPM = 1050f;
+    public float gearShiftingDelay { get => powertrain.ShiftTime; set => powertrain.ShiftTime = value; }
+    public float gearShiftUpRPM { get => powertrain.UpshiftRpm; set => powertrain.UpshiftRpm = value; }
+    public float gearShiftDownRPM { get => powertrain.DownshiftRpm; set => powertrain.DownshiftRpm = value; }
 
     // ---- chassis ----
     /// <summary>Brake torque of each braked wheel at full pedal (N·m).</summary>
@@ -108,7 +112,10 @@ public sealed partial class CarController : Behaviour
 
     // ---- runtime ----
     [NonSerialized] private Rigidbody? body;
-    [NonSerialized] private Powertrain? powertrain;
+    // A plain serializable value: a copy of the truck gets its own drivetrain with the same settings.
+    private Powertrain powertrain = new();
+    /// <summary>The game's additions (fuel gate, consumption, engine start, crash reaction); none by default.</summary>
+    public ICarControllerExtension? Extension;
     [NonSerialized] private readonly WheelGroup group = new();
     [NonSerialized] private VehicleWheel[] wheels = Array.Empty<VehicleWheel>();
     [NonSerialized] private float wheelbase = 4f;
@@ -138,9 +145,9 @@ public sealed partial class CarController : Behaviour
     [NonSerialized] public float signedSpeed;
 
     /// <summary>Engine-side clutch engagement, 0 open .. 1 closed.</summary>
-    public float clutchInput => powertrain?.Clutch ?? 0f;
+    public float clutchInput => powertrain.Clutch;
 
-    public Powertrain? Drivetrain => powertrain;
+    public Powertrain Drivetrain => powertrain;
 
     /// <summary>Distance from the steered axle to the middle of the others (m).</summary>
     public float Wheelbase => wheelbase;
@@ -151,7 +158,6 @@ public sealed partial class CarController : Behaviour
     protected override void Awake()
     {
         body = GetComponent<Rigidbody>();
-        powertrain = new Powertrain();
         startWait = new WaitForSeconds(1f);
         CollectWheels();
         if (runEngineAtAwake)
@@ -263,12 +269,7 @@ public sealed partial class CarController : Behaviour
     /// <summary>Starts a change to a gear: 0.. forward, −1 reverse. The clutch is open until it is in.</summary>
     public void ChangeGear(int gear)
     {
-        var p = powertrain;
-        if (p is null) return;
-        SyncPowertrain(p);
-        gear = Math.Clamp(gear, -1, gears.Length - 1);
-        p.ChangeGear(gear);
-        changingGear = true;
+        powertrain.ChangeGear(Math.Clamp(gear, -1, gears.Length - 1));
         shiftHold = 1.5f;
         PlayGearSound();
     }
@@ -276,8 +277,7 @@ public sealed partial class CarController : Behaviour
     /// <summary>Stops a gear change in progress; the gear stays as it was.</summary>
     public void CancelGearChange()
     {
-        powertrain?.CancelGearChange();
-        changingGear = false;
+        powertrain.CancelGearChange();
     }
 
     /// <summary>Shifts up one gear when no change is running (manual shifting).</summary>
@@ -299,32 +299,8 @@ public sealed partial class CarController : Behaviour
     public void SetGearImmediately(int gear)
     {
         var p = powertrain;
-        if (p is null) return;
         p.CancelGearChange();
         p.Gear = Math.Max(gear, 0);
         p.Direction = gear < 0 ? -1 : 1;
-        currentGear = p.Gear;
-        direction = p.Direction;
-        changingGear = false;
     }
-
-    // ---------------------------------------------------------------- hooks for the game's additions
-
-    /// <summary>Runs each step before the engine is stepped.</summary>
-    partial void BeforeEngineStep();
-
-    /// <summary>May reduce the throttle the engine and wheels receive.</summary>
-    partial void GateThrottle(ref float throttle);
-
-    /// <summary>May scale the engine speed the governor allows.</summary>
-    partial void AdjustEngineTarget(ref float targetRpm);
-
-    /// <summary>May change the volume of the gear-change and crash sounds.</summary>
-    partial void AdjustEffectVolume(ref float volume);
-
-    /// <summary>Runs after the crash sound of a hit at or above the minimum collision force.</summary>
-    partial void AfterCrash(Collision collision);
-
-    /// <summary>The start/stop key was pressed; the game may take it over.</summary>
-    partial void StartStopRequested(ref bool handled);
 }

@@ -5,6 +5,7 @@ namespace Longhaul.Game.Platform.Vehicles;
 /// driven wheels. Plain maths: the controller feeds it wheel data each fixed step and reads the spins
 /// and road forces back.
 /// </summary>
+[Serializable]
 public sealed class Powertrain
 {
     private const float RpmToRad = MathF.PI / 30f;

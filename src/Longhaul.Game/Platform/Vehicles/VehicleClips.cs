@@ -5,26 +5,33 @@ namespace Longhaul.Game.Platform.Vehicles;
 /// <summary>
 /// Simple synthesised stand-in sounds for a truck, used until a model brings its own clips: a looped
 /// diesel rumble at idle and under load, starter and stop, a gear-change clunk, a crash thump and the
-/// reverse buzzer. Made once per process; clips are plain immutable sample data.
+/// reverse buzzer. Made once per engine context.
 /// </summary>
 public static class VehicleClips
 {
     private const int Rate = 22050;
-    private static readonly Lazy<AudioClip> idle = new(() => Engine("EngineIdle", 30f, 0.6f));
-    private static readonly Lazy<AudioClip> running = new(() => Engine("EngineRunning", 60f, 0.9f));
-    private static readonly Lazy<AudioClip> start = new(() => Starter());
-    private static readonly Lazy<AudioClip> stop = new(() => Decay("EngineStop", 35f, 0.8f, 0.6f));
-    private static readonly Lazy<AudioClip> gear = new(() => Decay("GearShift", 140f, 0.12f, 0.5f));
-    private static readonly Lazy<AudioClip> crash = new(() => Noise("Crash", 0.5f, 0.9f));
-    private static readonly Lazy<AudioClip> reverse = new(() => Beeper());
+    private sealed class Set
+    {
+        public readonly AudioClip Idle = Engine("EngineIdle", 30f, 0.6f);
+        public readonly AudioClip Running = Engine("EngineRunning", 60f, 0.9f);
+        public readonly AudioClip Start = Starter();
+        public readonly AudioClip Stop = Decay("EngineStop", 35f, 0.8f, 0.6f);
+        public readonly AudioClip Gear = Decay("GearShift", 140f, 0.12f, 0.5f);
+        public readonly AudioClip Crash = Noise("Crash", 0.5f, 0.9f);
+        public readonly AudioClip Reverse = Beeper();
+    }
 
-    public static AudioClip EngineIdle => idle.Value;
-    public static AudioClip EngineRunning => running.Value;
-    public static AudioClip EngineStart => start.Value;
-    public static AudioClip EngineStop => stop.Value;
-    public static AudioClip GearShift => gear.Value;
-    public static AudioClip Crash => crash.Value;
-    public static AudioClip ReverseBuzzer => reverse.Value;
+    private static readonly ContextStatic<Set> clips = new();
+
+    private static Set Clips => clips.Value ??= new Set();
+
+    public static AudioClip EngineIdle => Clips.Idle;
+    public static AudioClip EngineRunning => Clips.Running;
+    public static AudioClip EngineStart => Clips.Start;
+    public static AudioClip EngineStop => Clips.Stop;
+    public static AudioClip GearShift => Clips.Gear;
+    public static AudioClip Crash => Clips.Crash;
+    public static AudioClip ReverseBuzzer => Clips.Reverse;
 
     /// <summary>A loop of whole firing cycles: a base pulse with harmonics, seamless at the joint.</summary>
     private static AudioClip Engine(string name, float firing, float amp)

@@ -12,7 +12,8 @@ public static class VehicleRig
 {
     public const float TruckWheelRadius = 0.52f;
     public const float TrailerWheelRadius = 0.5f;
-    public const float CouplingHeight = 1.25f;
+    /// <summary>Kingpin height above the ground of every coupled rig (the models' fifth wheel is built to it).</summary>
+    public const float CouplingHeight = 1.15f;
     public const float TrailerFloorHeight = 1.3f;
     private const float trailerPitchLimit = 12f;
     private const float trailerYawLimit = 85f;
@@ -335,7 +336,8 @@ public static class VehicleRig
         return go;
     }
 
-    private static readonly Dictionary<(Vector3, Vector3), Mesh> boxes = new();
+    // One mesh per box shape in each engine context.
+    private static readonly ContextStatic<Dictionary<(Vector3, Vector3), Mesh>> boxMeshes = new();
 
     /// <summary>A box mesh on the object, centred at a local point.</summary>
     public static void Box(GameObject go, Vector3 center, Vector3 size, Material material)
@@ -346,6 +348,7 @@ public static class VehicleRig
 
     public static Mesh BoxMesh(Vector3 c, Vector3 s)
     {
+        var boxes = boxMeshes.Value ??= new Dictionary<(Vector3, Vector3), Mesh>();
         lock (boxes)
         {
             if (boxes.TryGetValue((c, s), out var cached)) return cached;

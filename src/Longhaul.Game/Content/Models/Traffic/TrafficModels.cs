@@ -20,7 +20,6 @@ public static class TrafficModels
     /// <summary>Truck kinds that pull a trailer, and the trailer they pull.</summary>
     public static readonly string[] Towing = { "TruckTrailer" };
 
-    public static event Action<GameObject>? Finishing;
 
     public static void Register(EngineContext ctx)
     {
@@ -144,7 +143,6 @@ public static class TrafficModels
         TrafficSensorShape.AddBody(root, new Vector3(width, height, length), new Vector3(0, height * 0.5f, 0));
         var sensor = Node.Child(root.Transform, TrafficVehicle.SensorName, new Vector3(0, height * 0.5f, TrafficStandIns.SensorReach * 0.5f));
         TrafficSensorShape.Add(sensor, new Vector3(width * 0.9f, height, length + TrafficStandIns.SensorReach));
-        Finishing?.Invoke(root);
         return root;
     }
 
@@ -193,7 +191,6 @@ public static class TrafficModels
         TrafficSensorShape.AddBody(root, new Vector3(2.5f, 3.8f, len), new Vector3(0, 1.9f, 0));
         var sensor = Node.Child(root.Transform, TrafficVehicle.SensorName, new Vector3(0, 1.75f, TrafficStandIns.SensorReach * 0.5f));
         TrafficSensorShape.Add(sensor, new Vector3(2.25f, 3.5f, len + TrafficStandIns.SensorReach));
-        Finishing?.Invoke(root);
         return root;
     }
 }

@@ -3,6 +3,7 @@ using Longhaul.Engine;
 using Longhaul.Game.Content.Catalogue;
 using Longhaul.Game.Content.Models.Builders;
 using Longhaul.Game.Content.Models.Trucks;
+using Longhaul.Game.Platform.Vehicles;
 
 namespace Longhaul.Game.Content.Models.Trailers;
 
@@ -15,11 +16,10 @@ public static partial class TrailerModels
 {
     public const string ResourcePrefix = "Trailer/";
     /// <summary>Floor height above the ground when level (the root's origin).</summary>
-    public const float FloorHeight = 1.3f;
-    public const float WheelRadius = 0.5f;
+    public const float FloorHeight = VehicleRig.TrailerFloorHeight;
+    public const float WheelRadius = VehicleRig.TrailerWheelRadius;
     public const float TrackHalf = 0.95f;
 
-    public static event Action<GameObject, TrailerDesign>? Finishing;
 
     public static void Register(EngineContext ctx)
     {
@@ -119,7 +119,6 @@ public static partial class TrailerModels
         Node.Child(rt, "Collider");
         TrailerPhysics.Attach(root, s);
         TrailerDrive.Attach(root, s);
-        Finishing?.Invoke(root, s);
         return root;
     }
 

@@ -13,8 +13,6 @@ namespace Longhaul.Game.Content.Models.Trucks;
 /// </summary>
 public static partial class TruckBuilder
 {
-    /// <summary>Hooks that attach the vehicle physics once those packages exist (set by their registration).</summary>
-    public static event Action<GameObject, TruckDesign>? Finishing;
 
     public static GameObject Build(TruckDesign s)
     {
@@ -82,7 +80,6 @@ public static partial class TruckBuilder
 
         TruckPhysics.Attach(root, s);
         TruckDrive.Attach(root, s);
-        Finishing?.Invoke(root, s);
         return root;
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Longhaul.Engine;
 using Longhaul.Game.Content.Catalogue;
+using Longhaul.Game.Platform.Vehicles;
 
 namespace Longhaul.Game.Content.Models.Trucks;
 
@@ -9,13 +10,13 @@ public static class TruckGeometry
 {
     /// <summary>Height of the chassis frame's origin above the ground at rest.</summary>
     public const float ChassisHeight = 0.95f;
-    public const float WheelRadius = 0.52f;
+    public const float WheelRadius = VehicleRig.TruckWheelRadius;
     public const float WheelWidth = 0.32f;
     public const float TrackHalf = 1.02f;
-    /// <summary>Top of the fifth-wheel plate in the chassis frame: 1.15 m above the ground.</summary>
-    public const float FifthWheelTop = 0.20f;
-    /// <summary>Height of a coupled trailer's kingpin above the ground (all trucks and trailers).</summary>
-    public const float CouplingHeight = ChassisHeight + FifthWheelTop;
+    /// <summary>Height of a coupled trailer's kingpin above the ground: the vehicle package's one figure, for all trucks, trailers and stand-ins.</summary>
+    public const float CouplingHeight = VehicleRig.CouplingHeight;
+    /// <summary>Top of the fifth-wheel plate in the chassis frame.</summary>
+    public const float FifthWheelTop = CouplingHeight - ChassisHeight;
 
     /// <summary>Rest pose of the cab body on the chassis.</summary>
     public static readonly Vector3 HeadPosition = new(0, 1.85f, 1.7f);

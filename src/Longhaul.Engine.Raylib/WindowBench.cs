@@ -1,0 +1,66 @@
+using System.Globalization;
+
+namespace Longhaul.Engine.Raylib;
+
+/// <summary>
+/// The window's frame-time figures (--bench-window): frame times, managed bytes, draw calls and the
+/// renderer's pass times over the measured frames, which follow <see cref="WarmUpFrames"/> frames of
+/// start-up work.
+/// </summary>
+internal sealed class WindowBench
+{
+    public const int WarmUpFrames = 120;
+
+    private readonly double[] samples;
+    private int index = -1;
+    private long bytes0, bytes;
+    private double ui, present, scene;
+    private double threadCpu0, threadCpu1, processCpu0, processCpu1;
+    private int drawCalls, triangles;
+
+    public WindowBench(int frames) => samples = new double[frames];
+
+    /// <summary>Before a frame; <paramref name="measured"/> is its index among the measured frames (negative while warming up).</summary>
+    public void BeforeFrame(int measured)
+    {
+        index = measured;
+        if (index == 0) { threadCpu0 = CpuClock.Thread(); processCpu0 = CpuClock.Process(); }
+        if (index == samples.Length - 1) { threadCpu1 = CpuClock.Thread(); processCpu1 = CpuClock.Process(); }
+        bytes0 = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    public void AfterFrame(double dt, RaylibRenderer renderer)
+    {
+        long b = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+        if (index < 0 || index >= samples.Length) return;
+        samples[index] = dt;
+        bytes += b;
+        drawCalls = renderer.DrawCalls;
+        triangles = renderer.Triangles;
+        ui += renderer.UiSeconds;
+        present += renderer.PresentSeconds;
+        scene += renderer.SceneSeconds;
+    }
+
+    public void Print(ScreenState screen)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var s = (double[])samples.Clone();
+        Array.Sort(s);
+        double median = s[s.Length / 2];
+        double p99 = s[Math.Min(s.Length - 1, (int)Math.Ceiling(s.Length * 0.99) - 1)];
+        Console.WriteLine(string.Format(inv, "bench-window: {0} frames at {1}x{2}, 3D at {3}x{4}", s.Length,
+            screen.WindowWidth, screen.WindowHeight, screen.Width, screen.Height));
+        Console.WriteLine(string.Format(inv, "frame time median: {0:0.00} ms", median * 1000));
+        Console.WriteLine(string.Format(inv, "frame time p99: {0:0.00} ms", p99 * 1000));
+        Console.WriteLine(string.Format(inv, "fps median: {0:0.0}", 1.0 / median));
+        Console.WriteLine(string.Format(inv, "draw calls: {0}, triangles: {1}", drawCalls, triangles));
+        Console.WriteLine(string.Format(inv, "managed bytes per frame: {0:0.0}", bytes / (double)s.Length));
+        Console.WriteLine(string.Format(inv, "3D: {2:0.00} ms, ui drawing: {0:0.00} ms, present: {1:0.00} ms (means)", ui * 1000 / s.Length, present * 1000 / s.Length, scene * 1000 / s.Length));
+        // CPU time is steadier than wall time on a shared machine: the drawing thread's share is the
+        // serial work, the whole process's includes the software rasteriser's threads.
+        int spans = Math.Max(1, s.Length - 1);
+        Console.WriteLine(string.Format(inv, "cpu per frame: drawing thread {0:0.00} ms, whole process {1:0.00} ms",
+            (threadCpu1 - threadCpu0) * 1000 / spans, (processCpu1 - processCpu0) * 1000 / spans));
+    }
+}
