@@ -45,8 +45,8 @@ public sealed partial class Init
             string from = Prefs.Job.From;
             string to = Prefs.Job.To;
             var template = (Resources.Load("Navigation") ?? throw new InvalidOperationException("No route template \"Navigation\".")).Transform;
-            Instantiate(template.Find("City/" + from + "Exit")!.GameObject, nav.Transform);
-            Instantiate(template.Find("City/" + to + "Enter")!.GameObject, nav.Transform);
+            Clone(template.Find("City/" + from + "Exit")!, nav.Transform);
+            Clone(template.Find("City/" + to + "Enter")!, nav.Transform);
             ClonePieces(template.Find("Roads"), nav.Transform, from, to);
             ClonePieces(template.Find("Junction"), nav.Transform, from, to);
 
@@ -79,11 +79,14 @@ public sealed partial class Init
                 if (entry.From.ToString() != from) continue;
                 foreach (var city in entry.To)
                 {
-                    if (city.ToString() == to) Instantiate(piece.GameObject, into);
+                    if (city.ToString() == to) Clone(piece, into);
                 }
             }
         }
     }
+
+    /// <summary>A piece of the route keeps the template piece's name: that name keys its saved progress.</summary>
+    private static void Clone(Transform piece, Transform into) => Instantiate(piece.GameObject, into).Name = piece.Name;
 
     /// <summary>Totals the route, takes back the saved progress, then measures every 3 s.</summary>
     public IEnumerator CalculateNavigationLength()
