@@ -163,8 +163,8 @@ public static class CoreFixture
         Piece(city, "QuebecEnter", P(1005, 0), P(955, 0), P(905, 0));
         Piece(city, "QuebecExit", P(1005, 0), P(955, 0), P(905, 0));
         Piece(city, "OttawaEnter", new Vector3(0, -2, -1100), new Vector3(0, -2, -1050), new Vector3(0, -2, -1000));
-        Piece(city, "YukonExit", P(-600, 600), P(-600, 600));
-        Piece(city, "CalgaryEnter", P(600, -600), P(600, -600));
+        Piece(city, "YukonExit", P(-600, 600));
+        Piece(city, "CalgaryEnter", P(600, -600));
 
         var roads = MainSceneBuild.Child(root, "Roads");
         Route(Piece(roads, "RoadA", P(100, 0), P(300, 0), P(500, 0)), true,
