@@ -137,6 +137,8 @@ public sealed partial class Init : Behaviour
                 trailerTransform = null;
                 isTrailer = false;
                 Prefs.Job.JobID = 0;
+                // No trailer is coupled any more, so no route is shown for the dropped job either.
+                Prefs.IsTrailerContacted = false;
             }
         }
 
