@@ -52,7 +52,8 @@ public sealed partial class Init : Behaviour
     [NonSerialized] public Text? KMLeft;
     [NonSerialized] public Text? KMLeftInside;
     [NonSerialized] public Image? NavPercImage;
-    [NonSerialized] private Image? fuelGauge;
+    /// <summary>The live fuel level: the fill of the dashboard's fuel gauge.</summary>
+    [NonSerialized] public Image? fuelGauge;
     [NonSerialized] private Camera? cam;
     [NonSerialized] private CarController? car;
     [NonSerialized] private readonly WaitForSeconds shortWait = new(1f);
