@@ -9,7 +9,7 @@ namespace Longhaul.Engine;
 /// fresh one started; a disk that refuses writes is reported once and the callers keep their values
 /// in memory.
 /// </summary>
-public sealed class KeyValueDatabase : IDisposable
+public sealed partial class KeyValueDatabase : IDisposable
 {
     public const string DefaultFileName = "longhaul.db";
 
@@ -223,54 +223,6 @@ public sealed class KeyValueDatabase : IDisposable
         return t;
     }
 
-    private int batchDepth;
-
-    /// <summary>
-    /// Starts one transaction for the writes until the returned scope is disposed, so a group of values
-    /// lands on disk together or not at all; nested scopes join the outer one. Without a writable file
-    /// the writes go on one by one, as they would anyway.
-    /// </summary>
-    public KeyValueBatch BeginBatch()
-    {
-        if (connection is null || IsReadOnly) return default;
-        if (batchDepth > 0)
-        {
-            batchDepth++;
-            return new KeyValueBatch(this);
-        }
-        try
-        {
-            Execute(connection, "BEGIN IMMEDIATE;");
-        }
-        catch (SqliteException e)
-        {
-            ReportWriteFailure(e);
-            return default;
-        }
-        batchDepth = 1;
-        return new KeyValueBatch(this);
-    }
-
-    internal void EndBatch()
-    {
-        if (batchDepth == 0 || --batchDepth > 0 || connection is null) return;
-        try
-        {
-            Execute(connection, "COMMIT;");
-        }
-        catch (SqliteException e)
-        {
-            ReportWriteFailure(e);
-            try
-            {
-                Execute(connection, "ROLLBACK;");
-            }
-            catch (SqliteException)
-            {
-            }
-        }
-    }
-
     internal void ReportWriteFailure(Exception e)
     {
         if (writeFailureReported) return;
@@ -324,14 +276,4 @@ public sealed class KeyValueDatabase : IDisposable
         }
         DeleteReadCopy();
     }
-}
-
-/// <summary>An open write group of a <see cref="KeyValueDatabase"/>; disposing it commits the group.</summary>
-public readonly struct KeyValueBatch : IDisposable
-{
-    private readonly KeyValueDatabase? db;
-
-    internal KeyValueBatch(KeyValueDatabase db) => this.db = db;
-
-    public void Dispose() => db?.EndBatch();
 }

@@ -26,7 +26,7 @@ internal static class MainCorePanels
         var start = ui.Button("StartEngine000", Place.Bottom(0, 150, 360, 120), "START ENGINE", PressStart, SpriteKit.RoundedRect(96, 48, 18), Accent);
         start.GameObject.SetActive(false);
 
-        var tow = ui.Button("Tow Button", Place.TopRight(-40, -170, 110, 110), null, PressTow, SpriteKit.Wrench(), Color.White);
+        var tow = ui.Button("Tow Button", Place.TopLeft(30, -130, 110, 110), null, PressTow, SpriteKit.Wrench(), Color.White);
         AddPopIn(tow.GameObject);
 
         BuildWarn(ui);
