@@ -96,8 +96,9 @@ if (args.Length == 3)
     }
     Array.Sort(batched);
     Array.Sort(single);
-    Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "synchronous {0}: SaveGame median {1:0.000} ms (one transaction), same values one commit each {2:0.000} ms, ratio {3:0.0}",
-        KeyValueDatabase.Synchronous, batched[n / 2], single[n / 2], single[n / 2] / batched[n / 2]));
+    // The store's default journal sync level, FULL: each commit is synced to disk.
+    Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "SaveGame median {0:0.000} ms (one transaction), same values one commit each {1:0.000} ms, ratio {2:0.0}",
+        batched[n / 2], single[n / 2], single[n / 2] / batched[n / 2]));
     return 0;
 }
 
