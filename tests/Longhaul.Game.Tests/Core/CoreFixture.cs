@@ -27,6 +27,9 @@ public static class CoreFixture
 {
     public const string SceneName = "Core Fixture";
 
+    /// <summary>Host setting that makes the scene a development run: touch input without the intro.</summary>
+    public const string DevelopmentRun = "fixture.developmentRun";
+
     public static readonly Vector3 SpawnPoint = new(-200f, 0.6f, -200f);
 
     /// <summary>City marker places: trailer spawn, truck spawn and yard centre.</summary>
@@ -106,6 +109,7 @@ public static class CoreFixture
         BuildDashboard(b.Ui);
         MainCorePanels.Build(b);
         MainControllers.Attach(b);
+        if (EngineContext.Current.Options.Settings.ContainsKey(DevelopmentRun)) b.Camera.GetComponent<Init>()!.setMobileButtons = true;
         yield return 1f;
     }
 

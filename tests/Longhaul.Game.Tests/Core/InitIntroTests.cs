@@ -132,4 +132,19 @@ public class InitIntroTests
         Assert.InRange(flat.Length(), distance * MathF.Cos(15f * Mathf.Deg2Rad) - 1.5f, distance + 1.5f);
         Assert.True(Vector3.Dot(Vector3.Normalize(flat), truck.Forward) < -0.9f, $"camera at {back} from the truck facing {truck.Forward}, cam fwd {cam.Forward}");
     }
+
+    [Fact]
+    public void ADevelopmentRunSkipsTheIntroAndDrivesFromTheFirstFrame()
+    {
+        using var s = new CoreScene(configure: o => o.Settings[CoreFixture.DevelopmentRun] = "1");
+        var init = s.Load();
+        Assert.False(init.startAnimate);
+        Assert.True(init.vcc!.Enabled);
+        Assert.True(init.Car!.engineStarting || init.Car.engineRunning);
+        Assert.False(s.Find("UI/StartEngine000").ActiveSelf);
+        Assert.Equal(Vector3.One, s.Find("UI/DashBoard/Fuel").Transform.LocalScale);
+        s.Host.RunFor(3);
+        Assert.False(init.isEngineStarted);
+        Assert.Equal(Longhaul.Game.Platform.Vehicles.VehicleInputType.Mobile, Longhaul.Game.Platform.Vehicles.VehicleSettings.Instance.controllerType);
+    }
 }
