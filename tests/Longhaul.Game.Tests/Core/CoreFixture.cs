@@ -30,6 +30,9 @@ public static class CoreFixture
     /// <summary>Host setting that makes the scene a development run: touch input without the intro.</summary>
     public const string DevelopmentRun = "fixture.developmentRun";
 
+    /// <summary>Host setting that leaves the ad objects out of the scene.</summary>
+    public const string NoAds = "fixture.noAds";
+
     public static readonly Vector3 SpawnPoint = new(-200f, 0.6f, -200f);
 
     /// <summary>City marker places: trailer spawn, truck spawn and yard centre.</summary>
@@ -103,8 +106,11 @@ public static class CoreFixture
         var sun = MainSceneBuild.Child(skyGo, "Light").AddComponent<Light>();
         sun.Type = LightType.Directional;
         sky.LightSource = sun;
-        var ads = MainSceneBuild.Child(b.Assets, "Ads");
-        foreach (var n in new[] { "Interstitial", "Banner", "RewardedVideo" }) MainSceneBuild.Child(ads, n).SetActive(false);
+        if (!EngineContext.Current.Options.Settings.ContainsKey(NoAds))
+        {
+            var ads = MainSceneBuild.Child(b.Assets, "Ads");
+            foreach (var n in new[] { "Interstitial", "Banner", "RewardedVideo" }) MainSceneBuild.Child(ads, n).SetActive(false);
+        }
 
         BuildDashboard(b.Ui);
         MainCorePanels.Build(b);

@@ -35,9 +35,29 @@ public class InitStartupTests
         Assert.Equal(noon, s.Init.sky!.Ticks, 1e9);
         Assert.False(Prefs.FirstRun);
 
+        // Its pages turn on the copy in the scene.
+        s.Host.Click("UI/Tutorial(Clone)/Start/Next");
+        Assert.False(s.Find("UI/Tutorial(Clone)/Start/Page1").ActiveSelf);
+        Assert.True(s.Find("UI/Tutorial(Clone)/Start/Page2").ActiveSelf);
+        s.Host.Click("UI/Tutorial(Clone)/Start/Close");
+        Assert.False(s.Find("UI/Tutorial(Clone)").ActiveSelf);
+
         s.Reopen();
         s.Load();
         Assert.Null(GameObject.Find("UI/Tutorial(Clone)"));
+    }
+
+    [Fact]
+    public void AFailingLateFirstFrameStepEndsTheFirstFrameQuietlyAndKeepsWhatWasDone()
+    {
+        using var s = new CoreScene(configure: o => o.Settings[CoreFixture.NoAds] = "1");
+        var init = s.Load();
+        Assert.False(s.Find("Map/RoadA").ActiveSelf);
+        Assert.True(s.Find("UI/StartEngine000").ActiveSelf);
+        Assert.True(init.isMapSet);
+        // The step after the missing ad objects never ran.
+        Assert.NotEqual(SleepTimeout.NeverSleep, Screen.SleepTimeout);
+        s.Host.RunFor(2);
     }
 
     [Fact]
