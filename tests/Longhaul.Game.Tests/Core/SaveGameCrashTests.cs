@@ -11,6 +11,7 @@ namespace Longhaul.Game.Tests.Core;
 /// the saved game holds one whole save, never half of one and half of the next, and at least the last
 /// save the child reported done.
 /// </summary>
+[Collection(ChildProcessCollection.Name)]
 public class SaveGameCrashTests
 {
     private const int Runs = 16;
@@ -82,4 +83,11 @@ public class SaveGameCrashTests
         Assert.Equal(k / 100000f, Prefs.Fuel);
         return k;
     }
+}
+
+/// <summary>Tests that start child processes run on their own, so their start-up load does not slow tests beside them.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ChildProcessCollection
+{
+    public const string Name = "Child processes";
 }
