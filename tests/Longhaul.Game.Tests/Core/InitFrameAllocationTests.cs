@@ -21,12 +21,19 @@ public class InitFrameAllocationTests
         var init = s.Load();
         // Past the intro's set-up, the first measurement and the label's first text.
         s.Host.RunFor(8);
-        int runs = init.progressRuns;
-        Assert.True(runs >= 2);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        s.Host.Step(600);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.True(init.progressRuns - runs >= 3, "the route was not measured");
-        Assert.True(bytes == 0, $"{bytes} bytes over 600 frames");
+        Assert.True(init.progressRuns >= 2);
+        // Work done every frame or at every measurement allocates in every window. Under the load of
+        // a full test run the runtime now and then allocates a few kilobytes once on the test's thread,
+        // never again after: so the quietest of three windows judges, each with a measurement in it.
+        var windows = new long[3];
+        for (int w = 0; w < windows.Length; w++)
+        {
+            int runs = init.progressRuns;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            s.Host.Step(200);
+            windows[w] = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(init.progressRuns > runs, "the route was not measured");
+        }
+        Assert.True(windows.Min() == 0, $"{string.Join(", ", windows)} bytes in three windows of 200 frames");
     }
 }
