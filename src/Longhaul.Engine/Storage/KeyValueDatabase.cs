@@ -10,7 +10,7 @@ namespace Longhaul.Engine;
 /// a disk that is full, failing, read-only or locked leaves the file where it is, the callers keep
 /// their values in memory, and what could not be written is written once the disk takes it again.
 /// </summary>
-public sealed class KeyValueDatabase : IDisposable
+public sealed partial class KeyValueDatabase : IDisposable
 {
     public const string DefaultFileName = "longhaul.db";
 

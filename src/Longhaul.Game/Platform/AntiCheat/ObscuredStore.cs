@@ -46,6 +46,7 @@ public sealed class ObscuredStore : IDisposable
 
     private readonly Dictionary<string, Entry> mirror = new(StringComparer.Ordinal);
     private readonly KeyValueTable? table;
+    private readonly KeyValueDatabase db;
     private readonly PrefsState? plain;
     private readonly AesGcm? aes;
     private readonly Action<LogLevel, string> log;
@@ -59,6 +60,7 @@ public sealed class ObscuredStore : IDisposable
     {
         this.plain = plain;
         this.log = log;
+        this.db = db;
         if (key is not null) aes = new AesGcm(key, TagBytes);
         keyMissing = key is null;
         table = db.Table(TableName);
@@ -181,6 +183,9 @@ public sealed class ObscuredStore : IDisposable
     public void SetVector3(string key, Vector3 value) => Write(key, ObscuredKind.Vector3, 0, new Vector4(value, 0), null);
     public void SetQuaternion(string key, Quaternion value) =>
         Write(key, ObscuredKind.Quaternion, 0, new Vector4(value.X, value.Y, value.Z, value.W), null);
+
+    /// <summary>Groups the writes until the scope is disposed into one transaction of the game's database.</summary>
+    public KeyValueBatch BeginBatch() => db.BeginBatch();
 
     public void DeleteKey(string key)
     {

@@ -1,3 +1,5 @@
+using Longhaul.Game.Core;
+
 namespace Longhaul.Game.Content.Scenes.Main;
 
 /// <summary>
@@ -8,5 +10,21 @@ internal static class MainControllers
 {
     public static void Attach(MainSceneBuild b)
     {
+        AttachInit(b);
+    }
+
+    /// <summary>
+    /// The scene's controller restores the saved game into a world that is already awake: its object
+    /// wakes last. The guidance arrow gets the look-at and follow parts the trailer spawn points.
+    /// </summary>
+    internal static void AttachInit(MainSceneBuild b)
+    {
+        if (b.Truck.Transform.Find("Arrow") is { } arrow)
+        {
+            if (arrow.GetComponent<LookAtTarget>() is null) arrow.GameObject.AddComponent<LookAtTarget>();
+            if (arrow.GetComponent<FollowTarget>() is null) arrow.GameObject.AddComponent<FollowTarget>();
+        }
+        b.Camera.AddComponent<Init>();
+        b.Camera.Transform.SetAsLastSibling();
     }
 }
