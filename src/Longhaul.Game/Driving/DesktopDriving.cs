@@ -29,6 +29,13 @@ public sealed class DesktopDriving
     public KeyCode[] rightKeys = { KeyCode.D, KeyCode.RightArrow };
     public KeyCode[] handbrakeKeys = { KeyCode.Space };
 
+    /// <summary>Second keys of the pedals (the first are bound to the pedals' own buttons).</summary>
+    public KeyCode[] gasKeys = { KeyCode.UpArrow };
+    public KeyCode[] brakeKeys = { KeyCode.DownArrow };
+
+    public bool GasKey { get; private set; }
+    public bool BrakeKey { get; private set; }
+
     /// <summary>Keyboard steering, −1..1, eased.</summary>
     public float KeySteer { get; private set; }
 
@@ -47,6 +54,8 @@ public sealed class DesktopDriving
         PadGas = pad ? DeadZone(Input.GetGamepadAxis(GamepadAxis.RightTrigger), deadZone) : 0f;
         PadBrake = pad ? DeadZone(Input.GetGamepadAxis(GamepadAxis.LeftTrigger), deadZone) : 0f;
         PadSteer = pad ? DeadZone(Input.GetGamepadAxis(GamepadAxis.LeftX), deadZone) : 0f;
+        GasKey = Any(gasKeys);
+        BrakeKey = Any(brakeKeys);
         Handbrake = Any(handbrakeKeys) || pad && Input.GetGamepadButton(GamepadButton.South);
 
         float target = (Any(rightKeys) ? 1f : 0f) - (Any(leftKeys) ? 1f : 0f);

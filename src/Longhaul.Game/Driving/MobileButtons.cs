@@ -244,8 +244,8 @@ public sealed partial class MobileButtons : Behaviour
         var d = desktop;
         d.Poll(speed, Time.DeltaTime);
 
-        bool gasHeld = gasButton is not null && gasButton.IsPressed;
-        bool brakeHeld = brakeButton is not null && brakeButton.IsPressed;
+        bool gasHeld = gasButton is not null && gasButton.IsPressed || d.GasKey;
+        bool brakeHeld = brakeButton is not null && brakeButton.IsPressed || d.BrakeKey;
         gasInput = Pressing(gasInput, gasHeld, 0.75f, gravity);
         brakeInput = Pressing(brakeInput, brakeHeld, 1f, gravity);
         // A trigger is a pedal of its own: whichever is further down counts.
