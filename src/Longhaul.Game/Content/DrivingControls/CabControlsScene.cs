@@ -19,8 +19,8 @@ public static class CabControlsScene
 
     internal static void Register(EngineContext ctx) => ctx.Scenes.Register(Name, Build);
 
-    /// <summary>The scene's hour of day when it opens.</summary>
-    public static int StartHour { get; set; } = 19;
+    /// <summary>The scene's hour of day when it opens: dusk, so the lamps show.</summary>
+    public const int StartHour = 19;
 
     private static IEnumerable<float> Build(Scene scene)
     {
