@@ -111,7 +111,10 @@ public sealed partial class DashboardButtons
         }
     }
 
-    private GameObject? Blinker => PlayerVehicle.Child(carController?.GameObject, "Sounds/Blinker");
+    [NonSerialized] private GameObject? blinker;
+    [NonSerialized] private AudioSource? blinkerSound;
+
+    private GameObject? Blinker => blinker;
 
     private void SignalOff()
     {
@@ -128,7 +131,7 @@ public sealed partial class DashboardButtons
         while (true)
         {
             if (!blinking) yield break;
-            var sound = Blinker?.GetComponent<AudioSource>();
+            var sound = blinkerSound;
             if (lit) sound?.Play();
             else sound?.Stop();
             Signal(signal, lit);

@@ -102,6 +102,8 @@ public sealed partial class DashboardButtons : Behaviour
         additions = null;
         var truck = carController?.GameObject;
         stick = PlayerVehicle.Child(truck, "Sounds/Stick")?.GetComponent<AudioSource>();
+        blinker = PlayerVehicle.Child(truck, "Sounds/Blinker");
+        blinkerSound = blinker?.GetComponent<AudioSource>();
         truckLeftIndicator = PlayerVehicle.Child(truck, "Chassis/Lights/IndicatorLeft");
         truckRightIndicator = PlayerVehicle.Child(truck, "Chassis/Lights/IndicatorRight");
         trailer = PlayerVehicle.CoupledTrailer();
