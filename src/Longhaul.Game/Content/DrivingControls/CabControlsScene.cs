@@ -75,6 +75,7 @@ public static class CabControlsScene
 
         MainDashboard.Build(b);
         MainControls.Build(b);
+        b.Assets.AddComponent<GearboxToggle>();
         yield return 1f;
     }
 }
