@@ -185,6 +185,28 @@ public class MobileButtonsTests
     }
 
     [Fact]
+    public void DraggingTheOnScreenWheelSteersAndTheKeysTakeOver()
+    {
+        using var rig = new CabRig(() => Prefs.Controller = 2);
+        rig.HoldSpeed(0f);
+        var r = rig.Host.GetScreenRect("UI/Controls/SteeeringWheel/Steering Wheel");
+        var top = new Vector2(r.Center.X, r.YMin + 8f);
+        // A quarter turn clockwise, held.
+        rig.Host.PointerDown(top);
+        for (int i = 1; i <= 10; i++)
+        {
+            float a = i / 10f * MathF.PI / 2f;
+            rig.Host.PointerMove(r.Center + new Vector2(MathF.Sin(a), -MathF.Cos(a)) * (r.Width * 0.5f - 8f));
+        }
+        float wheel = rig.Controls.steeringWheelInput;
+        Assert.True(wheel > 0.2f, $"wheel {wheel}");
+        Assert.Equal(wheel, rig.Car.steerInput, 4);
+        rig.Host.PointerUp();
+        rig.Step(120);
+        Assert.Equal(0f, rig.Car.steerInput, 3);
+    }
+
+    [Fact]
     public void HornKeyAndButtonSoundTheHorn()
     {
         using var rig = new CabRig();

@@ -94,7 +94,7 @@ internal static class MainControls
         var manual = c.Node("ManualGear", Place.BottomRight(-40, 340, 170, 160));
         var mu = new UiBuilder(manual);
         Act(mu.Button("GearUp", Place.Top(0, 0, 170, 76), "+", sprite: SpriteKit.RoundedRect(64, 64, 18), color: Pad, fontSize: 64), "GearUp");
-        Act(mu.Button("GearDown", Place.Bottom(0, 0, 170, 76), "−", sprite: SpriteKit.RoundedRect(64, 64, 18), color: Pad, fontSize: 64), "GearDown");
+        Act(mu.Button("GearDown", Place.Bottom(0, 0, 170, 76), "-", sprite: SpriteKit.RoundedRect(64, 64, 18), color: Pad, fontSize: 64), "GearDown");
         manual.GameObject.SetActive(false);
 
         var connect = c.Button("ConnectTrailer", Place.Bottom(0, 400, 320, 90), "CONNECT TRAILER", sprite: SpriteKit.RoundedRect(64, 64, 18), color: new Color(0.1f, 0.45f, 0.15f, 0.9f), fontSize: 28);
