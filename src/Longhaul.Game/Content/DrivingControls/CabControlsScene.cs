@@ -76,6 +76,12 @@ public static class CabControlsScene
         MainDashboard.Build(b);
         MainControls.Build(b);
         b.Assets.AddComponent<GearboxToggle>();
+        // For measuring the panels' own cost in the window: the same scene without them.
+        if (Environment.GetEnvironmentVariable("LONGHAUL_CAB_PANELS") == "off")
+        {
+            b.Ui.Parent.Find("DashBoard")!.GameObject.SetActive(false);
+            b.Ui.Parent.Find("Controls")!.GameObject.SetActive(false);
+        }
         yield return 1f;
     }
 }

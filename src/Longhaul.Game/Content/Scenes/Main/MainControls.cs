@@ -43,7 +43,7 @@ internal static class MainControls
         var wheelArt = new UiBuilder(wheel.Transform);
         wheelArt.Image("Spoke", Place.Center(0, 0, 360, 26), null, Art);
         wheelArt.Image("Spoke Down", new Place(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(26, 180)), null, Art);
-        wheelArt.Image("Top", Place.Top(0, -6, 34, 34), SpriteKit.Circle(32), new Color(1f, 0.45f, 0.1f, 1f));
+        wheelArt.Image("Top", Place.Top(0, -6, 34, 34), SpriteKit.Circle(128), new Color(1f, 0.45f, 0.1f, 1f));
         mb.steeringWheel = wheel.GameObject.AddComponent<SteeringWheelControl>();
         Horn(wg, Place.Center(0, 0, 120, 120));
 
@@ -77,8 +77,8 @@ internal static class MainControls
         Act(gear, "Gear");
         mb.gearButton = gear.GameObject;
         var gu = new UiBuilder(gear.Transform);
-        var gearD = gu.Image("D", Place.Left(20, 0, 60, 60), SpriteKit.Circle(64), new Color(0.4f, 0.85f, 0.3f, 1f));
-        var gearR = gu.Image("R", Place.Right(-20, 0, 60, 60), SpriteKit.Circle(64), new Color(1f, 0.3f, 0.2f, 1f));
+        var gearD = gu.Image("D", Place.Left(20, 0, 60, 60), SpriteKit.Circle(128), new Color(0.4f, 0.85f, 0.3f, 1f));
+        var gearR = gu.Image("R", Place.Right(-20, 0, 60, 60), SpriteKit.Circle(128), new Color(1f, 0.3f, 0.2f, 1f));
         var gearDText = gu.Label("DText", Place.Left(20, 0, 60, 60), "D", 40);
         var gearRText = gu.Label("RText", Place.Right(-20, 0, 60, 60), "R", 40, TextAnchor.MiddleCenter, new Color(1f, 1f, 1f, 0.6f));
         gearR.GameObject.SetActive(false);
@@ -116,7 +116,7 @@ internal static class MainControls
     private static PressButton Pedal(UiBuilder parent, string name, Place place, Sprite art, KeyCode key, GamepadButton pad = GamepadButton.Count)
     {
         // The face is the first child, so the tilt layout can mirror the picture without the hit area.
-        var p = parent.PressButton(name, place, SpriteKit.RoundedRect(64, 64, 22), key, Pad);
+        var p = parent.PressButton(name, place, SpriteKit.RoundedRect(64, 64, 18), key, Pad);
         new UiBuilder(p.Transform).Image("Face", Place.Fill(18), art, Art);
         if (pad != GamepadButton.Count) p.GamepadButton = pad;
         return p;

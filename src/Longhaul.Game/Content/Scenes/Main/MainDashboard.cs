@@ -33,7 +33,7 @@ internal static class MainDashboard
         void Act(Button bt, string action) => bt.OnClick.AddListener(() => buttons.OnClick(action));
 
         // ---- cluster: rpm dial left, speed dial right, texts in the middle
-        var rpm = d.Panel("RPM", Place.Bottom(0, 70, 560, 250), Panel, SpriteKit.RoundedRect(64, 64, 24));
+        var rpm = d.Panel("RPM", Place.Bottom(0, 70, 560, 250), Panel, SpriteKit.RoundedRect(64, 64, 18));
         // Engine speed: a fan over the top of the left dial, 0 to 3,000 rpm (the needle turns 1° per 70 rpm).
         var rpmDial = rpm.Panel("RpmDial", Place.Left(20, -10, 220, 220), Face, SpriteKit.Circle(128));
         rpmDial.Image("Scale", Place.Fill(), SpriteKit.GaugeFace(256, 7, 1, -RpmSpan * 0.5f, RpmSpan), new Color(0.9f, 0.9f, 0.9f));
@@ -62,10 +62,10 @@ internal static class MainDashboard
         inputs.GearLabelInside = inCamUi.Label("Gear", Place.Right(90, 0, 80, 40), "", 28);
 
         // ---- indicator arrows, either side of the cluster
-        var left = d.Button("LeftIndicator", Place.Bottom(-370, 260, 90, 90), null, sprite: SpriteKit.Circle(96), color: Panel);
+        var left = d.Button("LeftIndicator", Place.Bottom(-370, 260, 90, 90), null, sprite: SpriteKit.Circle(128), color: Panel);
         buttons.leftIndicator = new UiBuilder(left.Transform).Image("Arrow", Place.Fill(14), SpriteKit.Indicator(true), Color.White);
         Act(left, "LeftIndicator");
-        var right = d.Button("RightIndicator", Place.Bottom(370, 260, 90, 90), null, sprite: SpriteKit.Circle(96), color: Panel);
+        var right = d.Button("RightIndicator", Place.Bottom(370, 260, 90, 90), null, sprite: SpriteKit.Circle(128), color: Panel);
         buttons.rightIndicator = new UiBuilder(right.Transform).Image("Arrow", Place.Fill(14), SpriteKit.Indicator(false), Color.White);
         Act(right, "RightIndicator");
 
@@ -82,7 +82,7 @@ internal static class MainDashboard
         cargo.Rect.GameObject.SetActive(false);
 
         // ---- navigation picture, top right
-        var nav = d.Panel("Nav", Place.TopRight(-20, -20, 380, 300), Panel, SpriteKit.RoundedRect(64, 64, 20));
+        var nav = d.Panel("Nav", Place.TopRight(-20, -20, 380, 300), Panel, SpriteKit.RoundedRect(64, 64, 18));
         var mask = nav.Node("NavMask", Place.Fill(10, 50, 10, 10));
         mask.GameObject.AddComponent<RectMask2D>();
         var masked = new UiBuilder(mask).RawImage("Masked", Place.Fill(), null);
@@ -95,7 +95,7 @@ internal static class MainDashboard
         // ---- buttons, two rows left of the map
         var cam = d.Button("Change Camera Button", Place.TopRight(-420, -20, 120, 90), "3/3", sprite: SpriteKit.RoundedRect(64, 64, 18), color: Panel, fontSize: 30);
         Act(cam, "Camera");
-        new UiBuilder(cam.Transform).Image("Icon", Place.Top(0, -4, 40, 40), SpriteKit.Camera(64), new Color(0.8f, 0.85f, 0.9f));
+        new UiBuilder(cam.Transform).Image("Icon", Place.Top(0, -4, 40, 40), SpriteKit.Camera(), new Color(0.8f, 0.85f, 0.9f));
         ((RectTransform)cam.Transform.Find("Text")!).Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 4), new Vector2(0, 44));
         var lights = d.Button("Headlights Button", Place.TopRight(-550, -20, 120, 90), null, sprite: SpriteKit.RoundedRect(64, 64, 18), color: Panel);
         Act(lights, "Headlight");
@@ -113,7 +113,7 @@ internal static class MainDashboard
         new UiBuilder(wiper.Transform).Image("Icon", Place.Fill(16), SpriteKit.Wipers(), new Color(0.15f, 0.2f, 0.3f));
         var startStop = d.Button("Engine", Place.TopRight(-550, -120, 120, 90), "ENGINE", sprite: SpriteKit.RoundedRect(64, 64, 18), color: new Color(0.5f, 0.1f, 0.08f, 0.9f), fontSize: 24);
         Act(startStop, "StartStop");
-        var quit = d.Button("Quit", Place.TopLeft(20, -20, 110, 60), "QUIT", sprite: SpriteKit.RoundedRect(64, 64, 16), color: Panel, fontSize: 24);
+        var quit = d.Button("Quit", Place.TopLeft(20, -20, 110, 60), "QUIT", sprite: SpriteKit.RoundedRect(64, 64, 18), color: Panel, fontSize: 24);
         Act(quit, "Quit");
 
         // The intro hides these and plays their own clips to bring them back.
@@ -136,7 +136,7 @@ internal static class MainDashboard
         // A pivot at the dial's centre; the needle points up at rest and is turned about z.
         var pivot = dial.Node(name, Place.Center(0, 0, 8, 8));
         new UiBuilder(pivot).Image("Bar", new Place(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(7, length)), null, Needle);
-        dial.Image("Hub", Place.Center(0, 0, 22, 22), SpriteKit.Circle(32), new Color(0.2f, 0.2f, 0.22f));
+        dial.Image("Hub", Place.Center(0, 0, 22, 22), SpriteKit.Circle(128), new Color(0.2f, 0.2f, 0.22f));
         return pivot.GameObject;
     }
 
