@@ -113,9 +113,13 @@ public sealed partial class DashboardButtons : Behaviour
         if (cameraLabel is not null) cameraLabel.Value = (mode == 0 ? 3 : mode) + "/3";
     }
 
+    /// <summary>Told each action name the dispatcher is given, before it acts (a tutorial or a test may listen).</summary>
+    [NonSerialized] public Action<string?>? clicked;
+
     /// <summary>The dispatcher every dashboard button calls with its action name.</summary>
     public void OnClick(string? name)
     {
+        clicked?.Invoke(name);
         switch (name)
         {
             case "Headlight": Click(); HeadlightCycle(); break;
