@@ -82,8 +82,23 @@ public sealed class DashboardInputs : Behaviour
         if (RPMNeedle is not null) rpmTilt = Tilt(RPMNeedle);
         if (KmhNeedle is not null) kmhTilt = Tilt(KmhNeedle);
         buttons = GetComponent<DashboardButtons>();
-        StartCoroutine(LateDisplay());
+        StartDisplay();
         SetLabels();
+    }
+
+    [NonSerialized] private int displayGeneration;
+
+    // Hiding the dashboard's object ends its sequences; shown again, the read-outs carry on. A newer
+    // display sequence retires an older one, so there is never more than one.
+    protected override void OnEnable()
+    {
+        if (_kmhStrings.Length > 0) StartDisplay();
+    }
+
+    private void StartDisplay()
+    {
+        displayGeneration++;
+        StartCoroutine(LateDisplay());
     }
 
     private static Vector2 Tilt(GameObject needle)
@@ -110,7 +125,8 @@ public sealed class DashboardInputs : Behaviour
 
     public IEnumerator LateDisplay()
     {
-        while (true)
+        int generation = displayGeneration;
+        while (generation == displayGeneration)
         {
             FastUpdate();
             if (x == 70)

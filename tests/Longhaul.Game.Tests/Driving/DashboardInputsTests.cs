@@ -136,6 +136,23 @@ public class DashboardInputsTests
     }
 
     [Fact]
+    public void TheReadOutsCarryOnAfterTheDashboardIsHiddenAndShownAgain()
+    {
+        using var rig = new CabRig();
+        rig.HoldSpeed(42f);
+        rig.RunFor(0.5);
+        rig.Find("UI/DashBoard").SetActive(false);
+        rig.RunFor(0.5);
+        rig.Find("UI/DashBoard").SetActive(true);
+        rig.Car.speed = 57f;
+        int steps = rig.Inputs.DisplaySteps;
+        rig.RunFor(1.0);
+        Assert.Equal("57", rig.Inputs.KMHLabel!.Value);
+        // One sequence, not two: about 12 steps a second at 60 frames a second.
+        Assert.InRange(rig.Inputs.DisplaySteps - steps, 10, 15);
+    }
+
+    [Fact]
     public void MilesShowTheirUnit()
     {
         using var rig = new CabRig();
