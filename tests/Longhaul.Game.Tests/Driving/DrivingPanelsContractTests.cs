@@ -88,6 +88,22 @@ public class DrivingPanelsContractTests
         Assert.Equal(new[] { action }, seen);
     }
 
+    /// <summary>Before the scene controller has put a truck in, the panels run without one and fail nothing.</summary>
+    [Fact]
+    public void MainRunsItsPanelsWithoutATruck()
+    {
+        using var game = new GameTestHost();
+        game.Host.LoadScene("Main");
+        game.Host.RunFor(6.0);
+        game.Host.PressKey(KeyCode.L);
+        game.Host.PressKey(KeyCode.C);
+        game.Host.PressKey(KeyCode.Comma);
+        game.Host.RunFor(1.0);
+        var inputs = game.Host.Find("UI/DashBoard")!.GetComponent<DashboardInputs>()!;
+        Assert.True(inputs.DisplaySteps > 70);
+        Assert.Equal(1f, inputs.FuelGuage!.FillAmount);
+    }
+
     [Fact]
     public void ASecondControlsComponentRemovesItself()
     {
