@@ -82,7 +82,7 @@ internal sealed class TextLayoutEngine
                 var st = parser.Styles[style];
                 runs.Add(new TextRun
                 {
-                    Text = new string(scratch, runStart, runEnd - runStart),
+                    Text = RunText(label.RawText, runStart, runEnd),
                     X = x,
                     Top = lineTop,
                     Width = rw,
@@ -103,6 +103,13 @@ internal sealed class TextLayoutEngine
         BreakLines(m, size, maxWidth, scale);
         height = TotalHeight(m, size, scale, label.LineSpacing, lines.Count);
         return MaxLineWidth(m, size, scale);
+    }
+
+    /// <summary>A run's text; a run that is the whole label (a plain one-line read-out) reuses its string.</summary>
+    private string RunText(string raw, int start, int end)
+    {
+        var span = new ReadOnlySpan<char>(scratch, start, end - start);
+        return span.SequenceEqual(raw.AsSpan()) ? raw : new string(span);
     }
 
     private void CopyChars()
