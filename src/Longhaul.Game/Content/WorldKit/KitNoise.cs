@@ -1,0 +1,56 @@
+namespace Longhaul.Game.Content.WorldKit;
+
+/// <summary>
+/// Hashed value noise that tiles: every lattice wraps at its period, so a texture painted with it
+/// repeats without a seam. Pure functions of their inputs, so the same seed paints the same pixels.
+/// </summary>
+internal static class KitNoise
+{
+    /// <summary>A well-mixed 32-bit hash of a lattice point and a seed.</summary>
+    public static uint Hash(int x, int y, int seed)
+    {
+        uint h = (uint)x * 0x8DA6B343u ^ (uint)y * 0xD8163841u ^ (uint)seed * 0xCB1AB31Fu;
+        h ^= h >> 15;
+        h *= 0x2C1B3C6Du;
+        h ^= h >> 12;
+        h *= 0x297A2D39u;
+        h ^= h >> 15;
+        return h;
+    }
+
+    /// <summary>0..1 from a lattice point.</summary>
+    public static float Cell(int x, int y, int seed) => (Hash(x, y, seed) >> 8) * (1f / 16777215f);
+
+    private static int Wrap(int i, int period) => ((i % period) + period) % period;
+
+    /// <summary>Smooth value noise in 0..1; x and y in lattice units, wrapping every <paramref name="period"/> cells.</summary>
+    public static float Value(float x, float y, int period, int seed)
+    {
+        int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
+        float fx = x - x0, fy = y - y0;
+        fx = fx * fx * (3f - 2f * fx);
+        fy = fy * fy * (3f - 2f * fy);
+        int xa = Wrap(x0, period), xb = Wrap(x0 + 1, period), ya = Wrap(y0, period), yb = Wrap(y0 + 1, period);
+        float a = Cell(xa, ya, seed), b = Cell(xb, ya, seed), c = Cell(xa, yb, seed), d = Cell(xb, yb, seed);
+        float top = a + (b - a) * fx, bottom = c + (d - c) * fx;
+        return top + (bottom - top) * fy;
+    }
+
+    /// <summary>
+    /// Octaves of value noise over a unit tile (u, v in 0..1), from <paramref name="basePeriod"/>
+    /// cells per tile, each octave twice as fine and half as strong; 0..1.
+    /// </summary>
+    public static float Fractal(float u, float v, int basePeriod, int octaves, int seed)
+    {
+        float sum = 0f, amp = 1f, norm = 0f;
+        int period = basePeriod;
+        for (int o = 0; o < octaves; o++)
+        {
+            sum += Value(u * period, v * period, period, seed + o * 101) * amp;
+            norm += amp;
+            amp *= 0.5f;
+            period *= 2;
+        }
+        return sum / norm;
+    }
+}
