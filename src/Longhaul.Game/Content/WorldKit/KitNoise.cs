@@ -21,7 +21,8 @@ internal static class KitNoise
     /// <summary>0..1 from a lattice point.</summary>
     public static float Cell(int x, int y, int seed) => (Hash(x, y, seed) >> 8) * (1f / 16777215f);
 
-    private static int Wrap(int i, int period) => ((i % period) + period) % period;
+    private static int Wrap(int i, int period) =>
+        (period & (period - 1)) == 0 ? i & (period - 1) : ((i % period) + period) % period;
 
     /// <summary>Smooth value noise in 0..1; x and y in lattice units, wrapping every <paramref name="period"/> cells.</summary>
     public static float Value(float x, float y, int period, int seed)
@@ -52,5 +53,40 @@ internal static class KitNoise
             period *= 2;
         }
         return sum / norm;
+    }
+}
+
+/// <summary>
+/// Fractal noise worked out once on a small wrapping grid and read back bilinearly: the broad
+/// octaves are smooth, so a texture's pixels need not each sum them again.
+/// </summary>
+internal sealed class NoiseField
+{
+    private readonly float[] values;
+    private readonly int size;
+
+    public NoiseField(int basePeriod, int octaves, int seed)
+    {
+        int finest = basePeriod << (octaves - 1);
+        size = 32;
+        while (size < finest * 4 && size < 256) size *= 2;
+        values = new float[size * size];
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++) values[y * size + x] = KitNoise.Fractal(x / (float)size, y / (float)size, basePeriod, octaves, seed);
+        }
+    }
+
+    /// <summary>The noise at (u, v) of the unit tile, wrapping.</summary>
+    public float Sample(float u, float v)
+    {
+        float x = u * size, y = v * size;
+        int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
+        float fx = x - x0, fy = y - y0;
+        int m = size - 1;
+        int xa = x0 & m, xb = (x0 + 1) & m, ya = (y0 & m) * size, yb = ((y0 + 1) & m) * size;
+        float a = values[ya + xa], b = values[ya + xb], c = values[yb + xa], d = values[yb + xb];
+        float top = a + (b - a) * fx, bottom = c + (d - c) * fx;
+        return top + (bottom - top) * fy;
     }
 }

@@ -88,9 +88,9 @@ public sealed class KitTextures
 
     private static float Grain(int x, int y, int seed) => KitNoise.Cell(x, y, seed) - 0.5f;
 
-    private static float Asphalt(int x, int y, float u, float v, int seed, out float stone)
+    private static float Asphalt(int x, int y, float u, float v, NoiseField field, int seed, out float stone)
     {
-        float broad = KitNoise.Fractal(u, v, 4, 3, seed) - 0.5f;
+        float broad = field.Sample(u, v) - 0.5f;
         float fine = Grain(x, y, seed + 1);
         stone = KitNoise.Cell(x, y, seed + 2) > 0.975f ? 1f : 0f;
         return 0.205f + broad * 0.07f + fine * 0.07f + stone * 0.07f;
@@ -98,35 +98,48 @@ public sealed class KitTextures
 
     private static Texture2D PaintRoad()
     {
+        var nf0 = new NoiseField(8, 2, 5);
+        var asphalt = new NoiseField(4, 3, 3);
         const int w = 512, h = 256;
         var tex = New("Kit Road", w, h);
         var px = tex.Pixels;
         float edgeW = 0.0105f * w, centreW = 0.0075f * w, laneW = 0.0085f * w;
         float dashEnd = DashLength * h;
+        // Everything across the road depends on u alone: worked out once per column.
+        var track = new float[w];
+        var white = new float[w];
+        var lane = new float[w];
+        var yellowLine = new float[w];
+        for (int x = 0; x < w; x++)
+        {
+            float u = (x + 0.5f) / w;
+            // Wheel paths, polished darker, either side of each lane's middle.
+            for (int l = 0; l < 4; l++)
+            {
+                float c = 0.125f + l * 0.25f;
+                float a = (u - (c - 0.055f)) / 0.02f, b = (u - (c + 0.055f)) / 0.02f;
+                track[x] += 0.022f * (MathF.Exp(-a * a) + MathF.Exp(-b * b));
+            }
+            white[x] = Math.Max(Stripe(x, EdgeLineU * w, edgeW, w), Stripe(x, (1f - EdgeLineU) * w, edgeW, w));
+            lane[x] = Math.Max(Stripe(x, LaneLineU * w, laneW, w), Stripe(x, (1f - LaneLineU) * w, laneW, w));
+            yellowLine[x] = Math.Max(Stripe(x, (0.5f - CentreLineGapU) * w, centreW, w), Stripe(x, (0.5f + CentreLineGapU) * w, centreW, w));
+        }
         for (int y = 0; y < h; y++)
         {
             float v = (y + 0.5f) / h;
+            float dash = Coverage(y, 0f, dashEnd);
             for (int x = 0; x < w; x++)
             {
                 float u = (x + 0.5f) / w;
-                float g = Asphalt(x, y, u, v, 3, out _);
-                // Wheel paths, polished darker, either side of each lane's middle.
-                for (int lane = 0; lane < 4; lane++)
-                {
-                    float c = 0.125f + lane * 0.25f;
-                    float a = (u - (c - 0.055f)) / 0.02f, b = (u - (c + 0.055f)) / 0.02f;
-                    g -= 0.022f * (MathF.Exp(-a * a) + MathF.Exp(-b * b));
-                }
-                float white = Math.Max(Stripe(x, EdgeLineU * w, edgeW, w), Stripe(x, (1f - EdgeLineU) * w, edgeW, w));
-                float lane2 = Math.Max(Stripe(x, LaneLineU * w, laneW, w), Stripe(x, (1f - LaneLineU) * w, laneW, w));
-                white = Math.Max(white, lane2 * Coverage(y, 0f, dashEnd));
-                float yellow = Math.Max(Stripe(x, (0.5f - CentreLineGapU) * w, centreW, w), Stripe(x, (0.5f + CentreLineGapU) * w, centreW, w));
+                float g = Asphalt(x, y, u, v, asphalt, 3, out _) - track[x];
+                float paint = Math.Max(white[x], lane[x] * dash);
+                float yellow = yellowLine[x];
                 // Worn paint: broad faded stretches and grit showing through.
-                float wear = 1f - 0.45f * Smooth(0.55f, 0.8f, KitNoise.Fractal(u, v, 8, 2, 5)) - (KitNoise.Cell(x, y, 6) > 0.88f ? 0.35f : 0f);
-                white *= wear;
+                float wear = 1f - 0.45f * Smooth(0.55f, 0.8f, nf0.Sample(u, v)) - (KitNoise.Cell(x, y, 6) > 0.88f ? 0.35f : 0f);
+                paint *= wear;
                 yellow *= wear;
                 float r = g, gg = g, bb = g * 1.05f;
-                r = Lerp(r, 0.86f, white); gg = Lerp(gg, 0.86f, white); bb = Lerp(bb, 0.83f, white);
+                r = Lerp(r, 0.86f, paint); gg = Lerp(gg, 0.86f, paint); bb = Lerp(bb, 0.83f, paint);
                 r = Lerp(r, 0.86f, yellow); gg = Lerp(gg, 0.66f, yellow); bb = Lerp(bb, 0.16f, yellow);
                 px[y * w + x] = ToPixel(r, gg, bb);
             }
@@ -137,6 +150,8 @@ public sealed class KitTextures
 
     private static Texture2D PaintJunction()
     {
+        var nf0 = new NoiseField(6, 2, 22);
+        var asphalt = new NoiseField(4, 3, 21);
         const int s = 256;
         var tex = New("Kit Junction", s, s);
         var px = tex.Pixels;
@@ -147,11 +162,11 @@ public sealed class KitTextures
             for (int x = 0; x < s; x++)
             {
                 float u = (x + 0.5f) / s;
-                float g = Asphalt(x, y, u, v, 21, out _) + 0.01f;
+                float g = Asphalt(x, y, u, v, asphalt, 21, out _) + 0.01f;
                 // A yellow box hatch: two families of diagonals, two lines of each per tile.
                 float d1 = ((x + y) % (s / 2) + s / 2) % (s / 2), d2 = ((x - y) % (s / 2) + s / 2) % (s / 2);
                 float hatch = Math.Max(Stripe(d1, 0f, lineW * 1.41f, s / 2), Stripe(d2, 0f, lineW * 1.41f, s / 2));
-                hatch *= 1f - 0.5f * Smooth(0.5f, 0.8f, KitNoise.Fractal(u, v, 6, 2, 22)) - (KitNoise.Cell(x, y, 23) > 0.85f ? 0.4f : 0f);
+                hatch *= 1f - 0.5f * Smooth(0.5f, 0.8f, nf0.Sample(u, v)) - (KitNoise.Cell(x, y, 23) > 0.85f ? 0.4f : 0f);
                 float r = Lerp(g, 0.85f, hatch), gg = Lerp(g, 0.68f, hatch), b = Lerp(g * 1.05f, 0.2f, hatch);
                 px[y * s + x] = ToPixel(r, gg, b);
             }
@@ -162,6 +177,7 @@ public sealed class KitTextures
 
     private static Texture2D PaintShoulder()
     {
+        var nf0 = new NoiseField(4, 3, 31);
         const int s = 128;
         var tex = New("Kit Shoulder", s, s);
         var px = tex.Pixels;
@@ -170,7 +186,7 @@ public sealed class KitTextures
             for (int x = 0; x < s; x++)
             {
                 float u = (x + 0.5f) / s, v = (y + 0.5f) / s;
-                float g = 0.36f + (KitNoise.Fractal(u, v, 4, 3, 31) - 0.5f) * 0.1f + Grain(x, y, 32) * 0.12f;
+                float g = 0.36f + (nf0.Sample(u, v) - 0.5f) * 0.1f + Grain(x, y, 32) * 0.12f;
                 float warm = KitNoise.Value(u * 6, v * 6, 6, 33) * 0.04f;
                 px[y * s + x] = ToPixel(g + warm, g + warm * 0.6f, g * 0.93f);
             }
@@ -181,6 +197,7 @@ public sealed class KitTextures
 
     private static Texture2D PaintKerb()
     {
+        var nf0 = new NoiseField(4, 2, 42);
         const int s = 64;
         var tex = New("Kit Kerb", s, s);
         var px = tex.Pixels;
@@ -188,7 +205,7 @@ public sealed class KitTextures
         {
             for (int x = 0; x < s; x++)
             {
-                float g = 0.7f + Grain(x, y, 41) * 0.06f + (KitNoise.Fractal((x + 0.5f) / s, (y + 0.5f) / s, 4, 2, 42) - 0.5f) * 0.08f;
+                float g = 0.7f + Grain(x, y, 41) * 0.06f + (nf0.Sample((x + 0.5f) / s, (y + 0.5f) / s) - 0.5f) * 0.08f;
                 // Joints between the kerb stones.
                 if (y % 32 == 0) g *= 0.6f;
                 px[y * s + x] = ToPixel(g, g, g * 0.97f);
@@ -200,6 +217,9 @@ public sealed class KitTextures
 
     private static Texture2D PaintGrass()
     {
+        var nf0 = new NoiseField(3, 2, 51);
+        var nf1 = new NoiseField(12, 2, 52);
+        var nf2 = new NoiseField(5, 3, 53);
         const int s = 256;
         var tex = New("Kit Grass", s, s);
         var px = tex.Pixels;
@@ -209,9 +229,9 @@ public sealed class KitTextures
             for (int x = 0; x < s; x++)
             {
                 float u = (x + 0.5f) / s;
-                float broad = KitNoise.Fractal(u, v, 3, 2, 51);
-                float mid = KitNoise.Fractal(u, v, 12, 2, 52);
-                float dry = Smooth(0.58f, 0.75f, KitNoise.Fractal(u, v, 5, 3, 53));
+                float broad = nf0.Sample(u, v);
+                float mid = nf1.Sample(u, v);
+                float dry = Smooth(0.58f, 0.75f, nf2.Sample(u, v));
                 float r = Lerp(0.2f, 0.3f, broad), g = Lerp(0.32f, 0.4f, broad), b = Lerp(0.13f, 0.18f, broad);
                 r = Lerp(r, 0.44f, dry * 0.6f); g = Lerp(g, 0.42f, dry * 0.6f); b = Lerp(b, 0.24f, dry * 0.6f);
                 float k = 0.9f + mid * 0.2f;
@@ -231,6 +251,7 @@ public sealed class KitTextures
 
     private static Texture2D PaintField()
     {
+        var nf0 = new NoiseField(4, 3, 61);
         const int s = 256, rows = 8;
         var tex = New("Kit Field", s, s);
         var px = tex.Pixels;
@@ -243,7 +264,7 @@ public sealed class KitTextures
                 // Crop rows run along v; between them the soil shows.
                 float across = u * rows - MathF.Floor(u * rows);
                 float crop = Smooth(0.18f, 0.34f, across) * (1f - Smooth(0.66f, 0.82f, across));
-                float patch = KitNoise.Fractal(u, v, 4, 3, 61);
+                float patch = nf0.Sample(u, v);
                 float cr = Lerp(0.58f, 0.7f, patch), cg = Lerp(0.52f, 0.6f, patch), cb = Lerp(0.24f, 0.32f, patch);
                 float plant = 0.85f + 0.3f * KitNoise.Cell(x, y / 2, 62);
                 float soil = 0.85f + 0.3f * KitNoise.Cell(x, y, 63);
@@ -257,6 +278,8 @@ public sealed class KitTextures
 
     private static Texture2D PaintDirt()
     {
+        var nf0 = new NoiseField(3, 3, 71);
+        var nf1 = new NoiseField(6, 2, 72);
         const int s = 256;
         var tex = New("Kit Dirt", s, s);
         var px = tex.Pixels;
@@ -266,8 +289,8 @@ public sealed class KitTextures
             for (int x = 0; x < s; x++)
             {
                 float u = (x + 0.5f) / s;
-                float broad = KitNoise.Fractal(u, v, 3, 3, 71);
-                float wet = Smooth(0.6f, 0.78f, KitNoise.Fractal(u, v, 6, 2, 72));
+                float broad = nf0.Sample(u, v);
+                float wet = Smooth(0.6f, 0.78f, nf1.Sample(u, v));
                 float k = 0.9f + Grain(x, y, 73) * 0.22f;
                 float r = Lerp(0.42f, 0.52f, broad), g = Lerp(0.33f, 0.41f, broad), b = Lerp(0.22f, 0.28f, broad);
                 k *= 1f - wet * 0.28f;
@@ -282,6 +305,8 @@ public sealed class KitTextures
 
     private static Texture2D PaintVariation()
     {
+        var nf0 = new NoiseField(3, 3, 81);
+        var nf1 = new NoiseField(2, 2, 82);
         const int s = 64;
         var tex = New("Kit Ground Variation", s, s);
         var px = tex.Pixels;
@@ -290,8 +315,8 @@ public sealed class KitTextures
             for (int x = 0; x < s; x++)
             {
                 float u = (x + 0.5f) / s, v = (y + 0.5f) / s;
-                float light = KitNoise.Fractal(u, v, 3, 3, 81);
-                float hue = KitNoise.Fractal(u, v, 2, 2, 82) - 0.5f;
+                float light = nf0.Sample(u, v);
+                float hue = nf1.Sample(u, v) - 0.5f;
                 // Around mid grey: the lit shaders double it, so the mean leaves the ground as painted.
                 float k = 0.4f + light * 0.2f;
                 px[y * s + x] = ToPixel(k + hue * 0.06f, k + hue * 0.02f, k - hue * 0.06f);
@@ -346,6 +371,7 @@ public sealed class KitTextures
 
     private static Texture2D PaintWall()
     {
+        var nf0 = new NoiseField(8, 3, 91);
         const int s = 256, sw = s / WallSwatches;
         var tex = New("Kit Wall", s, s);
         var px = tex.Pixels;
@@ -355,7 +381,7 @@ public sealed class KitTextures
             {
                 int k = x / sw;
                 float u = (x + 0.5f) / s, v = (y + 0.5f) / s;
-                float n = 0.92f + KitNoise.Fractal(u, v, 8, 3, 91) * 0.12f + Grain(x, y, 92) * 0.05f;
+                float n = 0.92f + nf0.Sample(u, v) * 0.12f + Grain(x, y, 92) * 0.05f;
                 px[y * s + x] = ToPixel(WallColours[k, 0] * n, WallColours[k, 1] * n, WallColours[k, 2] * n);
             }
         }
@@ -370,6 +396,7 @@ public sealed class KitTextures
 
     private static Texture2D PaintRoof()
     {
+        var nf0 = new NoiseField(6, 2, 102);
         const int s = 256, sw = s / RoofSwatches, rows = 16;
         var tex = New("Kit Roof", s, s);
         var px = tex.Pixels;
@@ -380,7 +407,7 @@ public sealed class KitTextures
             for (int x = 0; x < s; x++)
             {
                 int k = x / sw;
-                float n = 0.88f + Grain(x, y, 101) * 0.08f + (KitNoise.Fractal((x + 0.5f) / s, (y + 0.5f) / s, 6, 2, 102) - 0.5f) * 0.14f;
+                float n = 0.88f + Grain(x, y, 101) * 0.08f + (nf0.Sample((x + 0.5f) / s, (y + 0.5f) / s) - 0.5f) * 0.14f;
                 if (k == 3)
                 {
                     // Standing seams of a metal roof.
@@ -401,6 +428,7 @@ public sealed class KitTextures
 
     private static Texture2D PaintConcrete(string name, int s, float grey, int seed)
     {
+        var nf0 = new NoiseField(4, 3, seed);
         var tex = New(name, s, s);
         var px = tex.Pixels;
         for (int y = 0; y < s; y++)
@@ -408,7 +436,7 @@ public sealed class KitTextures
             for (int x = 0; x < s; x++)
             {
                 float u = (x + 0.5f) / s, v = (y + 0.5f) / s;
-                float g = grey * (0.9f + KitNoise.Fractal(u, v, 4, 3, seed) * 0.16f + Grain(x, y, seed + 1) * 0.06f);
+                float g = grey * (0.9f + nf0.Sample(u, v) * 0.16f + Grain(x, y, seed + 1) * 0.06f);
                 // Streaks running down from each panel's top, and the seams between panels.
                 g *= 1f - 0.1f * Smooth(0.6f, 0.9f, KitNoise.Value(u * 16f, v * 2f, 16, seed + 2));
                 if (x == 0 || y == 0) g *= 0.7f;
@@ -470,6 +498,7 @@ public sealed class KitTextures
 
     private static Texture2D PaintFoliage()
     {
+        var nf0 = new NoiseField(16, 2, 131);
         const int s = 128, sw = s / FoliageSwatches;
         var tex = New("Kit Foliage", s, s);
         var px = tex.Pixels;
@@ -479,7 +508,7 @@ public sealed class KitTextures
             {
                 int k = x / sw;
                 float u = (x + 0.5f) / s, v = (y + 0.5f) / s;
-                float n = 0.7f + KitNoise.Fractal(u, v, 16, 2, 131) * 0.45f + Grain(x, y, 132) * 0.2f;
+                float n = 0.7f + nf0.Sample(u, v) * 0.45f + Grain(x, y, 132) * 0.2f;
                 px[y * s + x] = ToPixel(LeafColours[k, 0] * n, LeafColours[k, 1] * n, LeafColours[k, 2] * n);
             }
         }
@@ -506,6 +535,9 @@ public sealed class KitTextures
 
     private static Texture2D PaintRock()
     {
+        var nf0 = new NoiseField(4, 4, 151);
+        var nf1 = new NoiseField(6, 2, 152);
+        var nf2 = new NoiseField(3, 2, 153);
         const int s = 128;
         var tex = New("Kit Rock", s, s);
         var px = tex.Pixels;
@@ -514,11 +546,11 @@ public sealed class KitTextures
             for (int x = 0; x < s; x++)
             {
                 float u = (x + 0.5f) / s, v = (y + 0.5f) / s;
-                float n = 0.8f + KitNoise.Fractal(u, v, 4, 4, 151) * 0.35f;
+                float n = 0.8f + nf0.Sample(u, v) * 0.35f;
                 // Cracks where a ridged noise crosses its middle.
-                float ridge = MathF.Abs(KitNoise.Fractal(u, v, 6, 2, 152) - 0.5f);
+                float ridge = MathF.Abs(nf1.Sample(u, v) - 0.5f);
                 if (ridge < 0.015f) n *= 0.65f;
-                float moss = Smooth(0.62f, 0.8f, KitNoise.Fractal(u, v, 3, 2, 153)) * 0.12f;
+                float moss = Smooth(0.62f, 0.8f, nf2.Sample(u, v)) * 0.12f;
                 px[y * s + x] = ToPixel(0.5f * n - moss * 0.3f, 0.49f * n + moss * 0.2f, 0.47f * n - moss * 0.4f);
             }
         }
@@ -528,6 +560,7 @@ public sealed class KitTextures
 
     private static Texture2D PaintMountain()
     {
+        var nf0 = new NoiseField(4, 3, 161);
         const int w = 64, h = 128;
         var tex = New("Kit Mountain", w, h);
         tex.WrapMode = TextureWrapMode.Clamp;
@@ -538,7 +571,7 @@ public sealed class KitTextures
             for (int x = 0; x < w; x++)
             {
                 float u = (x + 0.5f) / w;
-                float n = KitNoise.Fractal(u, v, 4, 3, 161);
+                float n = nf0.Sample(u, v);
                 // Forest low down, bare rock above it, snow on the top quarter with a ragged edge.
                 float forest = 1f - Smooth(0.25f, 0.42f, v + (n - 0.5f) * 0.15f);
                 float snow = Smooth(0.7f, 0.76f, v + (n - 0.5f) * 0.16f);

@@ -280,7 +280,7 @@ public static partial class Scenery
         float minY = float.MaxValue;
         foreach (var q in v) minY = MathF.Min(minY, q.Y);
         // Sunk a little into the ground so it never floats on a slope.
-        float lift = -minY - size * 0.05f;
+        float lift = -minY - size * 0.015f;
         for (int i = 0; i < v.Length; i++) v[i].Y += lift;
         var centre = Vector3.Zero;
         foreach (var q in v) centre += q;

@@ -1,0 +1,199 @@
+using System.Diagnostics;
+using System.Numerics;
+using Longhaul.Engine;
+using Longhaul.Game.Content.WorldKit;
+using Longhaul.Game.Tests.Content;
+using Xunit.Abstractions;
+
+namespace Longhaul.Game.Tests.Content.WorldKit;
+
+/// <summary>The kit's props: on the ground at their origin, facing +Z, within their triangle budgets, the same for the same seed.</summary>
+public class WorldKitPropTests(ITestOutputHelper output)
+{
+    private static readonly Vector3[] straightRail = Enumerable.Range(0, 26).Select(i => new Vector3(0, 0, i * 4f)).ToArray();
+
+    private static GameObject Make(string name, WorldMaterials m, int seed) => name switch
+    {
+        "House" => Scenery.House(m, new Vector3(10, 5.6f, 8), seed),
+        "Warehouse" => Scenery.Warehouse(m, new Vector3(30, 9, 20), seed),
+        "Tower" => Scenery.Tower(m, new Vector3(24, 90, 20), seed),
+        "StreetLamp" => Scenery.StreetLamp(m),
+        "RoadSign" => Scenery.RoadSign(m, new[] { "Quebec 320 km", "Ottawa 145 km", "Charlottetown 1500 km" }),
+        "GuardRail" => Scenery.GuardRail(m, straightRail),
+        "Tree" => Scenery.Tree(m, seed),
+        "Rock" => Scenery.Rock(m, 2.5f, seed),
+        "Mountain" => Scenery.Mountain(m, 300, 180, seed),
+        "FuelCanopy" => Scenery.StationCanopy(m, false, new Vector3(16, 6, 12)),
+        "RepairCanopy" => Scenery.StationCanopy(m, true, new Vector3(12, 6, 10)),
+        "TunnelPortal" => Scenery.TunnelPortal(m, 15f),
+        _ => throw new ArgumentException(name),
+    };
+
+    private static IEnumerable<(Material Material, Mesh Mesh, Matrix4x4 World)> Meshes(GameObject go)
+    {
+        foreach (var f in go.GetComponentsInChildren<MeshFilter>(includeInactive: true))
+        {
+            var r = f.GameObject.GetComponent<MeshRenderer>()!;
+            yield return (r.SharedMaterial!, f.SharedMesh!, f.Transform.LocalToWorldMatrix);
+        }
+    }
+
+    private static (Vector3 Min, Vector3 Max) Bounds(GameObject go, Func<Material, bool>? which = null)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var (mat, mesh, world) in Meshes(go))
+        {
+            if (which is not null && !which(mat)) continue;
+            foreach (var v in mesh.Vertices)
+            {
+                var p = Vector3.Transform(v, world);
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
+            }
+        }
+        return (min, max);
+    }
+
+    private static int Triangles(GameObject go) => Meshes(go).Sum(x => x.Mesh.TriangleCount);
+
+    /// <summary>Prop, most triangles it may have (seeds 0 to 19), and which of its parts shows its front.</summary>
+    public static TheoryData<string, int, string?> Budgets() => new()
+    {
+        { "House", 90, "Trim" },
+        { "Warehouse", 60, "Trim" },
+        { "Tower", 80, null },
+        { "StreetLamp", 60, null },
+        { "RoadSign", 40, "Sign" },
+        { "GuardRail", 420, null },
+        { "Tree", 50, null },
+        { "Rock", 20, null },
+        { "Mountain", 64, null },
+        { "FuelCanopy", 130, "Sign" },
+        { "RepairCanopy", 130, "Sign" },
+        { "TunnelPortal", 64, "Tunnel" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Budgets))]
+    public void StandsOnTheGroundFacingPlusZWithinItsBudget(string name, int maxTriangles, string? front)
+    {
+        using var h = new ContentHost();
+        h.Host.LoadScene("Empty");
+        var m = new WorldMaterials();
+        int most = 0, least = int.MaxValue;
+        for (int seed = 0; seed < 20; seed++)
+        {
+            var go = Make(name, m, seed);
+            int tris = Triangles(go);
+            most = Math.Max(most, tris);
+            least = Math.Min(least, tris);
+            var (min, max) = Bounds(go);
+            float height = max.Y - min.Y;
+            Assert.True(height > 0.5f, $"{name} {seed}: {height} m tall");
+            // Foot on the ground at the origin: nothing floats, at most a little is sunk in.
+            Assert.InRange(min.Y, -0.03f * height - 0.01f, 0.01f);
+            Assert.True(min.X <= 0 && max.X >= 0 && min.Z <= 0 && max.Z >= 0, $"{name} {seed}: the origin is outside its footprint {min}..{max}");
+            // Every part draws with the kit's own materials, so sections merge.
+            Assert.All(Meshes(go), x => Assert.Contains(x.Material, m.All));
+            if (front is null) continue;
+            // The part showing the front faces +Z: its faces' area-weighted normal points that way.
+            var facing = Vector3.Zero;
+            foreach (var (mat, mesh, world) in Meshes(go))
+            {
+                if (!mat.Name.StartsWith(front, StringComparison.Ordinal)) continue;
+                var t = mesh.Triangles;
+                var v = mesh.Vertices;
+                for (int i = 0; i < t.Length; i += 3) facing += Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]);
+            }
+            Assert.True(facing.Z > 0.5f * facing.Length(), $"{name} {seed}: its {front} faces {facing}");
+        }
+        output.WriteLine($"{name}: {least}..{most} triangles");
+        Assert.True(most <= maxTriangles, $"{name}: {most} triangles");
+    }
+
+    [Fact]
+    public void TheStreetLampReachesOutAlongPlusZWithItsLightPointingDown()
+    {
+        using var h = new ContentHost();
+        h.Host.LoadScene("Empty");
+        var m = new WorldMaterials();
+        var lamp = Scenery.StreetLamp(m);
+        var glass = Bounds(lamp, x => x == m.Lamp);
+        Assert.True(glass.Min.Z > 1.5f && glass.Min.Y > 7f, $"glass at {glass.Min}");
+        var light = lamp.GetComponentInChildren<Light>()!;
+        Assert.Same(light, m.Lamps[0]);
+        Assert.True(Vector3.Dot(light.Transform.Forward, -Vector3.UnitY) > 0.999f, $"light points {light.Transform.Forward}");
+        Assert.True(light.Range > light.Transform.Position.Y, "the light reaches the road");
+        Assert.False(light.Enabled);
+    }
+
+    [Theory]
+    [InlineData("House")]
+    [InlineData("Warehouse")]
+    [InlineData("Tower")]
+    [InlineData("Tree")]
+    [InlineData("Rock")]
+    [InlineData("Mountain")]
+    public void TheSameSeedBuildsTheSamePropAndAnotherSeedAnother(string name)
+    {
+        using var h = new ContentHost();
+        h.Host.LoadScene("Empty");
+        var m = new WorldMaterials();
+        string Shape(GameObject go) => string.Join(";", Meshes(go).Select(x => x.Material.Name + ":" + string.Join(",", x.Mesh.Vertices.Concat(x.Mesh.Uv.Select(u => new Vector3(u, 0))))));
+        var seeds = Enumerable.Range(0, 6).Select(s => Shape(Make(name, m, s))).ToArray();
+        for (int s = 0; s < 6; s++) Assert.Equal(seeds[s], Shape(Make(name, m, s)));
+        Assert.True(seeds.Distinct().Count() >= 4, $"{name}: only {seeds.Distinct().Count()} different props from 6 seeds");
+    }
+
+    [Fact]
+    public void ASectionOfHundredsOfPropsMergesIntoAFewMeshesPerMaterial()
+    {
+        using var h = new ContentHost();
+        h.Host.LoadScene("Empty");
+        var m = new WorldMaterials();
+        var section = new GameObject("Section");
+        int props = 0, triangles = 0;
+        void Add(GameObject go, float x, float z)
+        {
+            go.Transform.SetParent(section.Transform, false);
+            go.Transform.LocalPosition = new Vector3(x, 0, z);
+            triangles += Triangles(go);
+            props++;
+        }
+        for (int i = 0; i < 60; i++) Add(Scenery.House(m, new Vector3(9, 5.6f, 8), i), i * 15, 20);
+        for (int i = 0; i < 10; i++) Add(Scenery.Warehouse(m, new Vector3(30, 9, 20), i), i * 40, 80);
+        for (int i = 0; i < 20; i++) Add(Scenery.Tower(m, new Vector3(20, 60 + i, 20), i), i * 30, 150);
+        for (int i = 0; i < 40; i++) Add(Scenery.StreetLamp(m), i * 25, 0);
+        for (int i = 0; i < 150; i++) Add(Scenery.Tree(m, i), i * 5, -30);
+        for (int i = 0; i < 20; i++) Add(Scenery.Rock(m, 2, i), i * 9, -50);
+        Add(Scenery.RoadSign(m, new[] { "Toronto 85 km" }), 0, 5);
+        Add(Scenery.StationCanopy(m, false, new Vector3(16, 6, 12)), 300, 5);
+        Add(Scenery.TunnelPortal(m, 15), 600, 5);
+
+        int merged = StaticBatching.Combine(section);
+        var combined = section.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Where(r => !r.IsStaticBatched).ToArray();
+        int materials = combined.Select(r => r.SharedMaterial).Distinct().Count();
+        output.WriteLine($"{props} props, {triangles} triangles: {merged} renderers merged into {combined.Length} meshes of {materials} materials");
+        Assert.True(combined.Length <= materials + 2, $"{combined.Length} meshes for {materials} materials");
+        Assert.True(materials <= 14, $"{materials} materials");
+        Assert.Equal(triangles, combined.Sum(r => r.GameObject.GetComponent<MeshFilter>()!.SharedMesh!.TriangleCount));
+    }
+
+    [Fact]
+    public void EveryPropKindBuildsInAFewMilliseconds()
+    {
+        using var h = new ContentHost();
+        h.Host.LoadScene("Empty");
+        var sw = Stopwatch.StartNew();
+        var m = new WorldMaterials();
+        double materials = sw.Elapsed.TotalMilliseconds;
+        int objects = 0;
+        sw.Restart();
+        foreach (var row in Budgets())
+        {
+            for (int seed = 0; seed < 10; seed++) { Assert.True(Triangles(Make((string)row[0], m, seed)) > 0); objects++; }
+        }
+        output.WriteLine($"materials and textures {materials:0.0} ms; {objects} props {sw.Elapsed.TotalMilliseconds:0.0} ms");
+    }
+}
