@@ -231,9 +231,9 @@ public sealed class KitTextures
                 float u = (x + 0.5f) / s;
                 float broad = nf0.Sample(u, v);
                 float mid = nf1.Sample(u, v);
-                float dry = Smooth(0.58f, 0.75f, nf2.Sample(u, v));
+                float dry = Smooth(0.6f, 0.85f, nf2.Sample(u, v));
                 float r = Lerp(0.2f, 0.3f, broad), g = Lerp(0.32f, 0.4f, broad), b = Lerp(0.13f, 0.18f, broad);
-                r = Lerp(r, 0.44f, dry * 0.6f); g = Lerp(g, 0.42f, dry * 0.6f); b = Lerp(b, 0.24f, dry * 0.6f);
+                r = Lerp(r, 0.38f, dry * 0.45f); g = Lerp(g, 0.39f, dry * 0.45f); b = Lerp(b, 0.2f, dry * 0.45f);
                 float k = 0.9f + mid * 0.2f;
                 // Tufts: short vertical blades of light and shadow.
                 float blade = KitNoise.Cell(x, y / 3, 54);
@@ -241,7 +241,7 @@ public sealed class KitTextures
                 else if (blade < 0.08f) k *= 0.84f;
                 // Clover and flowers, a few pixels here and there.
                 float dot = KitNoise.Cell(x, y, 55);
-                if (dot > 0.9985f) { r = 0.9f; g = 0.88f; b = 0.7f; k = 1f; }
+                if (dot > 0.9996f) { r = 0.75f; g = 0.72f; b = 0.55f; k = 1f; }
                 px[y * s + x] = ToPixel(r * k, g * k, b * k);
             }
         }
@@ -318,7 +318,7 @@ public sealed class KitTextures
                 float light = nf0.Sample(u, v);
                 float hue = nf1.Sample(u, v) - 0.5f;
                 // Around mid grey: the lit shaders double it, so the mean leaves the ground as painted.
-                float k = 0.4f + light * 0.2f;
+                float k = 0.36f + light * 0.28f;
                 px[y * s + x] = ToPixel(k + hue * 0.06f, k + hue * 0.02f, k - hue * 0.06f);
             }
         }
@@ -436,11 +436,12 @@ public sealed class KitTextures
             for (int x = 0; x < s; x++)
             {
                 float u = (x + 0.5f) / s, v = (y + 0.5f) / s;
-                float g = grey * (0.9f + nf0.Sample(u, v) * 0.16f + Grain(x, y, seed + 1) * 0.06f);
+                float g = grey * (0.9f + nf0.Sample(u, v) * 0.16f + Grain(x, y, seed + 1) * 0.03f);
                 // Streaks running down from each panel's top, and the seams between panels.
                 g *= 1f - 0.1f * Smooth(0.6f, 0.9f, KitNoise.Value(u * 16f, v * 2f, 16, seed + 2));
-                if (x == 0 || y == 0) g *= 0.7f;
-                if (y == s / 2) g *= 0.85f;
+                // Two texels wide, so the seams survive the first mip levels instead of flickering.
+                if (x <= 1 || y <= 1) g *= 0.8f;
+                if (y == s / 2 || y == s / 2 + 1) g *= 0.9f;
                 px[y * s + x] = ToPixel(g, g * 0.99f, g * 0.96f);
             }
         }

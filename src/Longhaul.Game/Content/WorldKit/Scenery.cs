@@ -167,7 +167,7 @@ public static partial class Scenery
         p[m.Lamp].Quad(new Vector3(-0.15f, LampHeight - 0.31f, LampReach - 0.32f), new Vector3(0.15f, LampHeight - 0.31f, LampReach - 0.32f),
             new Vector3(0.15f, LampHeight - 0.31f, LampReach + 0.32f), new Vector3(-0.15f, LampHeight - 0.31f, LampReach + 0.32f), Vector2.Zero, Vector2.One, -Up);
         var go = p.Emit("StreetLamp");
-        AddLamp(m, go.Transform, "Light", new Vector3(0, LampHeight - 0.4f, LampReach), 13.5f, 125f, 2.4f);
+        AddLamp(m, go.Transform, "Light", new Vector3(0, LampHeight - 0.4f, LampReach), 14f, 125f, 3.2f);
         return go;
     }
 
@@ -356,8 +356,8 @@ public static partial class Scenery
         p[m.Metal].Quad(new Vector3(-w * 0.5f, h, -d * 0.5f), new Vector3(w * 0.5f, h, -d * 0.5f), new Vector3(w * 0.5f, h, d * 0.5f), new Vector3(-w * 0.5f, h, d * 0.5f), Vector2.Zero, new Vector2(w * 0.25f, d * 0.25f), Up);
         p[m.Concrete].Quad(new Vector3(-w * 0.5f, h - slab, -d * 0.5f), new Vector3(w * 0.5f, h - slab, -d * 0.5f), new Vector3(w * 0.5f, h - slab, d * 0.5f), new Vector3(-w * 0.5f, h - slab, d * 0.5f), Vector2.Zero, new Vector2(w * 0.25f, d * 0.25f), -Up);
         // The name along the front of the roof.
-        var (signMat, uv0, uv1) = m.Signs.Line(repair ? "REPAIR" : "FUEL");
-        float signW = MathF.Min(w * 0.9f, slab * 0.8f * SignAtlas.LineAspect);
+        var (signMat, uv0, uv1) = m.Signs.Line(repair ? "REPAIR" : "FUEL", centred: true);
+        float signW = MathF.Min(w * 0.5f, slab * 0.8f * SignAtlas.LineAspect);
         Face(p[signMat], new Vector3(0, h - slab * 0.5f, d * 0.5f + 0.03f), Vector3.UnitZ, signW * 0.5f, signW / SignAtlas.LineAspect * 0.5f, uv0, uv1);
 
         // Pillars at the corners (and between them on long canopies), lamp panels under the roof.

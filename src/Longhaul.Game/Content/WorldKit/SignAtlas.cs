@@ -33,14 +33,18 @@ internal sealed class SignAtlas
     public Material PageMaterial(int i) => pages[i].Material;
 
     /// <summary>The material and UV rectangle (bottom left, top right) of a line of text.</summary>
-    public (Material Material, Vector2 Uv0, Vector2 Uv1) Line(string text)
+    public (Material Material, Vector2 Uv0, Vector2 Uv1) Line(string text) => Line(text, false);
+
+    /// <summary>A line of text, or a centred title (a station's name) when <paramref name="centred"/>.</summary>
+    public (Material Material, Vector2 Uv0, Vector2 Uv1) Line(string text, bool centred)
     {
-        if (!lines.TryGetValue(text, out var at))
+        string key = centred ? "\u0001" + text : text;
+        if (!lines.TryGetValue(key, out var at))
         {
             if (pages.Count == 0 || usedInLast == SlotsPerPage) AddPage();
             at = (pages.Count - 1, usedInLast++);
-            Paint(pages[at.Page].Texture, at.Slot, text);
-            lines[text] = at;
+            Paint(pages[at.Page].Texture, at.Slot, text, centred);
+            lines[key] = at;
         }
         var mat = pages[at.Page].Material;
         // Half a texel inside the slot, so filtering never reads the neighbour's line.
@@ -61,12 +65,12 @@ internal sealed class SignAtlas
     }
 
     /// <summary>Paints a line into its slot: a destination and its distance go left and right.</summary>
-    internal static void Paint(Texture2D tex, int slot, string text)
+    internal static void Paint(Texture2D tex, int slot, string text, bool centred = false)
     {
         string left = text, right = "";
         int km = text.LastIndexOf(' ');
         // "Quebec 320 km": the name to the left, "320 km" to the right.
-        if (text.EndsWith(" km", StringComparison.Ordinal) && km > 0)
+        if (!centred && text.EndsWith(" km", StringComparison.Ordinal) && km > 0)
         {
             int numStart = text.LastIndexOf(' ', km - 1);
             if (numStart > 0 && IsNumber(text.AsSpan(numStart + 1, km - numStart - 1)))
@@ -79,7 +83,8 @@ internal sealed class SignAtlas
         int scale = 4;
         while (scale > 1 && (left.Length + right.Length + (right.Length > 0 ? 2 : 0)) * SignFont.Advance * scale > PageWidth - 2 * margin) scale--;
         int baseY = slot * SlotHeight + (SlotHeight - SignFont.Height * scale) / 2;
-        Draw(tex, left, margin, baseY, scale);
+        int x0 = centred ? (PageWidth - (left.Length * SignFont.Advance - 1) * scale) / 2 : margin;
+        Draw(tex, left, x0, baseY, scale);
         if (right.Length > 0) Draw(tex, right, PageWidth - margin - (right.Length * SignFont.Advance - 1) * scale, baseY, scale);
         tex.Apply();
     }

@@ -20,6 +20,18 @@ public static class WorldKitScene
         ctx.Scenes.Register(Name + " Night", s => Build(s, true, 0));
         ctx.Scenes.Register(Name + " Close", s => Build(s, false, 1));
         ctx.Scenes.Register(Name + " Close Night", s => Build(s, true, 1));
+        ctx.Scenes.Register(Name + " Overview", s => Build(s, false, 2));
+        ctx.Scenes.Register(Name + " Town", s => Build(s, false, 3));
+        ctx.Scenes.Register(Name + " Town Night", s => Build(s, true, 3));
+        ctx.Scenes.Register(Name + " Tunnel", s => Build(s, false, 4));
+        ctx.Scenes.Register(Name + " Lineup", s => Build(s, false, 5));
+        ctx.Scenes.Register(Name + " Lineup Night", s => Build(s, true, 5));
+        ctx.Scenes.Register(Name + " Lineup 2", s => Build(s, false, 6));
+        ctx.Scenes.Register(Name + " Lineup 2 Night", s => Build(s, true, 6));
+        ctx.Scenes.Register(Name + " Lineup 3", s => Build(s, false, 7));
+        ctx.Scenes.Register(Name + " Lineup 3 Night", s => Build(s, true, 7));
+        ctx.Scenes.Register(Name + " Junction", s => Build(s, false, 8));
+        ctx.Scenes.Register(Name + " Junction Night", s => Build(s, true, 8));
     }
 
     private const float RoadWidth = 15f;
@@ -77,7 +89,9 @@ public static class WorldKitScene
         for (int i = 0; i < 10; i++)
         {
             var size = new Vector3(18 + (i % 3) * 6, 40 + (i * 37 % 90), 18 + (i % 2) * 8);
-            Place(props, Scenery.Tower(m, size, 200 + i), new Vector3(-80 + (i % 5) * 40, 0, 330 + (i / 5) * 45), 0f);
+            int k = i % 5;
+            float x = k < 3 ? -150 + k * 40 : 45 + (k - 3) * 45;
+            Place(props, Scenery.Tower(m, size, 200 + i), new Vector3(x, 0, 330 + (i / 5) * 45), 0f);
         }
         for (int i = 0; i < 10; i++)
         {
@@ -89,9 +103,26 @@ public static class WorldKitScene
         Place(props, Scenery.RoadSign(m, new[] { "Toronto 85 km" }), new Vector3(-RoadWidth * 0.5f - 3f, 0, 30), 180f);
         Place(props, Scenery.StationCanopy(m, false, new Vector3(16, 6, 12)), new Vector3(32, 0, 20), -90f);
         Place(props, Scenery.StationCanopy(m, true, new Vector3(12, 6, 10)), new Vector3(32, 0, -30), -90f);
+        // Every prop side by side, south-west of the road, to look at one by one.
+        var lineup = new GameObject[]
+        {
+            Scenery.House(m, new Vector3(10, 5.6f, 8), 1), Scenery.House(m, new Vector3(8, 2.8f, 7), 2), Scenery.Warehouse(m, new Vector3(24, 8, 16), 3),
+            Scenery.Tower(m, new Vector3(14, 45, 14), 4), Scenery.StreetLamp(m), Scenery.RoadSign(m, new[] { "Saskatoon 640 km", "Yukon 1,210 km" }),
+            Scenery.Tree(m, 0), Scenery.Tree(m, 1), Scenery.Tree(m, 2), Scenery.Rock(m, 3f, 1), Scenery.StationCanopy(m, false, new Vector3(14, 6, 10)),
+            Scenery.StationCanopy(m, true, new Vector3(12, 6, 10)), Scenery.TunnelPortal(m, 12f),
+        };
+        float lx = -330f;
+        foreach (var prop in lineup)
+        {
+            var (min, max) = Extent(prop);
+            // Turned round to face the viewpoint: its +X side now lies to the west.
+            lx += max.X + 3f;
+            Place(props, prop, new Vector3(lx, 0, -260), 180f);
+            lx += -min.X + 3f;
+        }
         var portal = Scenery.TunnelPortal(m, RoadWidth);
         Place(props, portal, new Vector3(0, 0, 400), 180f);
-        Place(props, Scenery.Mountain(m, 140f, 70f, 5), new Vector3(0, 0, 520), 0f);
+        Place(props, Scenery.Mountain(m, 110f, 60f, 5), new Vector3(0, 0, 480), 0f);
         yield return 0.6f;
 
         // A guard rail round a bend of the cross road's verge, and one along the straight.
@@ -126,6 +157,19 @@ public static class WorldKitScene
         StaticBatching.Combine(nature);
         StaticBatching.Combine(roads);
         yield return 1f;
+    }
+
+    private static (Vector3 Min, Vector3 Max) Extent(GameObject prop)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var f in prop.GetComponentsInChildren<MeshFilter>(includeInactive: true))
+        {
+            var b = f.SharedMesh!.Bounds;
+            min = Vector3.Min(min, b.Min);
+            max = Vector3.Max(max, b.Max);
+        }
+        return (min, max);
     }
 
     private static GameObject Child(GameObject parent, string name)

@@ -20,7 +20,11 @@ public sealed class WorldKitViewer : Behaviour
         (new Vector3(-14, 4f, 40), new Vector3(6, 3f, 75)),
         (new Vector3(-60, 45, -80), new Vector3(10, 0, 120)),
         (new Vector3(8, 9f, 170), new Vector3(-25, 3f, 200)),
-        (new Vector3(5, 3f, 300), new Vector3(0, 4f, 400)),
+        (new Vector3(5, 3f, 330), new Vector3(0, 4f, 400)),
+        (new Vector3(-262, 6f, -292), new Vector3(-262, 4f, -260)),
+        (new Vector3(-180, 6f, -292), new Vector3(-180, 4f, -260)),
+        (new Vector3(-135, 6f, -295), new Vector3(-135, 4f, -260)),
+        (new Vector3(-14, 11f, 72), new Vector3(4, 0f, 104)),
     };
 
     [NonSerialized] private int view = -1;

@@ -24,7 +24,7 @@ public sealed class WorldMaterials
     public const float GroundTextureMetres = 16f;
 
     /// <summary>Metres of ground the broad light and dark patches laid over the ground repeat at.</summary>
-    public const float GroundVariationMetres = 400f;
+    public const float GroundVariationMetres = 240f;
 
     private static readonly Color LampDay = new(0.78f, 0.78f, 0.74f);
     private static readonly Color LampGlow = new(1.25f, 1.05f, 0.72f);
