@@ -17,6 +17,7 @@ public static partial class Scenery
 {
     private static readonly Vector3 Up = Vector3.UnitY;
 
+    /// <summary>A house: size is width (x), wall height to the eaves (y) and depth (z); a gable roof rises above, the door faces +Z.</summary>
     public static GameObject House(WorldMaterials m, Vector3 size, int seed)
     {
         var r = new KitRandom(seed);
@@ -79,6 +80,7 @@ public static partial class Scenery
         return p.Emit("House");
     }
 
+    /// <summary>A warehouse: size is width (x), wall height (y) and depth (z); roller doors face +Z.</summary>
     public static GameObject Warehouse(WorldMaterials m, Vector3 size, int seed)
     {
         var r = new KitRandom(seed);
@@ -121,7 +123,7 @@ public static partial class Scenery
         return p.Emit("Warehouse");
     }
 
-    /// <summary>A tall city building for a skyline; windows light at night.</summary>
+    /// <summary>A tall city building for a skyline; windows light at night. Size is width, full height (mast aside) and depth.</summary>
     public static GameObject Tower(WorldMaterials m, Vector3 size, int seed)
     {
         var r = new KitRandom(seed);
@@ -199,7 +201,10 @@ public static partial class Scenery
     /// <summary>Rail height above the ground and the spacing of its posts (metres).</summary>
     public const float RailHeight = 0.75f, RailPostSpacing = 4f;
 
-    /// <summary>A guard rail along a polyline of ground points (world space); the object sits at the world origin.</summary>
+    /// <summary>
+    /// A guard rail along a polyline of ground points (world space); the object sits at the world
+    /// origin. The posts stand on the right of the direction the points run in.
+    /// </summary>
     public static GameObject GuardRail(WorldMaterials m, IReadOnlyList<Vector3> points)
     {
         var p = new KitParts();
@@ -218,9 +223,9 @@ public static partial class Scenery
             var hi = Up * RailHeight;
             float u0 = along / 4f, u1 = (along + len) / 4f;
             // Both faces of the beam and its top edge; seen from either carriageway.
-            metal.Quad(a + lo, b + lo, b + hi, a + hi, new Vector2(u0, 0), new Vector2(u1, 1), side);
-            metal.Quad(a + lo, b + lo, b + hi, a + hi, new Vector2(u0, 0), new Vector2(u1, 1), -side);
-            var t = side * 0.04f;
+            var t = side * 0.03f;
+            metal.Quad(a + lo + t, b + lo + t, b + hi + t, a + hi + t, new Vector2(u0, 0), new Vector2(u1, 1), side);
+            metal.Quad(a + lo - t, b + lo - t, b + hi - t, a + hi - t, new Vector2(u0, 0), new Vector2(u1, 1), -side);
             metal.Quad(a + hi - t, b + hi - t, b + hi + t, a + hi + t, new Vector2(u0, 0), new Vector2(u1, 0.1f), Up);
             while (nextPost <= along + len)
             {
@@ -233,6 +238,7 @@ public static partial class Scenery
         return p.Emit("GuardRail");
     }
 
+    /// <summary>A tree of one of three kinds (fir, broadleaf, poplar) and one of a few tints, by seed; 4 to 13 m tall.</summary>
     public static GameObject Tree(WorldMaterials m, int seed)
     {
         var r = new KitRandom(seed);
@@ -270,6 +276,7 @@ public static partial class Scenery
         return p.Emit("Tree");
     }
 
+    /// <summary>A boulder about <paramref name="size"/> across and 0.6 of that high, a little sunk into the ground.</summary>
     public static GameObject Rock(WorldMaterials m, float size, int seed)
     {
         var r = new KitRandom(seed);
@@ -345,7 +352,10 @@ public static partial class Scenery
         return p.Emit("Mountain");
     }
 
-    /// <summary>A fuel or repair station canopy with its lamps (a roof on pillars over the bay).</summary>
+    /// <summary>
+    /// A fuel or repair station canopy with its lamps (a roof on pillars over the bay): size is width
+    /// (x), height of the roof's top (y) and depth (z); its name board faces +Z.
+    /// </summary>
     public static GameObject StationCanopy(WorldMaterials m, bool repair, Vector3 size)
     {
         var p = new KitParts();
@@ -402,7 +412,7 @@ public static partial class Scenery
         return go;
     }
 
-    /// <summary>A tunnel's portal facing +Z, sized to the carriageway width.</summary>
+    /// <summary>A tunnel's portal facing +Z, sized to the carriageway width; the tube runs off along −Z from z = −1.4.</summary>
     public static GameObject TunnelPortal(WorldMaterials m, float roadWidth)
     {
         var p = new KitParts();
@@ -449,8 +459,10 @@ public static partial class Scenery
             var w0 = new Vector3(sx * (outer - 0.6f), 0, 0);
             var w1 = new Vector3(sx * (outer + 3.5f), 0, 5f);
             float wh = top * 0.55f;
-            QuadUv(c, w0, w1, w1 + Up * 1.2f, w0 + Up * wh, new Vector3(-sx * 0.8f, 0, 0.6f), Uv);
-            QuadUv(c, w0, w1, w1 + Up * 1.2f, w0 + Up * wh, new Vector3(sx * 0.8f, 0, -0.6f), Uv);
+            var face = Vector3.Normalize(new Vector3(-sx * 5f, 0, 4.1f)) * 0.3f;
+            QuadUv(c, w0 + face, w1 + face, w1 + face + Up * 1.2f, w0 + face + Up * wh, face, Uv);
+            QuadUv(c, w0 - face, w1 - face, w1 - face + Up * 1.2f, w0 - face + Up * wh, -face, Uv);
+            QuadUv(c, w0 + face + Up * wh, w1 + face + Up * 1.2f, w1 - face + Up * 1.2f, w0 - face + Up * wh, Up, q => new Vector2(q.X * 0.25f, q.Z * 0.25f));
         }
         return p.Emit("TunnelPortal");
     }

@@ -112,6 +112,90 @@ public class WorldKitPropTests(ITestOutputHelper output)
         Assert.True(most <= maxTriangles, $"{name}: {most} triangles");
     }
 
+    public static TheoryData<string> Names()
+    {
+        var names = new TheoryData<string>();
+        foreach (var row in Budgets()) names.Add((string)row[0]);
+        return names;
+    }
+
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void SeenFromOutsideEverySurfaceShowsItsFront(string name)
+    {
+        using var h = new ContentHost();
+        h.Host.LoadScene("Empty");
+        var m = new WorldMaterials();
+        for (int seed = 0; seed < 5; seed++)
+        {
+            var go = Make(name, m, seed);
+            var tris = new List<(Vector3 A, Vector3 B, Vector3 C, Vector3 N, string Part)>();
+            foreach (var (mat, mesh, world) in Meshes(go))
+            {
+                var t = mesh.Triangles;
+                for (int i = 0; i < t.Length; i += 3)
+                {
+                    tris.Add((Vector3.Transform(mesh.Vertices[t[i]], world), Vector3.Transform(mesh.Vertices[t[i + 1]], world),
+                        Vector3.Transform(mesh.Vertices[t[i + 2]], world), Vector3.TransformNormal(mesh.Normals[t[i]], world), mat.Name));
+                }
+            }
+            var (min, max) = Bounds(go);
+            float reach = (max - min).Length() * 2f;
+            var centre = (min + max) * 0.5f;
+            var rays = new List<(Vector3 From, Vector3 Dir)>();
+            for (int a = 0; a < 8; a++)
+            {
+                var dir = new Vector3(MathF.Sin(a * MathF.PI / 4), 0, MathF.Cos(a * MathF.PI / 4));
+                // A portal's back is buried in the hillside: look at it from the road side only.
+                if (name == "TunnelPortal" && dir.Z > 0.1f) continue;
+                foreach (float f in new[] { 0.1f, 0.3f, 0.5f, 0.72f, 0.9f })
+                {
+                    var target = new Vector3(centre.X, min.Y + (max.Y - min.Y) * f, centre.Z);
+                    rays.Add((target - dir * reach, dir));
+                }
+            }
+            for (int i = 0; i < 9; i++)
+            {
+                var at = new Vector3(min.X + (max.X - min.X) * (0.2f + 0.3f * (i % 3)), max.Y + 1f, min.Z + (max.Z - min.Z) * (0.2f + 0.3f * (i / 3)));
+                rays.Add((at, -Vector3.UnitY));
+            }
+            int hits = 0;
+            foreach (var (from, dir) in rays)
+            {
+                float best = float.MaxValue;
+                int which = -1;
+                for (int i = 0; i < tris.Count; i++)
+                {
+                    if (Hit(from, dir, tris[i].A, tris[i].B, tris[i].C, out float d) && d < best) { best = d; which = i; }
+                }
+                if (which < 0) continue;
+                hits++;
+                Assert.True(Vector3.Dot(dir, tris[which].N) < 0f, $"{name} {seed}: looking along {dir} from {from}, the first surface ({tris[which].Part}) shows its back");
+            }
+            Assert.True(hits >= 8, $"{name} {seed}: only {hits} of {rays.Count} looks hit anything");
+        }
+    }
+
+    /// <summary>Ray and triangle, either side (Moller and Trumbore).</summary>
+    private static bool Hit(Vector3 o, Vector3 d, Vector3 a, Vector3 b, Vector3 c, out float t)
+    {
+        t = 0;
+        var e1 = b - a;
+        var e2 = c - a;
+        var p = Vector3.Cross(d, e2);
+        float det = Vector3.Dot(e1, p);
+        if (MathF.Abs(det) < 1e-9f) return false;
+        float inv = 1f / det;
+        var s = o - a;
+        float u = Vector3.Dot(s, p) * inv;
+        if (u < 0 || u > 1) return false;
+        var q = Vector3.Cross(s, e1);
+        float v = Vector3.Dot(d, q) * inv;
+        if (v < 0 || u + v > 1) return false;
+        t = Vector3.Dot(e2, q) * inv;
+        return t > 1e-4f;
+    }
+
     [Fact]
     public void TheStreetLampReachesOutAlongPlusZWithItsLightPointingDown()
     {
