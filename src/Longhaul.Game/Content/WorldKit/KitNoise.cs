@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Longhaul.Game.Content.WorldKit;
 
 /// <summary>
@@ -65,6 +67,8 @@ internal sealed class NoiseField
     private readonly float[] values;
     private readonly int size;
 
+    // Painted once per game, often before tiered compilation has caught up: compile it optimised from the start.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public NoiseField(int basePeriod, int octaves, int seed)
     {
         int finest = basePeriod << (octaves - 1);

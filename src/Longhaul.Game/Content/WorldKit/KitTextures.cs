@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Longhaul.Engine;
 using static Longhaul.Game.Content.WorldKit.KitPaint;
 
@@ -32,25 +33,49 @@ public sealed class KitTextures
 
     private KitTextures()
     {
-        Road = PaintRoad();
-        Junction = PaintJunction();
-        Shoulder = PaintShoulder();
-        Kerb = PaintKerb();
-        Grass = PaintGrass();
-        Field = PaintField();
-        Dirt = PaintDirt();
-        GroundVariation = PaintVariation();
-        (WindowsDay, WindowsNight) = PaintWindows();
-        Wall = PaintWall();
-        Roof = PaintRoof();
-        Concrete = PaintConcrete("Kit Concrete", 128, 0.6f, 11);
-        Tunnel = PaintConcrete("Kit Tunnel", 128, 0.52f, 12);
-        Metal = PaintMetal();
-        Trim = PaintTrim();
-        Foliage = PaintFoliage();
-        Bark = PaintBark();
-        Rock = PaintRock();
-        Mountain = PaintMountain();
+        // Each painter is a pure function of fixed seeds, so they run side by side and still paint
+        // the same pixels; the biggest go first.
+        Texture2D? road = null, junction = null, shoulder = null, kerb = null, grass = null, field = null, dirt = null, variation = null;
+        Texture2D? windowsDay = null, windowsNight = null, wall = null, roof = null, concrete = null, tunnel = null, metal = null, trim = null;
+        Texture2D? foliage = null, bark = null, rock = null, mountain = null;
+        Parallel.Invoke(
+            () => road = PaintRoad(),
+            () => grass = PaintGrass(),
+            () => dirt = PaintDirt(),
+            () => junction = PaintJunction(),
+            () => (windowsDay, windowsNight) = PaintWindows(),
+            () => { roof = PaintRoof(); wall = PaintWall(); },
+            () => { field = PaintField(); shoulder = PaintShoulder(); kerb = PaintKerb(); },
+            () => { rock = PaintRock(); variation = PaintVariation(); mountain = PaintMountain(); },
+            () =>
+            {
+                concrete = PaintConcrete("Kit Concrete", 128, 0.6f, 11);
+                tunnel = PaintConcrete("Kit Tunnel", 128, 0.52f, 12);
+                metal = PaintMetal();
+                trim = PaintTrim();
+                foliage = PaintFoliage();
+                bark = PaintBark();
+            });
+        Road = road!;
+        Junction = junction!;
+        Shoulder = shoulder!;
+        Kerb = kerb!;
+        Grass = grass!;
+        Field = field!;
+        Dirt = dirt!;
+        GroundVariation = variation!;
+        WindowsDay = windowsDay!;
+        WindowsNight = windowsNight!;
+        Wall = wall!;
+        Roof = roof!;
+        Concrete = concrete!;
+        Tunnel = tunnel!;
+        Metal = metal!;
+        Trim = trim!;
+        Foliage = foliage!;
+        Bark = bark!;
+        Rock = rock!;
+        Mountain = mountain!;
     }
 
     public Texture2D Road { get; }
@@ -96,11 +121,15 @@ public sealed class KitTextures
         return 0.205f + broad * 0.07f + fine * 0.07f + stone * 0.07f;
     }
 
+    // Painted once per game, usually before tiered compilation has caught up: the painters are
+    // compiled optimised from the start.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Texture2D PaintRoad()
     {
         var nf0 = new NoiseField(8, 2, 5);
         var asphalt = new NoiseField(4, 3, 3);
-        const int w = 512, h = 256;
+        // Coarser along the road than across it: seen from a cab, the road's length is foreshortened.
+        const int w = 512, h = 128;
         var tex = New("Kit Road", w, h);
         var px = tex.Pixels;
         float edgeW = 0.0105f * w, centreW = 0.0075f * w, laneW = 0.0085f * w;
@@ -148,6 +177,7 @@ public sealed class KitTextures
         return tex;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Texture2D PaintJunction()
     {
         var nf0 = new NoiseField(6, 2, 22);
@@ -175,6 +205,7 @@ public sealed class KitTextures
         return tex;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Texture2D PaintShoulder()
     {
         var nf0 = new NoiseField(4, 3, 31);
@@ -195,6 +226,7 @@ public sealed class KitTextures
         return tex;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Texture2D PaintKerb()
     {
         var nf0 = new NoiseField(4, 2, 42);
@@ -215,6 +247,7 @@ public sealed class KitTextures
         return tex;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Texture2D PaintGrass()
     {
         var nf0 = new NoiseField(3, 2, 51);
@@ -249,6 +282,7 @@ public sealed class KitTextures
         return tex;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Texture2D PaintField()
     {
         var nf0 = new NoiseField(4, 3, 61);
@@ -276,6 +310,7 @@ public sealed class KitTextures
         return tex;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Texture2D PaintDirt()
     {
         var nf0 = new NoiseField(3, 3, 71);
@@ -295,7 +330,7 @@ public sealed class KitTextures
                 float r = Lerp(0.42f, 0.52f, broad), g = Lerp(0.33f, 0.41f, broad), b = Lerp(0.22f, 0.28f, broad);
                 k *= 1f - wet * 0.28f;
                 // Pebbles: small light clusters.
-                if (KitNoise.Value(x * 0.5f, y * 0.5f, s / 2, 74) > 0.88f) k *= 1.3f;
+                if (KitNoise.Cell(x >> 1, y >> 1, 74) > 0.94f) k *= 1.3f;
                 px[y * s + x] = ToPixel(r * k, g * k, b * k);
             }
         }
@@ -303,6 +338,7 @@ public sealed class KitTextures
         return tex;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Texture2D PaintVariation()
     {
         var nf0 = new NoiseField(3, 3, 81);
@@ -326,6 +362,7 @@ public sealed class KitTextures
         return tex;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static (Texture2D Day, Texture2D Night) PaintWindows()
     {
         const int s = 256, cell = s / WindowCells;
@@ -369,10 +406,11 @@ public sealed class KitTextures
         { 0.86f, 0.8f, 0.68f }, { 0.88f, 0.77f, 0.52f }, { 0.74f, 0.5f, 0.4f }, { 0.66f, 0.7f, 0.72f },
     };
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Texture2D PaintWall()
     {
         var nf0 = new NoiseField(8, 3, 91);
-        const int s = 256, sw = s / WallSwatches;
+        const int s = 128, sw = s / WallSwatches;
         var tex = New("Kit Wall", s, s);
         var px = tex.Pixels;
         for (int y = 0; y < s; y++)
@@ -394,6 +432,7 @@ public sealed class KitTextures
         { 0.62f, 0.26f, 0.18f }, { 0.3f, 0.31f, 0.34f }, { 0.45f, 0.32f, 0.22f }, { 0.38f, 0.46f, 0.42f },
     };
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Texture2D PaintRoof()
     {
         var nf0 = new NoiseField(6, 2, 102);
@@ -426,6 +465,7 @@ public sealed class KitTextures
         return tex;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Texture2D PaintConcrete(string name, int s, float grey, int seed)
     {
         var nf0 = new NoiseField(4, 3, seed);
@@ -449,6 +489,7 @@ public sealed class KitTextures
         return tex;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Texture2D PaintMetal()
     {
         const int s = 64;
@@ -472,6 +513,7 @@ public sealed class KitTextures
         { 0.1f, 0.5f, 0.22f }, { 0.16f, 0.17f, 0.19f }, { 0.92f, 0.45f, 0.08f }, { 0.58f, 0.6f, 0.62f },
     };
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Texture2D PaintTrim()
     {
         const int w = 128, h = 32, sw = w / TrimSwatches;
@@ -497,6 +539,7 @@ public sealed class KitTextures
         { 0.12f, 0.27f, 0.14f }, { 0.2f, 0.38f, 0.14f }, { 0.3f, 0.42f, 0.15f }, { 0.33f, 0.36f, 0.14f },
     };
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Texture2D PaintFoliage()
     {
         var nf0 = new NoiseField(16, 2, 131);
@@ -517,6 +560,7 @@ public sealed class KitTextures
         return tex;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Texture2D PaintBark()
     {
         const int s = 64;
@@ -534,6 +578,7 @@ public sealed class KitTextures
         return tex;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Texture2D PaintRock()
     {
         var nf0 = new NoiseField(4, 4, 151);
@@ -559,6 +604,7 @@ public sealed class KitTextures
         return tex;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Texture2D PaintMountain()
     {
         var nf0 = new NoiseField(4, 3, 161);

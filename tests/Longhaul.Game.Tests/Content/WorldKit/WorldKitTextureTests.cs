@@ -132,10 +132,13 @@ public class WorldKitTextureTests(ITestOutputHelper output)
         var sw = Stopwatch.StartNew();
         uint[] first;
         long pixels = 0;
+        TimeSpan cpu0, cpu1;
         using (var a = new ContentHost())
         {
             sw.Restart();
+            cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
             var t = KitTextures.Current;
+            cpu0 = Process.GetCurrentProcess().TotalProcessorTime - cpu0;
             sw.Stop();
             first = t.All.Select(Checksum).ToArray();
             foreach (var tex in t.All)
@@ -152,11 +155,14 @@ public class WorldKitTextureTests(ITestOutputHelper output)
         using (var b = new ContentHost())
         {
             sw.Restart();
+            cpu1 = Process.GetCurrentProcess().TotalProcessorTime;
             var again = KitTextures.Current;
+            cpu1 = Process.GetCurrentProcess().TotalProcessorTime - cpu1;
             sw.Stop();
             Assert.Equal(first, again.All.Select(Checksum).ToArray());
         }
-        output.WriteLine($"kit textures: {pixels} pixels painted in {cold:0.0} ms in a fresh process, {sw.Elapsed.TotalMilliseconds:0.0} ms in a second game");
+        output.WriteLine($"kit textures: {pixels} pixels painted in {cold:0.0} ms ({cpu0.TotalMilliseconds:0} ms processor) in a fresh process, "
+            + $"{sw.Elapsed.TotalMilliseconds:0.0} ms ({cpu1.TotalMilliseconds:0} ms processor) in a second game");
         Assert.True(pixels <= 1_200_000, $"{pixels} pixels");
     }
 
