@@ -174,15 +174,27 @@ internal sealed class KitParts
         }
     }
 
-    public GameObject Emit(string name)
+    public GameObject Emit(string name) => Emit(name, Bake(name));
+
+    /// <summary>The finished meshes, one per material, to be shared by every copy of an identical prop.</summary>
+    public List<(Material Material, Mesh Mesh)> Bake(string name)
     {
-        var root = new GameObject(name);
+        var baked = new List<(Material, Mesh)>(parts.Count);
         foreach (var (mat, mesh) in parts)
         {
-            if (mesh.IsEmpty) continue;
+            if (!mesh.IsEmpty) baked.Add((mat, mesh.ToMesh(name + "/" + mat.Name)));
+        }
+        return baked;
+    }
+
+    public static GameObject Emit(string name, List<(Material Material, Mesh Mesh)> baked)
+    {
+        var root = new GameObject(name);
+        foreach (var (mat, mesh) in baked)
+        {
             var child = new GameObject(mat.Name);
             child.Transform.SetParent(root.Transform, false);
-            child.AddComponent<MeshFilter>().SharedMesh = mesh.ToMesh(name + "/" + mat.Name);
+            child.AddComponent<MeshFilter>().SharedMesh = mesh;
             child.AddComponent<MeshRenderer>().SharedMaterial = mat;
         }
         return root;

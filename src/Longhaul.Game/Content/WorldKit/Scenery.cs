@@ -159,6 +159,14 @@ public static partial class Scenery
     /// <summary>A street lamp whose light is on at night only; its arm reaches out along +Z.</summary>
     public static GameObject StreetLamp(WorldMaterials m)
     {
+        if (!m.SharedProps.TryGetValue("StreetLamp", out var baked)) m.SharedProps["StreetLamp"] = baked = StreetLampParts(m).Bake("StreetLamp");
+        var go = KitParts.Emit("StreetLamp", baked);
+        AddLamp(m, go.Transform, "Light", new Vector3(0, LampHeight - 0.4f, LampReach), 14f, 125f, 3.2f);
+        return go;
+    }
+
+    private static KitParts StreetLampParts(WorldMaterials m)
+    {
         var p = new KitParts();
         var metal = p[m.Metal];
         p[m.Concrete].Box(Vector3.Zero, new Vector3(0.45f, 0.5f, 0.45f), 0.5f, Vector2.Zero);
@@ -168,9 +176,7 @@ public static partial class Scenery
         // The glowing glass under the head.
         p[m.Lamp].Quad(new Vector3(-0.15f, LampHeight - 0.31f, LampReach - 0.32f), new Vector3(0.15f, LampHeight - 0.31f, LampReach - 0.32f),
             new Vector3(0.15f, LampHeight - 0.31f, LampReach + 0.32f), new Vector3(-0.15f, LampHeight - 0.31f, LampReach + 0.32f), Vector2.Zero, Vector2.One, -Up);
-        var go = p.Emit("StreetLamp");
-        AddLamp(m, go.Transform, "Light", new Vector3(0, LampHeight - 0.4f, LampReach), 14f, 125f, 3.2f);
-        return go;
+        return p;
     }
 
     /// <summary>Width of a road sign's board; each line is this wide over the atlas line's aspect.</summary>

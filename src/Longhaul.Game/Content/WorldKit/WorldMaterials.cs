@@ -104,6 +104,9 @@ public sealed class WorldMaterials
 
     internal SignAtlas Signs => signs;
 
+    /// <summary>Meshes of props that are always the same (the street lamp), shared by every copy so unmerged ones draw instanced.</summary>
+    internal Dictionary<string, List<(Material Material, Mesh Mesh)>> SharedProps { get; } = new(StringComparer.Ordinal);
+
     /// <summary>Every material of the kit, sign pages included.</summary>
     public IEnumerable<Material> All
     {

@@ -210,6 +210,11 @@ public class WorldKitPropTests(ITestOutputHelper output)
         Assert.True(Vector3.Dot(light.Transform.Forward, -Vector3.UnitY) > 0.999f, $"light points {light.Transform.Forward}");
         Assert.True(light.Range > light.Transform.Position.Y, "the light reaches the road");
         Assert.False(light.Enabled);
+        // A second lamp shares the first one's meshes (so unmerged lamps draw instanced) but has a light of its own.
+        var second = Scenery.StreetLamp(m);
+        Assert.Same(lamp.GetComponentInChildren<MeshFilter>()!.SharedMesh, second.GetComponentInChildren<MeshFilter>()!.SharedMesh);
+        Assert.NotSame(light, second.GetComponentInChildren<Light>());
+        Assert.Equal(2, m.Lamps.Count);
     }
 
     [Theory]
