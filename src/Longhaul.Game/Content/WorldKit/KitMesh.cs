@@ -174,7 +174,7 @@ internal sealed class KitParts
         }
     }
 
-    public GameObject Emit(string name) => Emit(name, Bake(name));
+    public GameObject Emit(string name, string layer) => Emit(name, Bake(name), layer);
 
     /// <summary>The finished meshes, one per material, to be shared by every copy of an identical prop.</summary>
     public List<(Material Material, Mesh Mesh)> Bake(string name)
@@ -187,12 +187,14 @@ internal sealed class KitParts
         return baked;
     }
 
-    public static GameObject Emit(string name, List<(Material Material, Mesh Mesh)> baked)
+    /// <summary>The prop's object with one child per material, all on the named layer (cut-down cameras choose by layer).</summary>
+    public static GameObject Emit(string name, List<(Material Material, Mesh Mesh)> baked, string layer)
     {
-        var root = new GameObject(name);
+        int l = Math.Max(0, LayerMask.NameToLayer(layer));
+        var root = new GameObject(name) { Layer = l };
         foreach (var (mat, mesh) in baked)
         {
-            var child = new GameObject(mat.Name);
+            var child = new GameObject(mat.Name) { Layer = l };
             child.Transform.SetParent(root.Transform, false);
             child.AddComponent<MeshFilter>().SharedMesh = mesh;
             child.AddComponent<MeshRenderer>().SharedMaterial = mat;

@@ -77,7 +77,7 @@ public static partial class Scenery
                 Window(win, new Vector3(-w * 0.5f - 0.03f, cy, z), -Vector3.UnitX, seed, index++);
             }
         }
-        return p.Emit("House");
+        return p.Emit("House", "Buildings");
     }
 
     /// <summary>A warehouse: size is width (x), wall height (y) and depth (z); roller doors face +Z.</summary>
@@ -120,7 +120,7 @@ public static partial class Scenery
             var uv1 = new Vector2(cells / (float)KitTextures.WindowCells - 0.002f, (row + 0.5f) / KitTextures.WindowCells);
             Face(p[m.Windows], new Vector3(sx * (w * 0.5f + 0.04f), h - 1.3f, 0), new Vector3(sx, 0, 0), d * 0.42f, 0.45f, uv0, uv1);
         }
-        return p.Emit("Warehouse");
+        return p.Emit("Warehouse", "Buildings");
     }
 
     /// <summary>A tall city building for a skyline; windows light at night. Size is width, full height (mast aside) and depth.</summary>
@@ -150,7 +150,7 @@ public static partial class Scenery
         // Plant room on the roof, and a mast on some.
         p[m.Metal].Box(new Vector3(r.Range(-0.2f, 0.2f) * w, roofTop, r.Range(-0.2f, 0.2f) * d), new Vector3(w * 0.35f, 2.2f, d * 0.3f), 0.5f, Vector2.Zero);
         if (r.Next() < 0.4f) p[m.Metal].Prism(new Vector3(w * 0.2f, roofTop, -d * 0.2f), 0.15f, 0.05f, r.Range(6f, 14f), 4, Vector2.Zero, new Vector2(1, 2));
-        return p.Emit("Tower");
+        return p.Emit("Tower", "Buildings");
     }
 
     /// <summary>Lamp post height and how far its arm reaches out along +Z (over the road).</summary>
@@ -160,7 +160,7 @@ public static partial class Scenery
     public static GameObject StreetLamp(WorldMaterials m)
     {
         if (!m.SharedProps.TryGetValue("StreetLamp", out var baked)) m.SharedProps["StreetLamp"] = baked = StreetLampParts(m).Bake("StreetLamp");
-        var go = KitParts.Emit("StreetLamp", baked);
+        var go = KitParts.Emit("StreetLamp", baked, "Props");
         AddLamp(m, go.Transform, "Light", new Vector3(0, LampHeight - 0.4f, LampReach), 14f, 125f, 3.2f);
         return go;
     }
@@ -201,7 +201,7 @@ public static partial class Scenery
             float cy = SignClearance + boardH - margin - (i + 0.5f) * lineH;
             Face(p[mat], new Vector3(0, cy, 0.045f), Vector3.UnitZ, SignWidth * 0.5f, lineH * 0.5f, uv0, uv1);
         }
-        return p.Emit("RoadSign");
+        return p.Emit("RoadSign", "Props");
     }
 
     /// <summary>Rail height above the ground and the spacing of its posts (metres).</summary>
@@ -241,7 +241,7 @@ public static partial class Scenery
             }
             along += len;
         }
-        return p.Emit("GuardRail");
+        return p.Emit("GuardRail", "Props");
     }
 
     /// <summary>A tree of one of three kinds (fir, broadleaf, poplar) and one of a few tints, by seed; 4 to 13 m tall.</summary>
@@ -279,7 +279,7 @@ public static partial class Scenery
                 break;
             }
         }
-        return p.Emit("Tree");
+        return p.Emit("Tree", "Tree");
     }
 
     /// <summary>A boulder about <paramref name="size"/> across and 0.6 of that high, a little sunk into the ground.</summary>
@@ -306,7 +306,7 @@ public static partial class Scenery
             var c = v[IcoFaces[f + 2]];
             mesh.Triangle(a, b, c, RockUv(a), RockUv(b), RockUv(c), (a + b + c) / 3f - centre);
         }
-        return p.Emit("Rock");
+        return p.Emit("Rock", "Props");
     }
 
     /// <summary>A mountain for the horizon, of the given base radius and height.</summary>
@@ -355,7 +355,7 @@ public static partial class Scenery
             float u0 = i / (float)sides, u1 = (i + 1) / (float)sides;
             mesh.Triangle(a, b, peak, new Vector2(u0, a.Y / height), new Vector2(u1, b.Y / height), new Vector2((u0 + u1) * 0.5f, 0.999f), (a + b) * 0.5f - new Vector3(shift.X, 0, shift.Y) + Up * radius);
         }
-        return p.Emit("Mountain");
+        return p.Emit("Mountain", "FarPlane");
     }
 
     /// <summary>
@@ -410,7 +410,7 @@ public static partial class Scenery
                 p[m.Trim].Box(new Vector3(x, 0.2f, 0), new Vector3(0.6f, 1.8f, 0.9f), 0.25f, Vector2.Zero, column: white);
             }
         }
-        var go = p.Emit(repair ? "RepairCanopy" : "FuelCanopy");
+        var go = p.Emit(repair ? "RepairCanopy" : "FuelCanopy", "Buildings");
         foreach (float sx in new[] { -0.25f, 0.25f })
         {
             AddLamp(m, go.Transform, "Light", new Vector3(sx * w, h - slab - 0.15f, 0), h + 6f, 130f, 1.6f);
@@ -470,6 +470,6 @@ public static partial class Scenery
             QuadUv(c, w0 - face, w1 - face, w1 - face + Up * 1.2f, w0 - face + Up * wh, -face, Uv);
             QuadUv(c, w0 + face + Up * wh, w1 + face + Up * 1.2f, w1 - face + Up * 1.2f, w0 - face + Up * wh, Up, q => new Vector2(q.X * 0.25f, q.Z * 0.25f));
         }
-        return p.Emit("TunnelPortal");
+        return p.Emit("TunnelPortal", "Buildings");
     }
 }

@@ -264,7 +264,8 @@ public class WorldKitPropTests(ITestOutputHelper output)
         var combined = section.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Where(r => !r.IsStaticBatched).ToArray();
         int materials = combined.Select(r => r.SharedMaterial).Distinct().Count();
         output.WriteLine($"{props} props, {triangles} triangles: {merged} renderers merged into {combined.Length} meshes of {materials} materials");
-        Assert.True(combined.Length <= materials + 2, $"{combined.Length} meshes for {materials} materials");
+        // One mesh per material and layer (buildings, props, trees and the far plane are layers of their own).
+        Assert.True(combined.Length <= 2 * materials, $"{combined.Length} meshes for {materials} materials");
         Assert.True(materials <= 14, $"{materials} materials");
         Assert.Equal(triangles, combined.Sum(r => r.GameObject.GetComponent<MeshFilter>()!.SharedMesh!.TriangleCount));
     }
