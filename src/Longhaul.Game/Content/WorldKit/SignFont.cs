@@ -1,3 +1,5 @@
+using System.Collections.Frozen;
+
 namespace Longhaul.Game.Content.WorldKit;
 
 /// <summary>
@@ -8,7 +10,7 @@ internal static class SignFont
 {
     public const int Width = 5, Height = 7, Advance = 6;
 
-    private static readonly Dictionary<char, string[]> glyphs = new()
+    private static readonly FrozenDictionary<char, string[]> glyphs = new Dictionary<char, string[]>
     {
         ['A'] = new[] { ".###.", "#...#", "#...#", "#####", "#...#", "#...#", "#...#" },
         ['B'] = new[] { "####.", "#...#", "#...#", "####.", "#...#", "#...#", "####." },
@@ -85,7 +87,7 @@ internal static class SignFont
         ['<'] = new[] { "...#.", "..#..", ".#...", "#....", ".#...", "..#..", "...#." },
         ['&'] = new[] { ".##..", "#..#.", "#.#..", ".#...", "#.#.#", "#..#.", ".##.#" },
         ['?'] = new[] { ".###.", "#...#", "....#", "...#.", "..#..", ".....", "..#.." },
-    };
+    }.ToFrozenDictionary();
 
     /// <summary>Whether pixel (x, y) of a character is ink, y from the top; unknown characters draw as a box.</summary>
     public static bool Ink(char c, int x, int y)

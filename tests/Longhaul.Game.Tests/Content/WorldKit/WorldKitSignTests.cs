@@ -41,6 +41,16 @@ public class WorldKitSignTests
     }
 
     [Fact]
+    public void EveryCityNameAndDistanceHasItsOwnLetters()
+    {
+        var text = string.Join(" ", Enum.GetNames<Longhaul.Game.Garage.Custom.Cities>()) + " 0123456789 km , . - FUEL REPAIR";
+        Assert.All(text, c => Assert.True(SignFont.Has(c), $"no letter for '{c}'"));
+        // Letters differ from each other: a copy-and-paste slip would make two the same.
+        var shapes = text.Distinct().Where(c => c != ' ').Select(c => string.Concat(Enumerable.Range(0, 35).Select(i => SignFont.Ink(c, i % 5, i / 5) ? '#' : '.'))).ToList();
+        Assert.Equal(shapes.Count, shapes.Distinct().Count());
+    }
+
+    [Fact]
     public void TextReadsLeftToRightFromInFrontOfTheSign()
     {
         using var h = new ContentHost();
