@@ -36,7 +36,7 @@ public sealed class KitTextures
         // Each painter is a pure function of fixed seeds, so they run side by side and still paint
         // the same pixels; the biggest go first.
         Texture2D? road = null, junction = null, shoulder = null, kerb = null, grass = null, field = null, dirt = null, variation = null;
-        Texture2D? windowsDay = null, windowsNight = null, wall = null, roof = null, concrete = null, tunnel = null, metal = null, trim = null;
+        Texture2D? windowsDay = null, windowsNight = null, facadeDay = null, facadeNight = null, wall = null, roof = null, concrete = null, tunnel = null, metal = null, trim = null;
         Texture2D? foliage = null, bark = null, rock = null, mountain = null;
         Parallel.Invoke(
             () => road = PaintRoad(),
@@ -44,6 +44,7 @@ public sealed class KitTextures
             () => dirt = PaintDirt(),
             () => junction = PaintJunction(),
             () => (windowsDay, windowsNight) = PaintWindows(),
+            () => (facadeDay, facadeNight) = PaintFacade(),
             () => { roof = PaintRoof(); wall = PaintWall(); },
             () => { field = PaintField(); shoulder = PaintShoulder(); kerb = PaintKerb(); },
             () => { rock = PaintRock(); variation = PaintVariation(); mountain = PaintMountain(); },
@@ -66,6 +67,8 @@ public sealed class KitTextures
         GroundVariation = variation!;
         WindowsDay = windowsDay!;
         WindowsNight = windowsNight!;
+        FacadeDay = facadeDay!;
+        FacadeNight = facadeNight!;
         Wall = wall!;
         Roof = roof!;
         Concrete = concrete!;
@@ -90,6 +93,9 @@ public sealed class KitTextures
     public Texture2D WindowsDay { get; }
     /// <summary>The same window cells at night: most lit warm or cool, some dark, frames black.</summary>
     public Texture2D WindowsNight { get; }
+    /// <summary>Office glazing for towers, by day and by night.</summary>
+    public Texture2D FacadeDay { get; }
+    public Texture2D FacadeNight { get; }
     public Texture2D Wall { get; }
     public Texture2D Roof { get; }
     public Texture2D Concrete { get; }
@@ -104,12 +110,9 @@ public sealed class KitTextures
     /// <summary>Every texture, for measuring and checking.</summary>
     public IEnumerable<Texture2D> All => new[]
     {
-        Road, Junction, Shoulder, Kerb, Grass, Field, Dirt, GroundVariation, WindowsDay, WindowsNight, Wall, Roof,
+        Road, Junction, Shoulder, Kerb, Grass, Field, Dirt, GroundVariation, WindowsDay, WindowsNight, FacadeDay, FacadeNight, Wall, Roof,
         Concrete, Tunnel, Metal, Trim, Foliage, Bark, Rock, Mountain,
     };
-
-    /// <summary>Whether window cell (x, y) of the texture is lit at night; houses pick cells by it.</summary>
-    public static bool CellLit(int cx, int cy) => KitNoise.Cell(cx, cy, 77) < 0.64f;
 
     private static float Grain(int x, int y, int seed) => KitNoise.Cell(x, y, seed) - 0.5f;
 
@@ -363,33 +366,45 @@ public sealed class KitTextures
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static (Texture2D Day, Texture2D Night) PaintWindows()
+    private static (Texture2D Day, Texture2D Night) PaintWindows() =>
+        PaintGlazing("Kit Windows", new(0.76f, 0.76f, 0.74f), new(0.3f, 0.37f, 0.46f), false, 77);
+
+    /// <summary>Office glazing: dark bronze frames, green-grey glass in ribbons above spandrel panels.</summary>
+    private static (Texture2D Day, Texture2D Night) PaintFacade() =>
+        PaintGlazing("Kit Facade", new(0.2f, 0.17f, 0.14f), new(0.2f, 0.27f, 0.26f), true, 177);
+
+    /// <summary>Whether cell (x, y) of a glazing texture painted with <paramref name="seed"/> is lit at night.</summary>
+    internal static bool CellLit(int cx, int cy, int seed) => KitNoise.Cell(cx, cy, seed) < 0.62f;
+
+    private static (Texture2D Day, Texture2D Night) PaintGlazing(string name, System.Numerics.Vector3 frameColour, System.Numerics.Vector3 glass, bool ribbons, int seed)
     {
         const int s = 256, cell = s / WindowCells;
-        var day = New("Kit Windows", s, s);
-        var night = New("Kit Windows Night", s, s);
+        var day = New(name, s, s);
+        var night = New(name + " Night", s, s);
         for (int y = 0; y < s; y++)
         {
             int cy = y / cell, iy = y % cell;
             for (int x = 0; x < s; x++)
             {
                 int cx = x / cell, ix = x % cell;
-                bool frame = ix < 3 || ix >= cell - 3 || iy < 3 || iy >= cell - 3 || ix == cell / 2;
+                bool frame = ribbons
+                    ? iy < 9 || iy >= cell - 2 || ix < 1 || ix >= cell - 1
+                    : ix < 3 || ix >= cell - 3 || iy < 3 || iy >= cell - 3 || ix == cell / 2;
                 float t = (iy + 0.5f) / cell;
-                float tint = KitNoise.Cell(cx, cy, 78) - 0.5f;
+                float tint = KitNoise.Cell(cx, cy, seed + 1) - 0.5f;
                 float sheen = Smooth(0.15f, 0.0f, MathF.Abs(((ix + iy) % cell) / (float)cell - 0.55f)) * 0.12f;
                 Color32 d = frame
-                    ? ToPixel(0.76f, 0.76f, 0.74f)
-                    : ToPixel(0.3f + t * 0.2f + tint * 0.06f + sheen, 0.37f + t * 0.2f + tint * 0.04f + sheen, 0.46f + t * 0.2f + sheen);
+                    ? ToPixel(frameColour.X, frameColour.Y, frameColour.Z)
+                    : ToPixel(glass.X + t * 0.2f + tint * 0.06f + sheen, glass.Y + t * 0.2f + tint * 0.04f + sheen, glass.Z + t * 0.2f + sheen);
                 Color32 n;
                 if (frame) n = ToPixel(0.035f, 0.035f, 0.04f);
-                else if (!CellLit(cx, cy)) n = ToPixel(0.03f + t * 0.02f, 0.04f + t * 0.02f, 0.06f + t * 0.03f);
+                else if (!CellLit(cx, cy, seed)) n = ToPixel(0.03f + t * 0.02f, 0.04f + t * 0.02f, 0.06f + t * 0.03f);
                 else
                 {
-                    float k = 0.72f + 0.28f * KitNoise.Cell(cx, cy, 79);
+                    float k = 0.72f + 0.28f * KitNoise.Cell(cx, cy, seed + 2);
                     // A lamp inside: brighter towards the top of the pane.
                     k *= 0.82f + 0.18f * t;
-                    bool cool = KitNoise.Cell(cx, cy, 80) < 0.22f;
+                    bool cool = KitNoise.Cell(cx, cy, seed + 3) < (ribbons ? 0.5f : 0.22f);
                     n = cool ? ToPixel(0.72f * k, 0.82f * k, 0.95f * k) : ToPixel(1f * k, 0.8f * k, 0.47f * k);
                 }
                 day.Pixels[y * s + x] = d;

@@ -134,22 +134,44 @@ public static partial class Scenery
         bool setback = r.Next() < 0.55f && h > 30f;
         float lower = setback ? h * r.Range(0.6f, 0.78f) : h;
         var origin = new Vector2(r.Int(KitTextures.WindowCells), r.Int(KitTextures.WindowCells)) / KitTextures.WindowCells;
+        var glass = r.Next() < 0.45f ? m.Facade : m.Windows;
         p[m.Concrete].Box(Vector3.Zero, new Vector3(w + 0.3f, plinth, d + 0.3f), 0.25f, Vector2.Zero, top: false);
-        p[m.Windows].Box(new Vector3(0, plinth, 0), new Vector3(w, lower - plinth - crown, d), k, origin, top: false);
+        p[glass].Box(new Vector3(0, plinth, 0), new Vector3(w, lower - plinth - crown, d), k, origin, top: false);
         p[m.Concrete].Box(new Vector3(0, lower - crown, 0), new Vector3(w + 0.2f, crown, d + 0.2f), 0.25f, Vector2.Zero, top: true);
         float roofTop = lower;
         if (setback)
         {
             float sw = w * r.Range(0.55f, 0.75f), sd = d * r.Range(0.55f, 0.75f);
-            p[m.Windows].Box(new Vector3(0, lower, 0), new Vector3(sw, h - lower - crown, sd), k, origin + new Vector2(0.25f, 0.5f), top: false);
+            p[glass].Box(new Vector3(0, lower, 0), new Vector3(sw, h - lower - crown, sd), k, origin + new Vector2(0.25f, 0.5f), top: false);
             p[m.Concrete].Box(new Vector3(0, h - crown, 0), new Vector3(sw + 0.2f, crown, sd + 0.2f), 0.25f, Vector2.Zero, top: true);
             roofTop = h;
             w = sw;
             d = sd;
         }
-        // Plant room on the roof, and a mast on some.
-        p[m.Metal].Box(new Vector3(r.Range(-0.2f, 0.2f) * w, roofTop, r.Range(-0.2f, 0.2f) * d), new Vector3(w * 0.35f, 2.2f, d * 0.3f), 0.5f, Vector2.Zero);
-        if (r.Next() < 0.4f) p[m.Metal].Prism(new Vector3(w * 0.2f, roofTop, -d * 0.2f), 0.15f, 0.05f, r.Range(6f, 14f), 4, Vector2.Zero, new Vector2(1, 2));
+        // A pyramid cap on some; a plant room on the others' roofs, with a mast on some of those.
+        float crownStyle = r.Next();
+        if (crownStyle >= 0.3f) p[m.Metal].Box(new Vector3(r.Range(-0.2f, 0.2f) * w, roofTop, r.Range(-0.2f, 0.2f) * d), new Vector3(w * 0.35f, 2.2f, d * 0.3f), 0.5f, Vector2.Zero);
+        if (crownStyle < 0.3f)
+        {
+            // A glazed pyramid cap: a landmark on the skyline.
+            float ph = MathF.Min(w, d) * r.Range(0.35f, 0.6f);
+            var apex = new Vector3(0, roofTop + ph, 0);
+            var c0 = new Vector3(-w * 0.5f, roofTop, -d * 0.5f);
+            var c1 = new Vector3(w * 0.5f, roofTop, -d * 0.5f);
+            var c2 = new Vector3(w * 0.5f, roofTop, d * 0.5f);
+            var c3 = new Vector3(-w * 0.5f, roofTop, d * 0.5f);
+            var corners = new[] { c0, c1, c2, c3 };
+            for (int i = 0; i < 4; i++)
+            {
+                var a = corners[i];
+                var b = corners[(i + 1) % 4];
+                p[m.Metal].Triangle(a, b, apex, Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 1), (a + b) * 0.5f - new Vector3(0, roofTop, 0) + Up * ph * 0.3f);
+            }
+        }
+        else if (crownStyle < 0.65f)
+        {
+            p[m.Metal].Prism(new Vector3(w * 0.2f, roofTop, -d * 0.2f), 0.15f, 0.05f, r.Range(6f, 14f), 4, Vector2.Zero, new Vector2(1, 2));
+        }
         return p.Emit("Tower", "Buildings");
     }
 

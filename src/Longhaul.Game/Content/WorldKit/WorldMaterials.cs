@@ -49,6 +49,8 @@ public sealed class WorldMaterials
         Roof = Textured("Roof", t.Roof, 0.25f);
         Windows = Textured("Windows", t.WindowsDay, 0.75f);
         Windows.SetFloat("_SpecularHighlights", 1f);
+        Facade = Textured("Facade", t.FacadeDay, 0.8f);
+        Facade.SetFloat("_SpecularHighlights", 1f);
         Metal = Textured("Metal", t.Metal, 0.55f);
         Metal.SetFloat("_SpecularHighlights", 1f);
         Metal.SetFloat("_Metallic", 0.4f);
@@ -87,6 +89,9 @@ public sealed class WorldMaterials
     public Material Lamp { get; }
     public Material Tunnel { get; }
 
+    /// <summary>Office glazing of some towers (dark frames, ribbon windows): lit from within at night like the windows.</summary>
+    public Material Facade { get; }
+
     /// <summary>Painted accents in swatches: station fascias, doors, pumps, sign boards.</summary>
     public Material Trim { get; }
 
@@ -112,7 +117,7 @@ public sealed class WorldMaterials
     {
         get
         {
-            foreach (var m in new[] { Road, Junction, Shoulder, Kerb, Grass, Field, Dirt, Concrete, Wall, Roof, Windows, Metal, Foliage, Bark, Rock, Mountain, Lamp, Tunnel, Trim }) yield return m;
+            foreach (var m in new[] { Road, Junction, Shoulder, Kerb, Grass, Field, Dirt, Concrete, Wall, Roof, Windows, Metal, Foliage, Bark, Rock, Mountain, Lamp, Tunnel, Trim, Facade }) yield return m;
             yield return Sign;
             for (int i = 1; i < signs.PageCount; i++) yield return signs.PageMaterial(i);
         }
@@ -126,18 +131,12 @@ public sealed class WorldMaterials
     {
         if (night == isNight) return;
         night = isNight;
-        if (isNight)
-        {
-            Windows.Shader = Shader.Find("Unlit/Texture")!;
-            Windows.MainTexture = Textures.WindowsNight;
-            Lamp.SetColor("_EmisColor", LampGlow);
-        }
-        else
-        {
-            Windows.Shader = Shader.Find("Standard")!;
-            Windows.MainTexture = Textures.WindowsDay;
-            Lamp.SetColor("_EmisColor", Color.Black);
-        }
+        var shader = Shader.Find(isNight ? "Unlit/Texture" : "Standard")!;
+        Windows.Shader = shader;
+        Windows.MainTexture = isNight ? Textures.WindowsNight : Textures.WindowsDay;
+        Facade.Shader = shader;
+        Facade.MainTexture = isNight ? Textures.FacadeNight : Textures.FacadeDay;
+        Lamp.SetColor("_EmisColor", isNight ? LampGlow : Color.Black);
         for (int i = 0; i < lamps.Count; i++) lamps[i].Enabled = isNight;
     }
 

@@ -53,6 +53,8 @@ public class WorldKitNightTests
             Assert.Equal(switches, sw.Switches);
             Assert.All(m.Lamps, l => Assert.Equal(night, l.Enabled));
             Assert.Equal(night, !m.Windows.Shader.IsLit);
+            Assert.Equal(night, !m.Facade.Shader.IsLit);
+            Assert.Same(night ? m.Textures.FacadeNight : m.Textures.FacadeDay, m.Facade.MainTexture);
         }
         Assert.Equal(4, m.Lamps.Count);
 
