@@ -271,19 +271,28 @@ public class WorldKitPropTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void EveryPropKindBuildsInAFewMilliseconds()
+    public void EveryPropKindBuildsGeometryAndTheFiguresAreReported()
     {
         using var h = new ContentHost();
         h.Host.LoadScene("Empty");
         var sw = Stopwatch.StartNew();
         var m = new WorldMaterials();
         double materials = sw.Elapsed.TotalMilliseconds;
+        var passes = new double[2];
         int objects = 0;
-        sw.Restart();
-        foreach (var row in Budgets())
+        for (int pass = 0; pass < 2; pass++)
         {
-            for (int seed = 0; seed < 10; seed++) { Assert.True(Triangles(Make((string)row[0], m, seed)) > 0); objects++; }
+            sw.Restart();
+            foreach (var row in Budgets())
+            {
+                for (int seed = 0; seed < 10; seed++)
+                {
+                    Assert.True(Triangles(Make((string)row[0], m, seed)) > 0);
+                    objects++;
+                }
+            }
+            passes[pass] = sw.Elapsed.TotalMilliseconds;
         }
-        output.WriteLine($"materials and textures {materials:0.0} ms; {objects} props {sw.Elapsed.TotalMilliseconds:0.0} ms");
+        output.WriteLine($"materials and textures {materials:0.0} ms; {objects / 2} props {passes[0]:0.0} ms the first time, {passes[1]:0.0} ms again");
     }
 }
