@@ -278,21 +278,20 @@ public class WorldKitPropTests(ITestOutputHelper output)
         var sw = Stopwatch.StartNew();
         var m = new WorldMaterials();
         double materials = sw.Elapsed.TotalMilliseconds;
+        var names = new List<string>();
+        foreach (var row in Budgets()) names.Add((string)row[0]);
         var passes = new double[2];
-        int objects = 0;
+        var built = new List<GameObject>();
         for (int pass = 0; pass < 2; pass++)
         {
             sw.Restart();
-            foreach (var row in Budgets())
+            foreach (var name in names)
             {
-                for (int seed = 0; seed < 10; seed++)
-                {
-                    Assert.True(Triangles(Make((string)row[0], m, seed)) > 0);
-                    objects++;
-                }
+                for (int seed = 0; seed < 10; seed++) built.Add(Make(name, m, seed));
             }
             passes[pass] = sw.Elapsed.TotalMilliseconds;
         }
-        output.WriteLine($"materials and textures {materials:0.0} ms; {objects / 2} props {passes[0]:0.0} ms the first time, {passes[1]:0.0} ms again");
+        Assert.All(built, go => Assert.True(Triangles(go) > 0, go.Name));
+        output.WriteLine($"materials and textures {materials:0.0} ms; {built.Count / 2} props {passes[0]:0.0} ms the first time, {passes[1]:0.0} ms again");
     }
 }
