@@ -116,7 +116,8 @@ public static class CommandLine
         {
             DataDirectory = o.DataDir,
             Seed = o.Seed,
-            Online = false,
+            // The adverts and the remote configuration are the game's own and local, so online is safe by default.
+            Online = !o.Extra.ContainsKey("--offline"),
             // Headless runs repeat exactly for a seed; the window may spread scene building by the clock.
             Deterministic = o.Headless,
         };

@@ -45,6 +45,7 @@ public static class OptionTable
         new CommandOption { Name = "--scene", Value = "NAME", Help = "start in scene NAME instead of the menu" },
         new CommandOption { Name = "--data-dir", Value = "DIR", Help = "keep the saved game, settings and logs in DIR", Scope = OptionScope.Everywhere },
         new CommandOption { Name = "--seed", Value = "N", Help = "seed of the game's random numbers", Check = WholeNumber(int.MinValue, int.MaxValue) },
+        new CommandOption { Name = "--offline", Help = "play as without an internet connection (no adverts; the no-connection notice)" },
         new CommandOption { Name = SaveTools.ResetFlag, Help = "move the saved game aside (asks for \"yes\" first)", Scope = OptionScope.SaveTools },
         new CommandOption { Name = SaveTools.ExportOption, Value = "PATH", Help = "write every saved value as readable JSON to PATH (\"-\" for the console)", Scope = OptionScope.SaveTools },
         new CommandOption { Name = "--help", Help = "show this text", Scope = OptionScope.Everywhere },

@@ -171,7 +171,9 @@ public sealed partial class Init : Behaviour
             PlayerPrefs.SetInt("height", s.WindowHeight);
         }
 
-        if (Prefs.Resolution != 1f) SetResolution(Prefs.Resolution);
+        // A divisor given on the command line holds for this run and leaves the saved one alone.
+        if (Screen.RenderScaleForThisRun is not null) RenderResolution.ApplyInForce();
+        else if (Prefs.Resolution != 1f) SetResolution(Prefs.Resolution);
         LoadSettings();
 
         if (GameObject.Find("UI") is not null && GameObject.Find("UI/DashBoard/TruckDamage/Radial") is { } damage)

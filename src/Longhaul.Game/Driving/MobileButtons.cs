@@ -16,7 +16,7 @@ namespace Longhaul.Game.Driving;
 /// their keys and gamepad buttons, a gamepad gives proportional pedals and steering, and the keys steer
 /// with an eased wheel (<see cref="DesktopDriving"/>).
 /// </summary>
-public sealed partial class MobileButtons : Behaviour
+public sealed partial class MobileButtons : Behaviour, ITouchControls
 {
     private static readonly ContextStatic<MobileButtons> current = new();
 
@@ -36,6 +36,7 @@ public sealed partial class MobileButtons : Behaviour
     public float ccInput;
     public List<AudioClip> airBrakes = new();
     public float sensitivity;
+    float ITouchControls.sensitivity { get => sensitivity; set => sensitivity = value; }
     public float gravity = 1.5f;
     public GameObject? truckBrakeLight, trailerBrakeLight;
     public GameObject? Horan;
