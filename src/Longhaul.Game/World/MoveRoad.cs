@@ -61,6 +61,9 @@ public sealed class MoveRoad : Behaviour
             Strip<TrafficDriver>(copy);
             Strip<TrafficRoute>(copy);
             Strip<Rigidbody>(copy);
+            // A picture on the backdrop: no volumes either, so showing it costs no physics set-up.
+            foreach (var c in copy.GetComponentsInChildren<Collider>(true)) EngineObject.DestroyImmediate(c);
+            foreach (var s in copy.GetComponentsInChildren<TrafficSensor>(true)) EngineObject.DestroyImmediate(s);
             var wheels = copy.Transform.Find("Wheels");
             if (wheels is not null)
             {

@@ -24,10 +24,13 @@ internal static class WelcomeUi
         var root = ui.Rect.GameObject;
 
         Header(ui);
-        var options = Options(ui, out var settingsPage, out var controlsPage);
-        Menu(ui, options);
-        SidePanel(ui, settingsPage, controlsPage);
+        Menu(ui);
+        var side = SidePanel(ui);
         var row = LeaderBoard(ui);
+        // Dialogs after the panels: later objects draw over earlier ones and take the clicks first.
+        var options = Options(ui, out var settingsPage, out var controlsPage);
+        side.Settingpanel = settingsPage;
+        side.ControlPanel = controlsPage;
 
         var signing = ui.Panel("Signing", Place.BottomRight(-30, 30, 420, 70), MenuWidgets.Panel, Round);
         signing.Label("Text", Place.Fill(10), "Signing in...", 28);
@@ -68,7 +71,7 @@ internal static class WelcomeUi
         h.Label("Title", Place.Top(0, -18, 600, 74), "LONGHAUL", 60, TextAnchor.MiddleCenter, MenuWidgets.Accent);
     }
 
-    private static void Menu(UiBuilder ui, GameObject options)
+    private static void Menu(UiBuilder ui)
     {
         var m = ui.Panel("Menu", Place.TopLeft(50, -170, 480, 800));
         float y = 0;
@@ -87,22 +90,21 @@ internal static class WelcomeUi
         Add("Play", "PLAY", "Play", null, 120f, MenuWidgets.Accent, 52);
         Add("Achievements", "Achievements", "Achievements");
         Add("LeaderBoard", "Leaderboard", "LeaderBoard");
-        Add("Settings", "Settings", null, () => options.SetActive(true));
+        Add("Settings", "Settings", null, () => GameObject.Find("UI/Options")?.SetActive(true));
         Add("Facebook", "Our page", "Facebook");
         Add("Rate", "Rate the game", null, () => settinpanel.Instansh?.Rate());
         Add("Quit", "Quit", null, Application.Quit);
     }
 
-    private static void SidePanel(UiBuilder ui, GameObject settingsPage, GameObject controlsPage)
+    private static settinpanel SidePanel(UiBuilder ui)
     {
         var side = ui.Panel("SidePanel", Place.TopRight(-30, -15, 640, 80), new Color(1, 1, 1, 0.08f), Round);
         side.Label("Icon", Place.Left(14, 0, 50, 50), "\u20AC", 40, TextAnchor.MiddleCenter, MenuWidgets.Accent);
         var mony = side.Label("Mony", Place.Fill(70, 4, 300, 4), "0", 36, TextAnchor.MiddleLeft);
         var panel = side.Rect.GameObject.AddComponent<settinpanel>();
         panel.Mony = mony;
-        panel.Settingpanel = settingsPage;
-        panel.ControlPanel = controlsPage;
         side.Button("FreeCoins", Place.Right(-8, 0, 280, 64), "Free coins", panel.AddFreeCoins, Round, new Color(0.2f, 0.55f, 0.25f, 1f), 28);
+        return panel;
     }
 
     private static GameObject Options(UiBuilder ui, out GameObject settingsPage, out GameObject controlsPage)
