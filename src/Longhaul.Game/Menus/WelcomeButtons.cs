@@ -90,12 +90,20 @@ public class WelcomeButtons : Behaviour
     public IEnumerator loadAsync(string levelName)
     {
         var op = SceneManager.LoadSceneAsync(levelName);
+        float started = Time.RealtimeSinceStartup;
+        int steps = 0;
+        op.Completed += _ => Debug.Log(string.Format(CultureInfo.InvariantCulture,
+            "Scene '{0}' loaded {1:0.000} s after it was asked for; the progress bar moved {2} times.", levelName, Time.RealtimeSinceStartup - started, steps));
         var slider = GameObject.Find("UI/LoadScreen/Panel/Slider")?.GetComponent<Slider>();
         var text = GameObject.Find("UI/LoadScreen/Panel/Slider/Fill Area/Fill/Text")?.GetComponent<Text>();
         int shown = -1;
         while (!op.IsDone)
         {
-            if (slider is not null) slider.Value = op.Progress + 0.15f;
+            if (slider is not null && slider.Value != Math.Min(op.Progress + 0.15f, slider.MaxValue))
+            {
+                slider.Value = op.Progress + 0.15f;
+                steps++;
+            }
             int p = LoadingPercent(op.Progress);
             if (text is not null && p != shown)
             {

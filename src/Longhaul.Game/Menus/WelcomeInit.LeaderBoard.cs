@@ -41,6 +41,7 @@ public partial class WelcomeInit
             if (local.Authenticated)
             {
                 board.Find("Error")?.GameObject.SetActive(false);
+                board.Find("Empty")?.GameObject.SetActive(false);
                 ClearRows(board.Find("Users"));
                 string me = local.Id;
                 SocialPlatform.Active.LoadLeaderboard(LeaderboardIds.KmDriven, type, Rows, (scores, mine) =>
@@ -100,6 +101,7 @@ public partial class WelcomeInit
     private void BuildRows(RectTransform users, float h, SocialProfile[] profiles, SocialScore[] scores, string userId)
     {
         if (user is null) return;
+        GameObject.Find("UI/LeaderBoard/Empty")?.SetActive(scores.Length == 0);
         float y = -h / 2f;
         var local = SocialPlatform.LocalUser;
         int n = Math.Min(Rows, scores.Length);

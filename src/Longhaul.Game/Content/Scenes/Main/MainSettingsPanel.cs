@@ -38,14 +38,17 @@ internal static class MainSettingsPanel
 
         var header = panel.Panel("Header", Place.TopStrip(0, 110), new Color(1, 1, 1, 0.05f), round);
         var coins = header.Panel("coins", Place.TopRight(-250, -15, 340, 80), new Color(1, 1, 1, 0.08f), round);
-        coins.Label("Icon", Place.Left(10, 0, 50, 50), "\u20AC", 40, TextAnchor.MiddleCenter, MenuWidgets.Accent);
-        coins.Label("Balance", Place.Fill(64, 4, 10, 4), "", 34, TextAnchor.MiddleLeft);
+        coins.Label("Balance", Place.Fill(16, 4, 10, 4), "", 34, TextAnchor.MiddleLeft);
         var levels = header.Panel("levels", Place.TopRight(-610, -15, 180, 80), new Color(1, 1, 1, 0.08f), round);
         levels.Label("Title", Place.Left(10, 0, 70, 60), "Lvl", 30, TextAnchor.MiddleLeft, MenuWidgets.Accent);
         levels.Label("LvlVal", Place.Fill(80, 4, 10, 4), "", 34, TextAnchor.MiddleLeft);
         var gest = header.Panel("gest", Place.TopLeft(20, -15, 420, 80), new Color(1, 1, 1, 0.08f), round);
         gest.Label("Icon", Place.Left(10, 0, 60, 60), "\u263A", 44);
-        MenuText.Plain(gest.Label("Name", Place.Fill(76, 4, 10, 4), "", 34, TextAnchor.MiddleLeft), "");
+        var name = gest.Label("Name", Place.Fill(76, 4, 10, 4), "", 34, TextAnchor.MiddleLeft);
+        name.ResizeTextForBestFit = true;
+        name.ResizeTextMinSize = 18;
+        name.ResizeTextMaxSize = 34;
+        MenuText.Plain(name, "");
         header.Button("Resume", Place.TopRight(-20, -15, 210, 80), "Resume", pause.Close, round, MenuWidgets.Accent, 32);
 
         var tabs = panel.Node("Tabs", Place.TopStrip(-116, 70));

@@ -68,7 +68,7 @@ internal static class MenuWidgets
         y -= RowHeight + 6;
         BindButton(ValueRow(page, "UiScale", "Interface size", x, y, width), "UiScale");
         y -= RowHeight + 6;
-        Bind(ToggleRow(page, "FocusPause", "Pause when away", new[] { ("On", "On"), ("Off", "Off") }, x, y, width, 0), "FocusPauseOn", "FocusPauseOff");
+        Bind(ToggleRow(page, "FocusPause", "Auto pause", new[] { ("On", "On"), ("Off", "Off") }, x, y, width, 0), "FocusPauseOn", "FocusPauseOff");
         y -= RowHeight + 6;
         Bind(ToggleRow(page, "Units", "Speed unit", new[] { ("Kmh", "km/h"), ("Mph", "mph") }, x, y, width, 0), "Kmh", "Mph");
         y -= RowHeight + 6;
@@ -79,7 +79,7 @@ internal static class MenuWidgets
     /// <summary>The gamepad rows and the key list of a controls page.</summary>
     public static void PadAndKeys(UiBuilder page, float x, float y, float width, float keysX, float keysWidth)
     {
-        var dz = SliderRow(page, "DeadZone", "Stick dead zone", x, y, width, 0f, DesktopSettings.MaxDeadZone, 0.15f);
+        var dz = SliderRow(page, "DeadZone", "Dead zone", x, y, width, 0f, DesktopSettings.MaxDeadZone, 0.15f);
         BindSlider(dz, "DeadZone");
         y -= RowHeight + 6;
         var ps = SliderRow(page, "PadSteering", "Pad steering", x, y, width, DesktopSettings.MinPadSteering, DesktopSettings.MaxPadSteering, 1f);

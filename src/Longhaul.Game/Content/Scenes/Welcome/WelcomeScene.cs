@@ -125,7 +125,8 @@ public static class WelcomeScene
             move.mountains.Add(holder.Transform);
         }
 
-        Node.Child(root.Transform, "Traffic");
+        // The passing copies stand 1.94 below their parent's origin: lift the parent onto the road.
+        Node.Child(root.Transform, "Traffic", new Vector3(0, 1.94f, 0));
         foreach (var kind in new[] { "Sedan", "Van", "Truck", "Hatchback" })
         {
             var template = Resources.Load(TrafficModels.Prefix + kind);

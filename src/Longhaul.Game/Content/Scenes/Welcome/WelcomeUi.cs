@@ -64,7 +64,12 @@ internal static class WelcomeUi
         var h = ui.Panel("Header", Place.TopStrip(0, 110), new Color(0.05f, 0.06f, 0.08f, 0.85f));
         var gest = h.Panel("gest", Place.TopLeft(30, -15, 520, 80), new Color(1, 1, 1, 0.08f), Round);
         gest.Label("Icon", Place.Left(10, 0, 60, 60), "\u263A", 44);
-        MenuText.Plain(gest.Label("Name", Place.Fill(80, 4, 10, 4), "Guest", 36, TextAnchor.MiddleLeft), "Guest");
+        var name = gest.Label("Name", Place.Fill(80, 4, 10, 4), "Guest", 36, TextAnchor.MiddleLeft);
+        // Twenty wide letters still fit on one line.
+        name.ResizeTextForBestFit = true;
+        name.ResizeTextMinSize = 18;
+        name.ResizeTextMaxSize = 36;
+        MenuText.Plain(name, "Guest");
         var levels = h.Panel("levels", Place.TopLeft(570, -15, 220, 80), new Color(1, 1, 1, 0.08f), Round);
         levels.Label("Title", Place.Left(10, 0, 80, 60), "Lvl", 30, TextAnchor.MiddleLeft, MenuWidgets.Accent);
         levels.Label("LvlVal", Place.Fill(90, 4, 10, 4), "1", 36, TextAnchor.MiddleLeft);
@@ -203,6 +208,8 @@ internal static class WelcomeUi
         row.Label("Distance", Place.Stretch(new Vector2(0, 0), new Vector2(1, 0.5f), new Vector2(130, 2), new Vector2(-8, 0)), "", 20, TextAnchor.MiddleLeft, new Color(0.85f, 0.85f, 0.85f, 1f));
         rowRt.GameObject.SetActive(false);
         lb.Label("Loading", Place.Center(0, -40, 400, 60), "Loading...", 30);
+        var empty = lb.Label("Empty", Place.Center(0, -40, 440, 120), "No distance driven yet.\nDeliver a load to get on the board.", 24);
+        empty.GameObject.SetActive(false);
         var error = lb.Label("Error", Place.Center(0, -40, 440, 120), "Not signed in.\nThe leaderboard needs sign-in.", 26);
         error.GameObject.SetActive(false);
         return rowRt.GameObject;
