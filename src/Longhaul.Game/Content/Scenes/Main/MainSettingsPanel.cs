@@ -14,7 +14,7 @@ namespace Longhaul.Game.Content.Scenes.Main;
 /// </summary>
 internal static class MainSettingsPanel
 {
-    private const float W = 640f, Step = MenuWidgets.RowHeight + 6;
+    private const float W = 620f, Step = MenuWidgets.RowHeight + 4;
 
     public static void Build(MainSceneBuild b)
     {
@@ -32,7 +32,8 @@ internal static class MainSettingsPanel
         var pause = pauseGo.AddComponent<PauseMenu>();
         pauseButton.OnClick.AddListener(pause.Open);
 
-        var panel = ui.Panel("SettingsPanel", Place.Center(0, -20, 1700, 960), MenuWidgets.Panel, round);
+        // Stretched with margins, so a larger interface scale still keeps it on screen.
+        var panel = ui.Panel("SettingsPanel", Place.Fill(40, 30, 140, 30), MenuWidgets.Panel, round);
         var panelGo = panel.Rect.GameObject;
         pause.panel = panelGo;
 
@@ -51,13 +52,13 @@ internal static class MainSettingsPanel
         MenuText.Plain(name, "");
         header.Button("Resume", Place.TopRight(-20, -15, 210, 80), "Resume", pause.Close, round, MenuWidgets.Accent, 32);
 
-        var tabs = panel.Node("Tabs", Place.TopStrip(-116, 70));
+        var tabs = panel.Node("Tabs", Place.TopStrip(-116, 64));
         var tb = new UiBuilder(tabs);
 
-        var nav = panel.Panel("Navigation", Place.Fill(20, 20, 20, 196));
-        var settings = panel.Panel("Settings", Place.Fill(20, 20, 20, 196));
-        var controls = panel.Panel("Controls", Place.Fill(20, 20, 20, 196));
-        var garage = panel.Panel("Garage", Place.Fill(20, 20, 20, 196));
+        var nav = panel.Panel("Navigation", Place.Fill(20, 16, 20, 186));
+        var settings = panel.Panel("Settings", Place.Fill(20, 16, 20, 186));
+        var controls = panel.Panel("Controls", Place.Fill(20, 16, 20, 186));
+        var garage = panel.Panel("Garage", Place.Fill(20, 16, 20, 186));
         garage.Node("Garage", Place.Fill());
 
         var balance = Profile(nav, round);
@@ -73,7 +74,7 @@ internal static class MainSettingsPanel
         for (int i = 0; i < names.Length; i++)
         {
             string tab = names[i];
-            var button = tb.Button(tab, Place.TopLeft(20 + i * 330, 0, 310, 64), labels[i], () => change.OnMenuChanged(tab), round, MenuWidgets.ButtonColor, 30);
+            var button = tb.Button(tab, Place.TopLeft(20 + i * 300, 0, 280, 60), labels[i], () => change.OnMenuChanged(tab), round, MenuWidgets.ButtonColor, 30);
             if (tab == "Garage") button.OnClick.AddListener(() => SceneCalls.Call(change.garage?.Transform.Find("Garage")?.GameObject, "SetList"));
         }
 
@@ -142,7 +143,7 @@ internal static class MainSettingsPanel
         var tc = time.GameObject.AddComponent<SettingMenuButtons>();
         tc.Button = "Time";
         time.OnClick.AddListener(tc.OnClicked);
-        MenuWidgets.DesktopRows(page, 700, -10, W);
+        MenuWidgets.DesktopRows(page, 660, -10, W);
     }
 
     private static void ControlsPage(UiBuilder page)
@@ -154,7 +155,7 @@ internal static class MainSettingsPanel
         y -= Step;
         BindSlider(MenuWidgets.SliderRow(page, "Sensitivity", "Sensitivity", 10, y, W, -0.5f, 0.5f, 0f), "Sensitivity");
         y -= Step;
-        MenuWidgets.PadAndKeys(page, 10, y, W, 700, 900);
+        MenuWidgets.PadAndKeys(page, 10, y, W, 660, 760);
     }
 
     private static readonly (string, string)[] OnOff = { ("On", "On"), ("Off", "Off") };

@@ -16,7 +16,7 @@ internal static class MenuWidgets
     public static readonly Color Accent = new(0.95f, 0.55f, 0.1f, 1f);
     public static readonly Color Dim = new(0f, 0f, 0f, 0.65f);
     public static readonly Color ButtonColor = new(0.2f, 0.23f, 0.28f, 0.96f);
-    public const float RowHeight = 62f;
+    public const float RowHeight = 54f;
 
     public static Sprite Round => SpriteKit.RoundedRect(48, 48, 12f);
 
@@ -61,19 +61,19 @@ internal static class MenuWidgets
     public static float DesktopRows(UiBuilder page, float x, float y, float width)
     {
         Bind(ToggleRow(page, "Window", "Window", new[] { ("Windowed", "Windowed"), ("Fullscreen", "Fullscreen") }, x, y, width, 0), "Windowed", "Fullscreen");
-        y -= RowHeight + 6;
+        y -= RowHeight + 4;
         Bind(ToggleRow(page, "VSync", "Vsync", new[] { ("On", "On"), ("Off", "Off") }, x, y, width, 0), "VSyncOn", "VSyncOff");
-        y -= RowHeight + 6;
+        y -= RowHeight + 4;
         BindButton(ValueRow(page, "FrameCap", "Frame rate", x, y, width), "FrameCap");
-        y -= RowHeight + 6;
+        y -= RowHeight + 4;
         BindButton(ValueRow(page, "UiScale", "Interface size", x, y, width), "UiScale");
-        y -= RowHeight + 6;
+        y -= RowHeight + 4;
         Bind(ToggleRow(page, "FocusPause", "Auto pause", new[] { ("On", "On"), ("Off", "Off") }, x, y, width, 0), "FocusPauseOn", "FocusPauseOff");
-        y -= RowHeight + 6;
+        y -= RowHeight + 4;
         Bind(ToggleRow(page, "Units", "Speed unit", new[] { ("Kmh", "km/h"), ("Mph", "mph") }, x, y, width, 0), "Kmh", "Mph");
-        y -= RowHeight + 6;
+        y -= RowHeight + 4;
         Bind(ToggleRow(page, "Adverts", "Adverts", new[] { ("On", "On"), ("Off", "Off") }, x, y, width, 0), "AdvertsOn", "AdvertsOff");
-        return y - RowHeight - 6;
+        return y - RowHeight - 4;
     }
 
     /// <summary>The gamepad rows and the key list of a controls page.</summary>
@@ -81,25 +81,25 @@ internal static class MenuWidgets
     {
         var dz = SliderRow(page, "DeadZone", "Dead zone", x, y, width, 0f, DesktopSettings.MaxDeadZone, 0.15f);
         BindSlider(dz, "DeadZone");
-        y -= RowHeight + 6;
+        y -= RowHeight + 4;
         var ps = SliderRow(page, "PadSteering", "Pad steering", x, y, width, DesktopSettings.MinPadSteering, DesktopSettings.MaxPadSteering, 1f);
         BindSlider(ps, "PadSteering");
-        KeyList(page, keysX, -20f, keysWidth);
+        KeyList(page, keysX, -10f, keysWidth);
     }
 
     /// <summary>The rebindable keys in two columns under "Keys".</summary>
     public static void KeyList(UiBuilder page, float x, float y, float width)
     {
-        var keys = page.Panel("Keys", Place.TopLeft(x, y, width, 10 * 52f + 50f), new Color(0, 0, 0, 0.3f), Round);
-        keys.Label("Title", Place.TopStrip(-4, 40), "Keys (click, then press a key)", 26);
         var actions = KeyBindings.Actions;
         int perColumn = (actions.Length + 1) / 2;
+        var keys = page.Panel("Keys", Place.TopLeft(x, y, width, perColumn * 44f + 50f), new Color(0, 0, 0, 0.3f), Round);
+        keys.Label("Title", Place.TopStrip(-4, 40), "Keys (click, then press a key)", 26);
         float colW = (width - 30) / 2f;
         for (int i = 0; i < actions.Length; i++)
         {
             var (action, label, _) = actions[i];
             int col = i / perColumn, row = i % perColumn;
-            var rt = keys.Node(action, Place.TopLeft(10 + col * (colW + 10), -48 - row * 52f, colW, 48));
+            var rt = keys.Node(action, Place.TopLeft(10 + col * (colW + 10), -46 - row * 44f, colW, 42));
             var inner = new UiBuilder(rt);
             inner.Label("Action", Place.Stretch(new Vector2(0, 0.3f), new Vector2(0.55f, 1), Vector2.Zero, Vector2.Zero), label, 22, TextAnchor.MiddleLeft);
             var conflict = inner.Label("Conflict", Place.Stretch(new Vector2(0, 0), new Vector2(0.55f, 0.38f), Vector2.Zero, Vector2.Zero), "", 16, TextAnchor.MiddleLeft, new Color(1f, 0.35f, 0.3f, 1f));

@@ -78,9 +78,9 @@ internal static class WelcomeUi
 
     private static void Menu(UiBuilder ui)
     {
-        var m = ui.Panel("Menu", Place.TopLeft(50, -170, 480, 800));
+        var m = ui.Panel("Menu", Place.TopLeft(50, -140, 480, 600));
         float y = 0;
-        void Add(string name, string label, string? action, Action? extra = null, float height = 84f, Color? color = null, int size = 36)
+        void Add(string name, string label, string? action, Action? extra = null, float height = 70f, Color? color = null, int size = 34)
         {
             var b = m.Button(name, Place.TopLeft(0, y, 460, height), label, null, Round, color ?? MenuWidgets.ButtonColor, size);
             if (action is not null)
@@ -90,9 +90,9 @@ internal static class WelcomeUi
                 b.OnClick.AddListener(wb.OnClick);
             }
             if (extra is not null) b.OnClick.AddListener(extra);
-            y -= height + 14f;
+            y -= height + 10f;
         }
-        Add("Play", "PLAY", "Play", null, 120f, MenuWidgets.Accent, 52);
+        Add("Play", "PLAY", "Play", null, 110f, MenuWidgets.Accent, 52);
         Add("Achievements", "Achievements", "Achievements");
         Add("LeaderBoard", "Leaderboard", "LeaderBoard");
         Add("Settings", "Settings", null, () => GameObject.Find("UI/Options")?.SetActive(true));
@@ -114,19 +114,19 @@ internal static class WelcomeUi
 
     private static GameObject Options(UiBuilder ui, out GameObject settingsPage, out GameObject controlsPage)
     {
-        var (layer, box) = MenuWidgets.Dialog(ui, "Options", 1340, 880);
+        var (layer, box) = MenuWidgets.Dialog(ui, "Options", 1260, 700);
         var tabs = box.Node("Tabs", Place.TopStrip(-10, 70));
         var t = new UiBuilder(tabs);
         var sw = layer.AddComponent<WelcomSetting>();
-        var settingsTab = t.Button("SettingsTab", Place.TopLeft(30, 0, 300, 64), "Settings", null, Round, MenuWidgets.ButtonColor);
-        var controlsTab = t.Button("ControlsTab", Place.TopLeft(350, 0, 300, 64), "Controls", null, Round, MenuWidgets.ButtonColor);
-        var sMark = t.Image("SettingsMark", Place.TopLeft(30, -64, 300, 6), null, MenuWidgets.Accent);
-        var cMark = t.Image("ControlsMark", Place.TopLeft(350, -64, 300, 6), null, MenuWidgets.Accent);
+        var settingsTab = t.Button("SettingsTab", Place.TopLeft(30, 0, 280, 60), "Settings", null, Round, MenuWidgets.ButtonColor);
+        var controlsTab = t.Button("ControlsTab", Place.TopLeft(330, 0, 280, 60), "Controls", null, Round, MenuWidgets.ButtonColor);
+        var sMark = t.Image("SettingsMark", Place.TopLeft(30, -60, 280, 6), null, MenuWidgets.Accent);
+        var cMark = t.Image("ControlsMark", Place.TopLeft(330, -60, 280, 6), null, MenuWidgets.Accent);
         cMark.GameObject.SetActive(false);
-        box.Button("Close", Place.TopRight(-20, -10, 200, 64), "Close", () => layer.SetActive(false), Round, MenuWidgets.ButtonColor);
+        box.Button("Close", Place.TopRight(-20, -10, 200, 60), "Close", () => layer.SetActive(false), Round, MenuWidgets.ButtonColor);
 
-        var sp = box.Panel("Settings", Place.Fill(20, 20, 20, 100));
-        var cp = box.Panel("Controls", Place.Fill(20, 20, 20, 100));
+        var sp = box.Panel("Settings", Place.Fill(20, 20, 20, 90));
+        var cp = box.Panel("Controls", Place.Fill(20, 20, 20, 90));
         sw.settings = sMark.GameObject;
         sw.controls = cMark.GameObject;
         sw.Settingpanel = sp.Rect.GameObject;
@@ -136,7 +136,7 @@ internal static class WelcomeUi
 
         float r = Prefs.Resolution;
         string q = Prefs.Quality;
-        const float W = 610f, Step = MenuWidgets.RowHeight + 6;
+        const float W = 590f, Step = MenuWidgets.RowHeight + 4;
         float y = -10;
         Bind(MenuWidgets.ToggleRow(sp, "Resolution", "Resolution", new[] { ("100", "100%"), ("75", "75%"), ("50", "50%") }, 10, y, W, r == 1f ? 0 : r == 1.5f ? 1 : 2), "Res100", "Res75", "Res50");
         y -= Step;
@@ -151,7 +151,7 @@ internal static class WelcomeUi
         Bind(MenuWidgets.ToggleRow(sp, "Bloom", "Bloom", OnOff, 10, y, W, Prefs.Bloom ? 0 : 1), "BloomOn", "BloomOff");
         y -= Step;
         BindSlider(MenuWidgets.SliderRow(sp, "Sound", "Sound", 10, y, W, 0f, 1f, Prefs.Audio), "Sound");
-        MenuWidgets.DesktopRows(sp, 660, -10, W);
+        MenuWidgets.DesktopRows(sp, 630, -10, W);
 
         y = -10;
         int c = Prefs.Controller;
@@ -161,7 +161,7 @@ internal static class WelcomeUi
         y -= Step;
         BindSlider(MenuWidgets.SliderRow(cp, "Sensitivity", "Sensitivity", 10, y, W, -0.5f, 0.5f, Prefs.Sensitivity), "Sensitivity");
         y -= Step;
-        MenuWidgets.PadAndKeys(cp, 10, y, W, 660, 620);
+        MenuWidgets.PadAndKeys(cp, 10, y, W, 630, 590);
         cp.Rect.GameObject.SetActive(false);
 
         settingsPage = sp.Rect.GameObject;
