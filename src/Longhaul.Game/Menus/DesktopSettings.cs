@@ -145,5 +145,6 @@ public static class DesktopSettings
             if (c.GameObject.Transform.Parent is not null) continue;
             c.ReferenceResolution = new System.Numerics.Vector2(1920f / s, 1080f / s);
         }
+        foreach (var f in EngineObject.FindObjectsOfType<FitToCanvas>(true)) f.Refit();
     }
 }

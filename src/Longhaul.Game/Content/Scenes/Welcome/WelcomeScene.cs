@@ -38,7 +38,7 @@ public static class WelcomeScene
         var camGo = new GameObject("RenderCam") { Tag = "MainCamera" };
         camGo.Transform.SetParent(bg.Transform, false);
         camGo.Transform.Position = new Vector3(-9.5f, 3.1f, 11.5f);
-        camGo.Transform.Rotation = QuaternionUtil.LookRotation(new Vector3(-2.5f, 1.6f, -5.5f) - camGo.Transform.Position);
+        camGo.Transform.Rotation = QuaternionUtil.LookRotation(new Vector3(3f, 1.6f, -5.5f) - camGo.Transform.Position);
         var cam = camGo.AddComponent<Camera>();
         cam.FieldOfView = 42f;
         cam.FarClipPlane = 2500f;

@@ -62,7 +62,7 @@ internal static class WelcomeUi
     private static void Header(UiBuilder ui)
     {
         var h = ui.Panel("Header", Place.TopStrip(0, 110), new Color(0.05f, 0.06f, 0.08f, 0.85f));
-        var gest = h.Panel("gest", Place.TopLeft(30, -15, 520, 80), new Color(1, 1, 1, 0.08f), Round);
+        var gest = h.Panel("gest", Place.TopLeft(30, -15, 420, 80), new Color(1, 1, 1, 0.08f), Round);
         gest.Label("Icon", Place.Left(10, 0, 60, 60), "\u263A", 44);
         var name = gest.Label("Name", Place.Fill(80, 4, 10, 4), "Guest", 36, TextAnchor.MiddleLeft);
         // Twenty wide letters still fit on one line.
@@ -70,15 +70,17 @@ internal static class WelcomeUi
         name.ResizeTextMinSize = 18;
         name.ResizeTextMaxSize = 36;
         MenuText.Plain(name, "Guest");
-        var levels = h.Panel("levels", Place.TopLeft(570, -15, 220, 80), new Color(1, 1, 1, 0.08f), Round);
+        var levels = h.Panel("levels", Place.TopLeft(470, -15, 180, 80), new Color(1, 1, 1, 0.08f), Round);
         levels.Label("Title", Place.Left(10, 0, 80, 60), "Lvl", 30, TextAnchor.MiddleLeft, MenuWidgets.Accent);
         levels.Label("LvlVal", Place.Fill(90, 4, 10, 4), "1", 36, TextAnchor.MiddleLeft);
-        h.Label("Title", Place.Top(0, -18, 600, 74), "LONGHAUL", 60, TextAnchor.MiddleCenter, MenuWidgets.Accent);
     }
 
     private static void Menu(UiBuilder ui)
     {
         var m = ui.Panel("Menu", Place.TopLeft(50, -140, 480, 600));
+        var fitMenu = m.Rect.GameObject.AddComponent<FitToCanvas>();
+        fitMenu.top = 140f;
+        fitMenu.height = 580f;
         float y = 0;
         void Add(string name, string label, string? action, Action? extra = null, float height = 70f, Color? color = null, int size = 34)
         {
@@ -103,12 +105,12 @@ internal static class WelcomeUi
 
     private static settinpanel SidePanel(UiBuilder ui)
     {
-        var side = ui.Panel("SidePanel", Place.TopRight(-30, -15, 640, 80), new Color(1, 1, 1, 0.08f), Round);
+        var side = ui.Panel("SidePanel", Place.TopRight(-30, -15, 560, 80), new Color(1, 1, 1, 0.08f), Round);
         side.Label("Icon", Place.Left(14, 0, 50, 50), "\u20AC", 40, TextAnchor.MiddleCenter, MenuWidgets.Accent);
-        var mony = side.Label("Mony", Place.Fill(70, 4, 300, 4), "0", 36, TextAnchor.MiddleLeft);
+        var mony = side.Label("Mony", Place.Fill(70, 4, 260, 4), "0", 36, TextAnchor.MiddleLeft);
         var panel = side.Rect.GameObject.AddComponent<settinpanel>();
         panel.Mony = mony;
-        side.Button("FreeCoins", Place.Right(-8, 0, 280, 64), "Free coins", panel.AddFreeCoins, Round, new Color(0.2f, 0.55f, 0.25f, 1f), 28);
+        side.Button("FreeCoins", Place.Right(-8, 0, 240, 64), "Free coins", panel.AddFreeCoins, Round, new Color(0.2f, 0.55f, 0.25f, 1f), 28);
         return panel;
     }
 
@@ -190,6 +192,9 @@ internal static class WelcomeUi
     private static GameObject LeaderBoard(UiBuilder ui)
     {
         var lb = ui.Panel("LeaderBoard", Place.TopRight(-30, -140, 500, 780), MenuWidgets.Panel, Round);
+        var fit = lb.Rect.GameObject.AddComponent<FitToCanvas>();
+        fit.top = 140f;
+        fit.height = 780f;
         lb.Label("Title", Place.TopStrip(-10, 60), "Distance driven", 36, TextAnchor.MiddleCenter, MenuWidgets.Accent);
         var show = lb.Node("Show", Place.TopStrip(-75, 60));
         var me = new UiBuilder(show).Toggle("Me", Place.Center(0, 0, 300, 54), "Around me", true, null, null, 26);
