@@ -22,6 +22,15 @@ public sealed class PauseMenu : Behaviour
         panel.SetActive(false);
     }
 
+    /// <summary>Saves the game (the driving scene's controller does it) and goes back to the welcome menu.</summary>
+    public void QuitToMenu()
+    {
+        SceneCalls.Call(GameObject.FindWithTag("MainCamera"), "SaveGame");
+        SceneManager.LoadScene(WelcomeScene);
+    }
+
+    public const string WelcomeScene = "Welcome";
+
     public void Toggle()
     {
         if (IsOpen) Close();

@@ -50,6 +50,11 @@ public class DesktopSettingsTests
         Assert.Equal(VehicleSpeedUnit.Mph, VehicleSettings.Instance.units);
         DesktopSettings.UiScale = 1.5f;
         Assert.Equal(new System.Numerics.Vector2(1280, 720), MenuHost.Get<Canvas>("UI").ReferenceResolution);
+        // The tall leaderboard shrinks so that it still ends above the bottom of the smaller canvas.
+        float s = MenuHost.Find("UI/LeaderBoard").Transform.LocalScale.X;
+        Assert.True(140f + 780f * s <= 720f, $"leaderboard scale {s}");
+        DesktopSettings.UiScale = 1f;
+        Assert.Equal(1f, MenuHost.Find("UI/LeaderBoard").Transform.LocalScale.X);
         DesktopSettings.WindowMode = DesktopSettings.Fullscreen;
         Assert.True(Screen.FullScreen);
     }

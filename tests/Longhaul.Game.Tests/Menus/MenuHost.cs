@@ -54,7 +54,9 @@ public sealed class AdManager : Behaviour
 public sealed class DrivingControllerProbe : Behaviour
 {
     public readonly List<float> resolutions = new();
-    public int postEffects;
+    public int postEffects, saves;
+
+    public void SaveGame() => saves++;
 
     public void SetResolution(float value) => resolutions.Add(value);
     public void _setPostEffects() => postEffects++;

@@ -254,4 +254,66 @@ public class PauseMenuTests
         h.Host.PressKey(KeyCode.LeftArrow);
         Assert.Same(MenuHost.Find(Panel + "/Settings/Shadows/On"), EventSystem.Current.CurrentSelectedGameObject);
     }
+
+    [Fact]
+    public void MainMenuSavesAndGoesBackToTheWelcomeMenuAtFullSpeed()
+    {
+        var (h, probe) = OpenMain();
+        using var __ = h;
+        MenuHost.Named();
+        OpenMenu(h);
+        h.Host.Click(Panel + "/Header/Quit");
+        Assert.Equal(1, probe.saves);
+        h.Step(2);
+        Assert.Equal("Welcome", SceneManager.GetActiveScene().Name);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(VehicleSettings.Instance.fixedTimeStep, Time.FixedDeltaTime);
+    }
+
+    [Fact]
+    public void ClosingWhileThePauseButtonIsHiddenGivesTimeAndSoundBackAtOnce()
+    {
+        var (h, _) = OpenMain();
+        using var __ = h;
+        var engine = new GameObject("Engine").AddComponent<AudioSource>();
+        OpenMenu(h);
+        MenuHost.Find("UI/Pause").SetActive(false);
+        MenuHost.Find(Panel).SetActive(false);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(VehicleSettings.Instance.fixedTimeStep, Time.FixedDeltaTime);
+        Assert.False(engine.Mute);
+        Assert.False(MenuHost.Find("UI/MenuNav").ActiveSelf);
+    }
+
+    [Fact]
+    public void TheGamepadOpensTheMenuMovesAndActivates()
+    {
+        var (h, _) = OpenMain();
+        using var __ = h;
+        void Press(GamepadButton b)
+        {
+            h.Host.Input.SetButton(b, true);
+            h.Step();
+            h.Host.Input.SetButton(b, false);
+            h.Step();
+        }
+        h.Host.Input.GamepadConnected = true;
+        Press(GamepadButton.Start);
+        Assert.True(MenuHost.Find(Panel).ActiveSelf);
+        Press(GamepadButton.DpadDown);
+        Assert.NotNull(EventSystem.Current.CurrentSelectedGameObject);
+        var controls = MenuHost.Find(Panel + "/Tabs/Controls");
+        string[] tabs = { "Navigation", "Settings", "Controls", "Garage" };
+        for (int i = 0; i < 12 && EventSystem.Current.CurrentSelectedGameObject != controls; i++)
+        {
+            var at = EventSystem.Current.CurrentSelectedGameObject!;
+            int k = at.Transform.Parent?.Name == "Tabs" ? Array.IndexOf(tabs, at.Name) : -1;
+            Press(k < 0 ? GamepadButton.DpadDown : k < 2 ? GamepadButton.DpadRight : GamepadButton.DpadLeft);
+        }
+        Assert.Same(controls, EventSystem.Current.CurrentSelectedGameObject);
+        Press(GamepadButton.South);
+        Assert.True(MenuHost.Find(Panel + "/Controls").ActiveSelf);
+        Press(GamepadButton.East);
+        Assert.False(MenuHost.Find(Panel).ActiveSelf);
+    }
 }

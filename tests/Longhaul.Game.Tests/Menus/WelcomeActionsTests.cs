@@ -132,4 +132,19 @@ public class WelcomeActionsTests
         // The social network's app link is not a web address: the page opens on the web instead.
         Assert.Equal(new[] { MenuLinks.SocialWeb, MenuLinks.Developer }, h.Context.App.OpenedUrls.Select(u => u.TrimEnd('/')).ToArray());
     }
+
+    [Theory]
+    [InlineData("Achievements")]
+    [InlineData("LeaderBoard")]
+    public void ThePlatformsOwnScreensOpenAndEscapeClosesThem(string button)
+    {
+        using var h = MenuHost.New();
+        MenuHost.Named();
+        MenuHost.OpenWelcome(h, 10);
+        h.Host.Click("UI/Menu/" + button);
+        h.Step(5);
+        Assert.NotNull(Longhaul.Game.Platform.Social.SocialPlatform.Active.OpenScreen);
+        h.Host.PressKey(KeyCode.Escape);
+        Assert.Null(Longhaul.Game.Platform.Social.SocialPlatform.Active.OpenScreen);
+    }
 }

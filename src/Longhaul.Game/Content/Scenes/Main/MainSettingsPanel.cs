@@ -51,6 +51,7 @@ internal static class MainSettingsPanel
         name.ResizeTextMaxSize = 34;
         MenuText.Plain(name, "");
         header.Button("Resume", Place.TopRight(-20, -15, 210, 80), "Resume", pause.Close, round, MenuWidgets.Accent, 32);
+        header.Button("Quit", Place.TopLeft(460, -15, 240, 80), "Main menu", pause.QuitToMenu, round, MenuWidgets.ButtonColor, 30);
 
         var tabs = panel.Node("Tabs", Place.TopStrip(-116, 64));
         var tb = new UiBuilder(tabs);
