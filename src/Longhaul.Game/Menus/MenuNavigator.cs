@@ -35,6 +35,8 @@ public sealed class MenuNavigator : Behaviour
     [NonSerialized] private RectTransform? frame;
     [NonSerialized] private GameObject? framed;
     [NonSerialized] private bool keyboardMode;
+    [NonSerialized] private GameObject? lastScope;
+    [NonSerialized] private readonly Dictionary<GameObject, GameObject> lastFocus = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>Keys are in use (the focus frame shows).</summary>
     public bool KeyboardMode => keyboardMode;
@@ -59,6 +61,7 @@ public sealed class MenuNavigator : Behaviour
         if (Input.GetMouseButtonDown(0) || Input.TouchCount > 0) SetKeyboardMode(false);
         if (capturing) return;
         var scope = Scope();
+        if (!ReferenceEquals(scope, lastScope)) ScopeChanged(scope);
         bool back = Input.GetKeyDown(KeyCode.Escape) || Input.GetGamepadButtonDown(GamepadButton.East) || Input.GetGamepadButtonDown(GamepadButton.Start);
         if (back)
         {
@@ -123,9 +126,25 @@ public sealed class MenuNavigator : Behaviour
         frame.GameObject.SetActive(true);
     }
 
+    /// <summary>
+    /// A dialog opened or closed: remember where the focus was, and give it back to the control that
+    /// had it when this panel was last in front (the button that opened the dialog).
+    /// </summary>
+    private void ScopeChanged(GameObject? scope)
+    {
+        var current = EventSystem.Current.CurrentSelectedGameObject;
+        if (lastScope is not null && current is not null && InScope(lastScope, current)) lastFocus[lastScope] = current;
+        lastScope = scope;
+        if (scope is null || !keyboardMode) return;
+        if (lastFocus.TryGetValue(scope, out var back) && !back.IsDestroyed && back.ActiveInHierarchy) EventSystem.Current.SetSelectedGameObject(back);
+    }
+
     /// <summary>The panel the keys drive now, or null.</summary>
     public GameObject? Scope()
     {
+        // The social platform's own screens lie over everything while open.
+        var screen = Platform.Social.SocialPlatform.Active.OpenScreen;
+        if (screen is not null && screen.ActiveInHierarchy) return screen;
         for (int i = 0; i < scopes.Count; i++)
         {
             var s = scopes[i];

@@ -10,6 +10,19 @@ public class WelcomSetting : Behaviour
     public GameObject? Settingpanel;
     public GameObject? ContarolPanel;
 
+    /// <summary>The panel opens showing what is stored now (a preset may have been chosen since the scene was built).</summary>
+    protected override void OnEnable()
+    {
+        Show(Settingpanel);
+        Show(ContarolPanel);
+    }
+
+    private static void Show(GameObject? panel)
+    {
+        if (panel is null) return;
+        foreach (var c in panel.GetComponentsInChildren<settingscriptformenu>(true)) c.ShowStored();
+    }
+
     public void OnMenuChanged(string Button)
     {
         bool toSettings;

@@ -14,6 +14,45 @@ public class settingscriptformenu : Behaviour
     /// <summary>The control acts only while this is true.</summary>
     public bool triggerChange = true;
 
+    /// <summary>The action this control passes, so the panel can show the stored choice when it opens.</summary>
+    public string action = "";
+
+    /// <summary>Whether a toggle action matches what is stored (the choice the panel shows switched on).</summary>
+    public static bool IsStored(string action) => action switch
+    {
+        "Res100" or "QualityHigh" => Prefs.Resolution == 1f,
+        "Res75" or "QualityMedium" => Prefs.Resolution == 1.5f,
+        "Res50" or "QualityLow" => Prefs.Resolution != 1f && Prefs.Resolution != 1.5f,
+        "ShadowOn" => Prefs.Shadows == "On",
+        "ShadowOff" => Prefs.Shadows != "On",
+        "GrassOn" => Prefs.Grass == "On",
+        "GrassOff" => Prefs.Grass != "On",
+        "ColorOn" => Prefs.ColorGrading,
+        "ColorOff" => !Prefs.ColorGrading,
+        "BloomOn" => Prefs.Bloom,
+        "BloomOff" => !Prefs.Bloom,
+        "ControllerButton" => Prefs.Controller == 0,
+        "ControllerTilt" => Prefs.Controller == 1,
+        "ControllerSteer" => Prefs.Controller != 0 && Prefs.Controller != 1,
+        "GearAutomatic" => Prefs.Gear == "Auto",
+        "GearManual" => Prefs.Gear != "Auto",
+        _ => false,
+    };
+
+    /// <summary>Shows the stored value without acting on it.</summary>
+    public void ShowStored()
+    {
+        var slider = GetComponent<Slider>();
+        if (slider is not null)
+        {
+            if (action == "Sound") slider.SetValueWithoutNotify(Prefs.Audio);
+            else if (action == "Sensitivity") slider.SetValueWithoutNotify(Prefs.Sensitivity);
+            return;
+        }
+        var toggle = GetComponent<Toggle>();
+        if (toggle is not null && IsStored(action)) toggle.SetIsOnWithoutNotify(true);
+    }
+
     public void OnClicked(string action)
     {
         if (!triggerChange) return;

@@ -106,7 +106,11 @@ public class DesktopSettingsTests
         Assert.Same(MenuHost.Find("UI/Menu/Settings"), EventSystem.Current.CurrentSelectedGameObject);
         h.Host.PressKey(KeyCode.Return);
         Assert.True(MenuHost.Find("UI/Options").ActiveSelf);
+        h.Host.PressKey(KeyCode.Tab);
+        Assert.NotSame(MenuHost.Find("UI/Menu/Settings"), EventSystem.Current.CurrentSelectedGameObject);
         h.Host.PressKey(KeyCode.Escape);
         Assert.False(MenuHost.Find("UI/Options").ActiveSelf);
+        // The focus goes back to the button that opened the dialog.
+        Assert.Same(MenuHost.Find("UI/Menu/Settings"), EventSystem.Current.CurrentSelectedGameObject);
     }
 }

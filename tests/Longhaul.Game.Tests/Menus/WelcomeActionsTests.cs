@@ -147,4 +147,21 @@ public class WelcomeActionsTests
         h.Host.PressKey(KeyCode.Escape);
         Assert.Null(Longhaul.Game.Platform.Social.SocialPlatform.Active.OpenScreen);
     }
+
+    [Fact]
+    public void TheOptionsShowAPresetChosenAfterTheMenuWasBuilt()
+    {
+        using var h = MenuHost.New(score: 12f);
+        Prefs.Player = "Ana";
+        MenuHost.OpenWelcome(h, 10);
+        Assert.Equal("Off", Prefs.Shadows);
+        h.Host.Click("UI/Quality/Bg/OK");
+        h.Host.Click("UI/Menu/Settings");
+        Assert.True(MenuHost.Get<Toggle>("UI/Options/Bg/Settings/Shadows/Off").IsOn);
+        Assert.False(MenuHost.Get<Toggle>("UI/Options/Bg/Settings/Shadows/On").IsOn);
+        Assert.True(MenuHost.Get<Toggle>("UI/Options/Bg/Settings/Bloom/Off").IsOn);
+        // Showing it stored nothing new.
+        Assert.Equal("Low", Prefs.Quality);
+        Assert.False(Prefs.Bloom);
+    }
 }

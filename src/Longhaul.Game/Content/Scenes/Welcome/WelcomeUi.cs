@@ -179,6 +179,7 @@ internal static class WelcomeUi
         {
             var s = toggles[i].GameObject.AddComponent<settingscriptformenu>();
             string action = actions[i];
+            s.action = action;
             toggles[i].OnValueChanged.AddListener(_ => s.OnClicked(action));
         }
     }
@@ -186,6 +187,7 @@ internal static class WelcomeUi
     private static void BindSlider(Slider slider, string action)
     {
         var s = slider.GameObject.AddComponent<settingscriptformenu>();
+        s.action = action;
         slider.OnValueChanged.AddListener(_ => s.OnClicked(action));
     }
 
