@@ -28,8 +28,10 @@ public static class DesktopSettings
     public const float MaxDeadZone = 0.5f;
     public const float MinPadSteering = 0.5f, MaxPadSteering = 2f;
 
-    /// <summary>Frame-rate caps offered; 0 is no cap.</summary>
-    public static readonly int[] FrameCaps = { 0, 30, 60, 120, 144 };
+    /// <summary>Frame-rate caps offered, the game's own 60 first; 0 is no cap.</summary>
+    public static readonly int[] FrameCaps = { 60, 120, 144, 0, 30 };
+
+    public const int DefaultFrameCap = 60;
 
     public static readonly float[] UiScales = { 0.75f, 1f, 1.25f, 1.5f };
 
@@ -50,10 +52,10 @@ public static class DesktopSettings
     {
         get
         {
-            int v = ObscuredPrefs.GetInt(FrameCapKey, 0);
-            return Array.IndexOf(FrameCaps, v) >= 0 ? v : 0;
+            int v = ObscuredPrefs.GetInt(FrameCapKey, DefaultFrameCap);
+            return Array.IndexOf(FrameCaps, v) >= 0 ? v : DefaultFrameCap;
         }
-        set { ObscuredPrefs.SetInt(FrameCapKey, Array.IndexOf(FrameCaps, value) >= 0 ? value : 0); ApplyFrameCap(); }
+        set { ObscuredPrefs.SetInt(FrameCapKey, Array.IndexOf(FrameCaps, value) >= 0 ? value : DefaultFrameCap); ApplyFrameCap(); }
     }
 
     public static float UiScale

@@ -30,7 +30,7 @@ public class DesktopSettingsTests
         ObscuredPrefs.SetInt(KeyBindings.KeyPrefix + "Throttle", (int)KeyCode.Escape);
         Assert.Equal(DesktopSettings.MaxUiScale, DesktopSettings.UiScale);
         Assert.Equal(0.15f, DesktopSettings.PadDeadZone);
-        Assert.Equal(0, DesktopSettings.FrameCap);
+        Assert.Equal(DesktopSettings.DefaultFrameCap, DesktopSettings.FrameCap);
         Assert.Equal(KeyCode.H, KeyBindings.Get("Horn"));
         Assert.Equal(KeyCode.W, KeyBindings.Get("Throttle"));
     }
