@@ -316,4 +316,23 @@ public class PauseMenuTests
         Press(GamepadButton.East);
         Assert.False(MenuHost.Find(Panel).ActiveSelf);
     }
+
+    [Theory]
+    [InlineData("Navigation")]
+    [InlineData("Settings")]
+    [InlineData("Controls")]
+    public void AnOpenIdlePauseMenuAllocatesNothing(string tab)
+    {
+        var (h, _) = OpenMain();
+        using var __ = h;
+        h.Host.PressKey(KeyCode.Escape);
+        Tab(h, tab);
+        // Keys in use: the focus frame is up as well.
+        h.Host.PressKey(KeyCode.Tab);
+        h.Step(120);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        h.Step(300);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(bytes == 0, $"{bytes} bytes over 300 frames of the open menu");
+    }
 }
