@@ -45,7 +45,7 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void AHeadlessRunOpensTheDrivableSceneWhenNoneIsNamed()
+    public void AHeadlessRunOpensTheWelcomeMenuWhenNoneIsNamed()
     {
         string dir = Path.Combine(Path.GetTempPath(), "longhaul-cli-" + Guid.NewGuid().ToString("N"));
         var output = Console.Out;
@@ -60,7 +60,7 @@ public class CommandLineTests
             Console.SetOut(output);
             Directory.Delete(dir, true);
         }
-        Assert.Contains("Ran 5 frames of 'Proving Ground'", captured.ToString());
+        Assert.Contains("Ran 5 frames of 'Welcome'", captured.ToString());
     }
 
     [Theory]

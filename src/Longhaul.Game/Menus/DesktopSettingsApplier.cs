@@ -1,0 +1,9 @@
+using Longhaul.Engine;
+
+namespace Longhaul.Game.Menus;
+
+/// <summary>Puts the stored desktop settings into effect when a scene starts (after its controllers woke).</summary>
+public sealed class DesktopSettingsApplier : Behaviour
+{
+    protected override void Start() => DesktopSettings.ApplyAll();
+}
