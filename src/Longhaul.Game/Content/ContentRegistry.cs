@@ -20,6 +20,7 @@ internal static class ContentRegistry
         DemoScene.Register(ctx);
         PlatformDemoScene.Register(ctx);
         MainScene.Register(ctx);
+        Content.WorldMap.WorldResources.Register(ctx);
     }
 
     private static IEnumerable<float> BuildEmpty(Scene scene)
