@@ -19,18 +19,20 @@ public static partial class WindowRunner
           --bench-frames N    frames the bench measures (default 600)
           --no-audio          do not open the audio device
           --demo-heavy        the Demo scene at benchmark load
-        """;
+        """ + WorldViews.Usage;
 
-    public static readonly string[] Flags = { "--fullscreen", "--bench-window", "--no-audio", "--demo-heavy" };
+    public static readonly string[] Flags = { "--fullscreen", "--bench-window", "--no-audio", "--demo-heavy", WorldViews.FreeCamera };
 
-    public static readonly string[] ValueOptions = { "--window", "--vsync", "--fps", "--screenshot", "--render-scale", "--bench-frames" };
+    public static readonly string[] ValueOptions = { "--window", "--vsync", "--fps", "--screenshot", "--render-scale", "--bench-frames", WorldViews.MapPicture };
 
     public static int Run(CommandLine.Options options)
     {
         WindowOptions w;
+        var hostOptions = CommandLine.ToHostOptions(options);
         try
         {
             w = ToWindowOptions(options);
+            WorldViews.Apply(options, hostOptions, w);
         }
         catch (FormatException e)
         {
@@ -43,7 +45,6 @@ public static partial class WindowRunner
             Console.Error.WriteLine(problem);
             return 1;
         }
-        var hostOptions = CommandLine.ToHostOptions(options);
         if (options.Extra.ContainsKey("--demo-heavy")) hostOptions.Settings["demo.heavy"] = "1";
         // The engine (stores, content, the first scene's objects) starts on a worker while this thread
         // opens the window; nothing it builds touches the GPU until the first frame draws.

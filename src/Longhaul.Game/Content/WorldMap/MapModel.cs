@@ -113,8 +113,13 @@ public sealed class MapModel
             foreach (Custom.Cities b in Enum.GetValues<Custom.Cities>())
             {
                 if (a == b) continue;
-                var path = ShortestPath(a.ToString(), b.ToString(), out float len);
-                routes[(a, b)] = path;
+                routes[(a, b)] = ShortestPath(a.ToString(), b.ToString(), out _);
+                float len = 0;
+                foreach (var p in Drive(a, b))
+                {
+                    if (p.Kind == PieceKind.Connector) continue;
+                    for (int i = 1; i < p.Points.Length; i++) len += Vector3.Distance(p.Points[i - 1], p.Points[i]);
+                }
                 routeLength[(a, b)] = len;
             }
         }
@@ -316,7 +321,7 @@ public sealed class MapModel
     /// <summary>The roads of the shortest route from one city to another, each with its direction.</summary>
     public IReadOnlyList<(int road, bool forward)> Route(Custom.Cities from, Custom.Cities to) => routes[(from, to)];
 
-    /// <summary>Metres of road on the shortest route (centre lines between the centres' plazas).</summary>
+    /// <summary>Metres driven on the shortest route, yard to yard, as the route's measured pieces add up.</summary>
     public float RouteLength(Custom.Cities from, Custom.Cities to) => routeLength[(from, to)];
 
     /// <summary>The trip length shown to the player: 150 to 1,500 km, growing with the road length.</summary>

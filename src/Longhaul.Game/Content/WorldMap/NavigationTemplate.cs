@@ -42,7 +42,7 @@ public static class NavigationTemplate
         {
             Piece(cityGroup, c + "Exit", model.ExitPoints(c), forwards: true, nav: false);
             // The way in is drawn from the yard outwards and driven from its last point to its first.
-            Piece(cityGroup, c + "Enter", model.EnterPoints(c), forwards: false, nav: false);
+            Piece(cityGroup, c + "Enter", model.EnterPoints(c).Reverse().ToArray(), forwards: false, nav: false);
         }
         // Which routes each road piece and turn lies on, from the shortest route of every ordered pair.
         var roadPieces = new Dictionary<string, (DrivePiece piece, SortedDictionary<Custom.Cities, SortedSet<Custom.Cities>> nav)>();
