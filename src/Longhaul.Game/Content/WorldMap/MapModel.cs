@@ -249,9 +249,12 @@ public sealed class MapModel
         var dir = new Vector3(MathF.Cos(bestAngle), 0, MathF.Sin(bestAngle));
         var centre = Ground(n.Position);
         var access = new List<Vector3>();
-        for (float s = CityPlazaRadius + 2f; s <= CityPlazaRadius + AccessLength + 0.01f; s += Spacing)
+        // From inside the plaza to a little into the yard, so the surfaces overlap.
+        float s0 = CityPlazaRadius - 2f, s1 = CityPlazaRadius + AccessLength + 4f;
+        int steps = (int)MathF.Ceiling((s1 - s0) / Spacing);
+        for (int i = 0; i <= steps; i++)
         {
-            var p = centre + dir * s;
+            var p = centre + dir * (s0 + (s1 - s0) * i / steps);
             access.Add(Ground(p.X, p.Z));
         }
         var yc = centre + dir * (CityPlazaRadius + AccessLength + YardDepth * 0.5f);

@@ -142,15 +142,11 @@ public sealed class WorldSections
     {
         float r = MapModel.PlazaRadius(n) + 6f;
         var c = MapModel.Ground(n.Position) + new Vector3(0, 0.07f, 0);
-        Ribbons.Draw(t, n.Name + "Plaza", Ribbons.Disc(n.Name + "Plaza", c, r, WorldMaterials.RoadTextureMetres), m.Junction, roadLayer);
+        var disc = Ribbons.Disc(n.Name + "Plaza", c, r, WorldMaterials.RoadTextureMetres);
+        Ribbons.Draw(t, n.Name + "Plaza", disc, m.Junction, roadLayer);
         var col = new GameObject(n.Name + "PlazaSurface") { Layer = roadLayer };
         col.Transform.SetParent(t, false);
-        col.Transform.Position = c - new Vector3(0, 0.52f, 0);
-        col.AddComponent<BoxCollider>().Size = new Vector3(r * 1.5f, 1f, r * 1.5f);
-        var col2 = new GameObject(n.Name + "PlazaSurface2") { Layer = roadLayer };
-        col2.Transform.SetParent(t, false);
-        col2.Transform.SetPositionAndRotation(c - new Vector3(0, 0.52f, 0), QuaternionUtil.Euler(0, 45, 0));
-        col2.AddComponent<BoxCollider>().Size = new Vector3(r * 1.5f, 1f, r * 1.5f);
+        col.AddComponent<MeshCollider>().SharedMesh = Ribbons.Disc(n.Name + "PlazaCollider", c - new Vector3(0, 0.01f, 0), r + 1f, 1f, 32);
         if (n.City is not null)
         {
             for (int i = 0; i < 8; i++)
