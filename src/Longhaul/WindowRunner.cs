@@ -23,7 +23,7 @@ public static partial class WindowRunner
 
     public static readonly string[] Flags = { "--fullscreen", "--bench-window", "--no-audio", "--demo-heavy", WorldViews.FreeCamera };
 
-    public static readonly string[] ValueOptions = { "--window", "--vsync", "--fps", "--screenshot", "--render-scale", "--bench-frames", WorldViews.MapPicture };
+    public static readonly string[] ValueOptions = { "--window", "--vsync", "--fps", "--screenshot", "--render-scale", "--bench-frames", WorldViews.MapPicture, WorldViews.At };
 
     public static int Run(CommandLine.Options options)
     {

@@ -9,7 +9,7 @@ namespace Longhaul;
 /// </summary>
 public static class WorldViews
 {
-    public const string FreeCamera = "--free-camera", MapPicture = "--map-picture";
+    public const string FreeCamera = "--free-camera", MapPicture = "--map-picture", At = "--world-at";
     public const string DrivingScene = "Main";
 
     /// <summary>The route the bench drives: through towns, country, a tunnel and junctions.</summary>
@@ -18,6 +18,8 @@ public static class WorldViews
     public const string Usage = """
           --free-camera       fly a free camera over the driving scene (mouse look, WASD, Q/E, Shift faster)
           --map-picture PATH  write an overview picture of the whole map to PATH (PNG), then quit
+          --world-at P[@H]    start the driving scene on road piece P at a share ("Highway2:0.45") or in
+                              a city ("Ottawa"), at hour H of the day (for looking at the world)
         """;
 
     /// <summary>Turns the options into the driving scene's settings; the picture is a screenshot of its overview.</summary>
@@ -33,6 +35,12 @@ public static class WorldViews
             return;
         }
         if (o.Extra.ContainsKey(FreeCamera)) host.Settings["main.freeCamera"] = "1";
+        if (o.Extra.TryGetValue(At, out var at) && !string.IsNullOrWhiteSpace(at))
+        {
+            var parts = at.Split('@');
+            host.Settings["main.at"] = parts[0];
+            if (parts.Length > 1) host.Settings["main.hour"] = parts[1];
+        }
         if (w.Bench && o.Scene == DrivingScene) host.Settings["main.autopilot"] = BenchRoute;
     }
 }

@@ -289,27 +289,29 @@ public sealed class WorldSections
         return Quads("TunnelCeiling", v, line.Length, true);
     }
 
-    /// <summary>Quads between pairs of rows; <paramref name="flip"/> turns which side faces out.</summary>
+    /// <summary>
+    /// Quads between pairs of rows, facing the side <paramref name="flip"/> picks; the face towards the
+    /// road is what matters, and the side away from it is never seen from the road.
+    /// </summary>
     private static Mesh Quads(string name, Vector3[] v, int n, bool flip)
     {
-        var tris = new int[(n - 1) * 6];
+        // Both faces, each with its own vertices so each is lit from its own side.
+        var all = new Vector3[v.Length * 2];
+        v.CopyTo(all, 0);
+        v.CopyTo(all, v.Length);
+        var tris = new int[(n - 1) * 12];
+        int o = v.Length, t = 0;
         for (int k = 0; k < n - 1; k++)
         {
             int a = 2 * k;
-            if (!flip)
-            {
-                tris[6 * k] = a; tris[6 * k + 1] = a + 2; tris[6 * k + 2] = a + 1;
-                tris[6 * k + 3] = a + 1; tris[6 * k + 4] = a + 2; tris[6 * k + 5] = a + 3;
-            }
-            else
-            {
-                tris[6 * k] = a; tris[6 * k + 1] = a + 1; tris[6 * k + 2] = a + 2;
-                tris[6 * k + 3] = a + 1; tris[6 * k + 4] = a + 3; tris[6 * k + 5] = a + 2;
-            }
+            tris[t++] = a; tris[t++] = a + 2; tris[t++] = a + 1;
+            tris[t++] = a + 1; tris[t++] = a + 2; tris[t++] = a + 3;
+            tris[t++] = o + a; tris[t++] = o + a + 1; tris[t++] = o + a + 2;
+            tris[t++] = o + a + 1; tris[t++] = o + a + 3; tris[t++] = o + a + 2;
         }
-        var uv = new Vector2[v.Length];
-        for (int i = 0; i < v.Length; i++) uv[i] = new Vector2((v[i].X + v[i].Z) / 8f, v[i].Y / 8f);
-        var mesh = new Mesh { Name = name, Vertices = v, Uv = uv, Triangles = tris };
+        var uv = new Vector2[all.Length];
+        for (int i = 0; i < all.Length; i++) uv[i] = new Vector2((all[i].X + all[i].Z) / 8f, all[i].Y / 8f);
+        var mesh = new Mesh { Name = name, Vertices = all, Uv = uv, Triangles = tris };
         mesh.RecalculateNormals();
         mesh.RecalculateBounds();
         return mesh;

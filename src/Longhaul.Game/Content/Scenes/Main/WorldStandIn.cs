@@ -23,6 +23,7 @@ namespace Longhaul.Game.Content.Scenes.Main;
 public sealed class WorldStandIn : Behaviour
 {
     public const string FreeCameraSetting = "main.freeCamera", MapPictureSetting = "main.mapPicture", AutopilotSetting = "main.autopilot";
+    public const string AtSetting = "main.at", HourSetting = "main.hour";
 
     [NonSerialized] public MapModel? model;
 
@@ -56,6 +57,11 @@ public sealed class WorldStandIn : Behaviour
         settings.TryGetValue(AutopilotSetting, out var route);
         model ??= new MapModel();
 
+        if (settings.TryGetValue(HourSetting, out var hs) && float.TryParse(hs, NumberStyles.Float, CultureInfo.InvariantCulture, out float hour)
+            && FindObjectOfType<SkySystem>() is { } sky)
+        {
+            sky.DateTime = new DateTime(2024, 6, 1).AddHours(Math.Clamp(hour, 0f, 23.99f));
+        }
         SpawnTruck(route);
         if (picture) MapPicture();
         else if (free) camGo?.AddComponent<WorldFreeCamera>();
@@ -88,6 +94,9 @@ public sealed class WorldStandIn : Behaviour
             var first = drive[0];
             pos = first.GetWorldPoint(0) + Vector3.UnitY * 0.3f;
             rot = QuaternionUtil.LookRotation(first.GetWorldTangent(0), Vector3.UnitY);
+        }
+        else if (EngineContext.Current.Options.Settings.TryGetValue(AtSetting, out var at) && PlaceAt(at, out pos, out rot))
+        {
         }
         else if (Prefs.LastPosition != Vector3.Zero)
         {
@@ -127,6 +136,39 @@ public sealed class WorldStandIn : Behaviour
         }
         Pilot = go.AddComponent<Autopilot>();
         Pilot.Begin(car, drive, 60f, towed: trailer);
+    }
+
+    /// <summary>A place by name: a road piece and a share of it ("Highway2:0.45"), or a city (its yard's way out).</summary>
+    private bool PlaceAt(string at, out Vector3 pos, out Quaternion rot)
+    {
+        pos = default;
+        rot = Quaternion.Identity;
+        Vector3[]? lane = null;
+        float share = 0.5f;
+        var parts = at.Split(':');
+        if (Enum.TryParse<Custom.Cities>(parts[0], out var city))
+        {
+            lane = model!.ExitPoints(city);
+            share = 0.05f;
+        }
+        else
+        {
+            for (int r = 0; r < model!.Roads.Count && lane is null; r++)
+            {
+                foreach (bool fwd in new[] { true, false })
+                {
+                    if (MapModel.PieceName(model.Roads[r].Road, fwd) == parts[0]) lane = model.TruckLane(r, fwd);
+                }
+            }
+            if (parts.Length > 1) float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out share);
+        }
+        if (lane is null || lane.Length < 2) return false;
+        int i = Math.Clamp((int)(share * (lane.Length - 1)), 0, lane.Length - 2);
+        pos = lane[i] + Vector3.UnitY * 0.3f;
+        var d = lane[i + 1] - lane[i];
+        d.Y = 0;
+        rot = QuaternionUtil.LookRotation(Vector3.Normalize(d), Vector3.UnitY);
+        return true;
     }
 
     public static bool TryRoute(string text, out Custom.Cities from, out Custom.Cities to)
