@@ -60,6 +60,6 @@ public class CommandLineTests
             Console.SetOut(output);
             Directory.Delete(dir, true);
         }
-        Assert.Contains("Ran 5 frames of 'Proving Ground'", captured.ToString());
+        Assert.Contains("Ran 5 frames of 'Main'", captured.ToString());
     }
 }
