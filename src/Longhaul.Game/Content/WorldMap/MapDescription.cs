@@ -6,6 +6,12 @@ namespace Longhaul.Game.Content.WorldMap;
 /// <summary>A place where roads meet: a city's centre or a country junction. Positions are world x and z.</summary>
 public sealed record MapNode(string Name, Vector2 Position, Custom.Cities? City, int Seed);
 
+/// <summary>
+/// How a city's buildings look from the road: the share of towers near the centre, their height and
+/// footprint, the share of warehouses, how densely it is built, and one landmark tower (0: none).
+/// </summary>
+public sealed record Skyline(float TowerShare, float TowerHeight, float Footprint, float WarehouseShare, float Density, float Landmark);
+
 /// <summary>A fuel or repair lay-by at a share of a road's length, on the right of the drawing direction.</summary>
 public sealed record MapStation(float At, bool Repair, float Price);
 
@@ -67,6 +73,20 @@ public static class MapDescription
         new("CountryRoad16", "Calgary", "SouthCross", [new(-2500, -1500), new(-1600, -2600)], NoTunnel, NoStation, true),
         new("CountryRoad17", "Toronto", "SouthCross", [new(300, -2000), new(-600, -2900)], NoTunnel, [new(0.5f, false, 0.9f)], true),
     ];
+
+    /// <summary>Each city its own skyline, so a screenshot tells where it was taken.</summary>
+    public static Skyline SkylineOf(Custom.Cities c) => c switch
+    {
+        Custom.Cities.Toronto => new(0.7f, 120f, 20f, 0.3f, 1f, 230f),
+        Custom.Cities.Vancouver => new(0.8f, 95f, 14f, 0.2f, 1f, 0f),
+        Custom.Cities.Calgary => new(0.3f, 115f, 28f, 0.5f, 0.8f, 150f),
+        Custom.Cities.Quebec => new(0.05f, 35f, 18f, 0.2f, 1.1f, 0f),
+        Custom.Cities.Ottawa => new(0.45f, 60f, 22f, 0.3f, 0.9f, 95f),
+        Custom.Cities.Saskatoon => new(0.25f, 42f, 24f, 0.7f, 0.75f, 0f),
+        Custom.Cities.Yukon => new(0f, 20f, 16f, 0.45f, 0.55f, 0f),
+        Custom.Cities.Newfoundland => new(0.15f, 30f, 20f, 0.8f, 0.8f, 0f),
+        _ => new(0.2f, 45f, 18f, 0.3f, 0.7f, 75f),
+    };
 
     public static MapNode Node(string name)
     {

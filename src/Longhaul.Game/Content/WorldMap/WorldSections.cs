@@ -465,16 +465,18 @@ public sealed class WorldSections
         return false;
     }
 
-    /// <summary>Houses, warehouses and towers round the centre, clear of the roads and the yard; the skyline differs by city.</summary>
+    /// <summary>Houses, warehouses and towers round the centre, clear of the roads and the yard, after the city's skyline.</summary>
     private void BuildTown(Transform t, Custom.Cities city, CityLayout y)
     {
         var n = y.Node;
         var c = MapModel.Ground(n.Position);
         int seed = n.Seed;
-        // Each city its own skyline: how many towers, how tall, how tightly packed.
-        float towerHeight = 40f + 70f * Ribbons.Hash(seed, 1), towerShare = 0.25f + 0.5f * Ribbons.Hash(seed, 2);
+        var sky = MapDescription.SkylineOf(city);
+        var grass = new GameObject("Grass");
+        grass.Transform.SetParent(t, false);
         float cell = 34f;
         int k = 0;
+        bool landmarkPlaced = sky.Landmark <= 0f;
         for (float gx = -460; gx <= 460; gx += cell)
         {
             for (float gz = -460; gz <= 460; gz += cell)
@@ -483,19 +485,35 @@ public sealed class WorldSections
                 var p = c + new Vector3(gx + (Ribbons.Hash(seed, k, 3) - 0.5f) * 10f, 0, gz + (Ribbons.Hash(seed, k, 4) - 0.5f) * 10f);
                 float d = Vector2.Distance(new Vector2(p.X, p.Z), n.Position);
                 if (d < MapModel.CityPlazaRadius + 28f || d > 470f) continue;
-                // Fewer buildings towards the edge.
-                if (Ribbons.Hash(seed, k, 5) > 1.15f - d / 470f) continue;
                 if (index.Nearest(p.X, p.Z) < 24f || InYard(y, p, 24f)) continue;
                 var toRoad = Facing(p);
                 var ground = MapModel.Ground(p.X, p.Z);
+                // Fewer buildings towards the edge; parks with trees between them.
+                if (Ribbons.Hash(seed, k, 5) > (1.15f - d / 470f) * sky.Density)
+                {
+                    if (Ribbons.Hash(seed, k, 16) < 0.35f) Place(t, Scenery.Tree(m, seed + k), ground, toRoad);
+                    else if (Ribbons.Hash(seed, k, 17) < 0.5f)
+                    {
+                        var bush = Scenery.Tree(m, seed + k * 7);
+                        bush.Transform.LocalScale = new Vector3(0.35f, 0.25f, 0.35f);
+                        Place(grass.Transform, bush, ground, toRoad);
+                    }
+                    continue;
+                }
                 GameObject b;
                 float h = Ribbons.Hash(seed, k, 6);
-                if (d < 230f && h < towerShare)
+                if (!landmarkPlaced && d < 200f)
                 {
-                    float tall = towerHeight * (0.45f + 0.55f * Ribbons.Hash(seed, k, 7)) * (1.2f - d / 460f);
-                    b = Scenery.Tower(m, new Vector3(16 + 8 * Ribbons.Hash(seed, k, 8), MathF.Max(18f, tall), 16 + 8 * Ribbons.Hash(seed, k, 9)), seed * 1000 + k);
+                    b = Scenery.Tower(m, new Vector3(sky.Footprint * 0.7f, sky.Landmark, sky.Footprint * 0.7f), seed * 1000 + k);
+                    landmarkPlaced = true;
                 }
-                else if (d < 330f && h < 0.55f)
+                else if (d < 240f && h < sky.TowerShare)
+                {
+                    float tall = sky.TowerHeight * (0.45f + 0.55f * Ribbons.Hash(seed, k, 7)) * (1.2f - d / 460f);
+                    float w = sky.Footprint * (0.8f + 0.4f * Ribbons.Hash(seed, k, 8));
+                    b = Scenery.Tower(m, new Vector3(w, MathF.Max(14f, tall), sky.Footprint * (0.8f + 0.4f * Ribbons.Hash(seed, k, 9))), seed * 1000 + k);
+                }
+                else if (d < 360f && Ribbons.Hash(seed, k, 18) < sky.WarehouseShare)
                     b = Scenery.Warehouse(m, new Vector3(22 + 10 * Ribbons.Hash(seed, k, 10), 8 + 4 * Ribbons.Hash(seed, k, 11), 16 + 8 * Ribbons.Hash(seed, k, 12)), seed * 1000 + k);
                 else
                     b = Scenery.House(m, new Vector3(9 + 4 * Ribbons.Hash(seed, k, 13), 6 + 3 * Ribbons.Hash(seed, k, 14), 9 + 3 * Ribbons.Hash(seed, k, 15)), seed * 1000 + k);

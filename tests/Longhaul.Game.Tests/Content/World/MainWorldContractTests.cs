@@ -106,7 +106,7 @@ public class MainWorldContractTests(MainSceneFixture f) : IClassFixture<MainScen
     }
 
     [Fact]
-    public void EveryNonCitySectionIsARoadWithGrassAndEveryVolumeNamesASection()
+    public void EverySectionHasGrassAndAVolumeAndEveryVolumeNamesASection()
     {
         var problems = f.Run(() =>
         {
@@ -122,7 +122,11 @@ public class MainWorldContractTests(MainSceneFixture f) : IClassFixture<MainScen
                 if (cities.Contains(n) || n.Contains("Load")) list.Add("bad section name " + n);
                 if (child.Find("Grass") is null) list.Add(n + " has no Grass");
             }
-            foreach (var c in GameObject.Find("Map/Cities")!.Transform.Children()) sections.Add(c.GameObject.Name);
+            foreach (var c in GameObject.Find("Map/Cities")!.Transform.Children())
+            {
+                sections.Add(c.GameObject.Name);
+                if (c.Find("Grass") is null) list.Add(c.GameObject.Name + " has no Grass");
+            }
             foreach (var v in GameObject.Find("Map/LoadMap")!.Transform.Children())
             {
                 string s = v.GameObject.Name.Replace("Load", "");
