@@ -162,13 +162,18 @@ public static class Ribbons
         m.RecalculateNormals();
     }
 
-    /// <summary>A new child object drawing a mesh with one material.</summary>
+    /// <summary>
+    /// A new child object drawing a mesh with one material. Ground, roads and tunnel linings cast no
+    /// shadow (nothing stands under them), which keeps them out of the shadow pass.
+    /// </summary>
     public static GameObject Draw(Transform parent, string name, Mesh mesh, Material material, int layer = 0)
     {
         var go = new GameObject(name) { Layer = layer };
         go.Transform.SetParent(parent, false);
         go.AddComponent<MeshFilter>().SharedMesh = mesh;
-        go.AddComponent<MeshRenderer>().SharedMaterial = material;
+        var r = go.AddComponent<MeshRenderer>();
+        r.SharedMaterial = material;
+        r.ShadowCasting = ShadowCastingMode.Off;
         return go;
     }
 
