@@ -142,7 +142,7 @@ public class WorldDrivingTests(MainSceneFixture f) : IClassFixture<MainSceneFixt
 
     public static IEnumerable<object[]> RoadGroups()
     {
-        // Four groups run side by side (each on its own host), so the drives take a quarter of the time.
+        // Four groups, each on a fresh host: a failure names a few roads, and no rig's leftovers reach the next group.
         for (int g = 0; g < 4; g++) yield return [g];
     }
 
