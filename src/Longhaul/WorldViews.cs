@@ -16,7 +16,7 @@ public static class WorldViews
     public const string BenchRoute = "Toronto>Newfoundland";
 
     public const string Usage = """
-          --free-camera       fly a free camera over the driving scene (mouse look, WASD, Q/E, Shift faster)
+          --free-camera       fly a free camera over the driving scene (drag to look, WASD, Q/E, Shift faster)
           --map-picture PATH  write an overview picture of the whole map to PATH (PNG), then quit
           --world-at P[@H]    start the driving scene on road piece P at a share ("Highway2:0.45") or in
                               a city ("Ottawa"), at hour H of the day (for looking at the world)

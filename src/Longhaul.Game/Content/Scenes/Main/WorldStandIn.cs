@@ -272,7 +272,7 @@ public sealed class WorldStandIn : Behaviour
     }
 }
 
-/// <summary>A free camera over the world: hold the right mouse button (or not) to look, WASD to fly, Q/E up and down, Shift faster.</summary>
+/// <summary>A free camera over the world: drag with a mouse button held to look, WASD to fly, Q/E down and up, Shift faster.</summary>
 public sealed class WorldFreeCamera : Behaviour
 {
     public float speed = 40f;
@@ -282,18 +282,24 @@ public sealed class WorldFreeCamera : Behaviour
     {
         var vcc = GetComponent<VehicleCameraController>();
         if (vcc is not null) vcc.Enabled = false;
-        var e = Transform.Position;
         var truck = GameObject.FindWithTag("Player");
         var at = truck is not null ? truck.Transform.Position : Vector3.Zero;
-        Transform.Position = at + new Vector3(0, 30f, -60f);
+        var back = truck is not null ? Vector3.Transform(Vector3.UnitZ, truck.Transform.Rotation) : Vector3.UnitZ;
+        back.Y = 0;
+        back = back.LengthSquared() > 1e-6f ? Vector3.Normalize(back) : Vector3.UnitZ;
+        yaw = MathF.Atan2(back.X, back.Z) * 180f / MathF.PI;
+        Transform.Position = at - back * 60f + new Vector3(0, 30f, 0);
         Transform.Rotation = QuaternionUtil.Euler(pitch, yaw, 0);
     }
 
     protected override void Update()
     {
         float dt = Time.UnscaledDeltaTime;
-        yaw += Input.GetAxis("Mouse X") * 3f;
-        pitch = Math.Clamp(pitch - Input.GetAxis("Mouse Y") * 3f, -89f, 89f);
+        if (Input.GetMouseButton(0) || Input.GetMouseButton(1))
+        {
+            yaw += Input.GetAxis("Mouse X") * 3f;
+            pitch = Math.Clamp(pitch - Input.GetAxis("Mouse Y") * 3f, -89f, 89f);
+        }
         Transform.Rotation = QuaternionUtil.Euler(pitch, yaw, 0);
         var move = Vector3.Zero;
         if (Input.GetKey(KeyCode.W)) move += Vector3.UnitZ;
