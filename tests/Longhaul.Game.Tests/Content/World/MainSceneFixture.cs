@@ -26,3 +26,10 @@ public sealed class MainSceneFixture : IDisposable
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 }
+
+/// <summary>The world's tests share one built scene and run one after another, so they add one build and little load.</summary>
+[CollectionDefinition(Name)]
+public sealed class WorldCollection : ICollectionFixture<MainSceneFixture>
+{
+    public const string Name = "World";
+}

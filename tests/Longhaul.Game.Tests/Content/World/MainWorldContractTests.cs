@@ -13,7 +13,8 @@ using Longhaul.Game.World;
 namespace Longhaul.Game.Tests.Content.World;
 
 /// <summary>Every world path, template and asset the game's code looks up exists after building the driving scene.</summary>
-public class MainWorldContractTests(MainSceneFixture f) : IClassFixture<MainSceneFixture>
+[Collection(WorldCollection.Name)]
+public class MainWorldContractTests(MainSceneFixture f)
 {
     private static readonly string[] Fixed =
     [

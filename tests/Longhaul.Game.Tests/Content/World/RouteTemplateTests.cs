@@ -12,7 +12,8 @@ namespace Longhaul.Game.Tests.Content.World;
 /// turned 180° about x at (0, −2, 0)): the pieces chain from the origin's way out to the
 /// destination's way in, in driving direction, and the km offered grow with the road length.
 /// </summary>
-public class RouteTemplateTests(MainSceneFixture f) : IClassFixture<MainSceneFixture>
+[Collection(WorldCollection.Name)]
+public class RouteTemplateTests(MainSceneFixture f)
 {
     public static IEnumerable<object[]> Origins() => Enum.GetValues<Custom.Cities>().Select(c => new object[] { c });
 

@@ -9,7 +9,8 @@ namespace Longhaul.Game.Tests.Content.World;
 /// Driving any route with streaming on (a section shown exactly while the truck is inside its
 /// volume) never leaves a section missing whose ground lies on the road within 400 m ahead.
 /// </summary>
-public class StreamingTests(MainSceneFixture f) : IClassFixture<MainSceneFixture>
+[Collection(WorldCollection.Name)]
+public class StreamingTests(MainSceneFixture f)
 {
     private const float Ahead = 400f, Step = 10f, Near = 30f;
 

@@ -11,7 +11,8 @@ namespace Longhaul.Game.Tests.Content.World;
 /// view from the chase camera at any road point, every 50 m of every road both ways and every yard
 /// way, with only the sections whose volumes hold that point shown.
 /// </summary>
-public class WorldBudgetTests(MainSceneFixture f, ITestOutputHelper output) : IClassFixture<MainSceneFixture>
+[Collection(WorldCollection.Name)]
+public class WorldBudgetTests(MainSceneFixture f, ITestOutputHelper output)
 {
     private sealed record Item(Bounds Box, int Triangles);
 

@@ -13,7 +13,8 @@ namespace Longhaul.Game.Tests.Content.World;
 /// no physics needed), and the loaded rig under the autopilot drives the tightest stretch of every
 /// road piece at 60 km/h and keeps to its lane.
 /// </summary>
-public class WorldDrivingTests(MainSceneFixture f) : IClassFixture<MainSceneFixture>
+[Collection(WorldCollection.Name)]
+public class WorldDrivingTests(MainSceneFixture f)
 {
     private static bool OnRoad(Vector3 p, out float drop)
     {
@@ -140,15 +141,8 @@ public class WorldDrivingTests(MainSceneFixture f) : IClassFixture<MainSceneFixt
         return lane[a..(b + 1)];
     }
 
-    public static IEnumerable<object[]> RoadGroups()
-    {
-        // Four groups, each on a fresh host: a failure names a few roads, and no rig's leftovers reach the next group.
-        for (int g = 0; g < 4; g++) yield return [g];
-    }
-
-    [Theory]
-    [MemberData(nameof(RoadGroups))]
-    public void LoadedRigDrivesTheTightestStretchOfEveryRoadPieceAt60AndKeepsItsLane(int group)
+    [Fact]
+    public void LoadedRigDrivesTheTightestStretchOfEveryRoadPieceAt60AndKeepsItsLane()
     {
         var dir = Path.Combine(Path.GetTempPath(), "lh-drive-" + Guid.NewGuid().ToString("N"));
         using var host = LonghaulGame.CreateHeadless(new HostOptions { DataDirectory = dir, FrameDelta = 0.02, Rethrow = true, LogToConsole = false });
@@ -156,14 +150,14 @@ public class WorldDrivingTests(MainSceneFixture f) : IClassFixture<MainSceneFixt
         host.Context.Options.Settings["main.freeCamera"] = "1";
         host.LoadScene("Main");
         host.Step();
-        var m = new MapModel();
+        var m = f.Model;
         var problems = new List<string>();
-        for (int r = group; r < m.Roads.Count; r += 4)
+        for (int r = 0; r < m.Roads.Count; r++)
         {
             foreach (bool forward in new[] { true, false })
             {
                 string name = MapModel.PieceName(m.Roads[r].Road, forward);
-                var stretch = TightestStretch(m.TruckLane(r, forward), 70f, 160f);
+                var stretch = TightestStretch(m.TruckLane(r, forward), 50f, 130f);
                 var (cross, speed, gap) = Drive(host, stretch);
                 if (cross > 0.9f) problems.Add($"{name}: {cross:0.00} m off the lane");
                 if (speed < 54f) problems.Add($"{name}: only {speed:0} km/h");
@@ -204,11 +198,11 @@ public class WorldDrivingTests(MainSceneFixture f) : IClassFixture<MainSceneFixt
         {
             host.Step();
             var (c, s, g, t) = host.Run(() => (MathF.Abs(ap!.crossTrackError), car!.speed, Vector3.Distance(trailer!.Joint!.WorldAnchor, trailer.Joint.ConnectedWorldAnchor), ap.CurrentT));
-            if (i > 100 && t < 0.8f) cross = MathF.Max(cross, c);
+            if (i > 75 && t < 0.85f) cross = MathF.Max(cross, c);
             speed = MathF.Max(speed, s);
             gap = MathF.Max(gap, g);
             // The end of the stretch is a stop; the lane keeping is judged before it.
-            if (t > 0.8f) break;
+            if (t > 0.85f) break;
         }
         host.Run(() =>
         {
