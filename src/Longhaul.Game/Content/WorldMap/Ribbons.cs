@@ -12,7 +12,7 @@ public static class Ribbons
     /// line's direction positive), following the ground plus a lift that runs from the inner to the outer edge.
     /// Road uv: u 0..1 across, v metres along / road repeat; ground uv: world metres / ground repeat.
     /// </summary>
-    public static Mesh Strip(string name, IReadOnlyList<Vector3> line, float left, float right, float liftLeft, float liftRight, bool roadUv, int step = 2)
+    public static Mesh Strip(string name, IReadOnlyList<Vector3> line, float left, float right, float liftLeft, float liftRight, bool roadUv, int step = 2, float startAlong = 0f)
     {
         var idx = new List<int>();
         for (int i = 0; i < line.Count; i += step) idx.Add(i);
@@ -20,7 +20,8 @@ public static class Ribbons
         int n = idx.Count;
         var v = new Vector3[n * 2];
         var uv = new Vector2[n * 2];
-        float along = 0;
+        // Pieces of one road carry on its metres, so the dashes run on across their joins.
+        float along = startAlong;
         for (int k = 0; k < n; k++)
         {
             int i = idx[k];

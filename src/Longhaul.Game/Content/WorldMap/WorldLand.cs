@@ -10,21 +10,22 @@ namespace Longhaul.Game.Content.WorldMap;
 /// </summary>
 public static class WorldLand
 {
-    public const float Tile = 1000f, Cell = 100f;
-    public const float Below = 0.4f;
+    public const float Tile = 1000f;
+    /// <summary>Cells of 200 m follow the hills within a few decimetres; the land lies this far below the verges.</summary>
+    public const float Below = 0.6f;
 
     public static GameObject Build(WorldMaterials m)
     {
         var root = new GameObject("Land");
         int world = LayerMask.NameToLayer("World");
-        int cells = (int)(Tile / Cell);
         for (float x = -9000; x < 9000; x += Tile)
         {
             for (float z = -8000; z < 8000; z += Tile)
             {
                 var c = new Vector3(x + Tile * 0.5f, 0, z + Tile * 0.5f);
-                var mesh = Ribbons.GroundPatch("Land", c, Vector3.UnitX, Vector3.UnitZ, Tile, Tile, -Below, cells, WorldMaterials.GroundTextureMetres);
                 bool inside = MathF.Abs(c.X) < MapDescription.HalfWidth + 800f && MathF.Abs(c.Z) < MapDescription.HalfDepth + 800f;
+                // Beyond the roads' reach nobody sees the hills up close: coarser cells there.
+                var mesh = Ribbons.GroundPatch("Land", c, Vector3.UnitX, Vector3.UnitZ, Tile, Tile, -Below, inside ? 5 : 2, WorldMaterials.GroundTextureMetres);
                 var go = Ribbons.Draw(root.Transform, "Land", mesh, inside ? m.Grass : m.Field, world);
                 if (inside) go.AddComponent<MeshCollider>().SharedMesh = mesh;
             }

@@ -25,6 +25,10 @@ public sealed class WorldSections
     /// <summary>A city reaches this far from its centre (buildings, lamps, its area).</summary>
     public const float CityRadius = 520f;
 
+    /// <summary>Centre-line points per drawn piece of road (at 5 m, 900 m), and the side of a merge cell.</summary>
+    private const int ChunkPoints = 180;
+    private const float MergeCell = 900f;
+
     private readonly MapModel model;
     private readonly WorldMaterials m;
     private readonly int roadLayer = LayerMask.NameToLayer("Road");
@@ -53,11 +57,18 @@ public sealed class WorldSections
         var line = shape.Centre;
         float half = MapModel.CarriagewayWidth * 0.5f, sh = MapModel.ShoulderWidth;
 
-        Ribbons.Draw(t, "Carriageway", Ribbons.Strip(r.Name, line, -half, half, 0.06f, 0.06f, true), m.Road, roadLayer);
-        Ribbons.Draw(t, "ShoulderL", Ribbons.Strip(r.Name + "SL", line, -half - sh, -half, 0.04f, 0.055f, false), m.Shoulder, roadLayer);
-        Ribbons.Draw(t, "ShoulderR", Ribbons.Strip(r.Name + "SR", line, half, half + sh, 0.055f, 0.04f, false), m.Shoulder, roadLayer);
-        Ribbons.Draw(t, "VergeL", Ribbons.Strip(r.Name + "VL", line, -half - sh - 22f, -half - sh, -0.34f, 0.03f, false, 4), m.Grass);
-        Ribbons.Draw(t, "VergeR", Ribbons.Strip(r.Name + "VR", line, half + sh, half + sh + 22f, 0.03f, -0.34f, false, 4), m.Grass);
+        // The ribbons come in pieces of a few hundred metres, so the pieces out of view are not drawn.
+        for (int a = 0; a < line.Length - 1; a += ChunkPoints)
+        {
+            int b = Math.Min(line.Length - 1, a + ChunkPoints);
+            var part = line[a..(b + 1)];
+            float v0 = shape.Along[a];
+            Ribbons.Draw(t, "Carriageway", Ribbons.Strip(r.Name, part, -half, half, 0.06f, 0.06f, true, 2, v0), m.Road, roadLayer);
+            Ribbons.Draw(t, "ShoulderL", Ribbons.Strip(r.Name + "SL", part, -half - sh, -half, 0.04f, 0.055f, false), m.Shoulder, roadLayer);
+            Ribbons.Draw(t, "ShoulderR", Ribbons.Strip(r.Name + "SR", part, half, half + sh, 0.055f, 0.04f, false), m.Shoulder, roadLayer);
+            Ribbons.Draw(t, "VergeL", Ribbons.Strip(r.Name + "VL", part, -half - sh - 22f, -half - sh, -0.5f, 0.03f, false, 4), m.Grass);
+            Ribbons.Draw(t, "VergeR", Ribbons.Strip(r.Name + "VR", part, half + sh, half + sh + 22f, 0.03f, -0.5f, false, 4), m.Grass);
+        }
         var surface = new GameObject("RoadSurface") { Layer = roadLayer };
         surface.Transform.SetParent(t, false);
         surface.AddComponent<MeshCollider>().SharedMesh = Ribbons.Strip(r.Name + "Collider", line, -half - sh, half + sh, 0.05f, 0.05f, false, 2);
@@ -491,8 +502,8 @@ public sealed class WorldSections
                 // Fewer buildings towards the edge; parks with trees between them.
                 if (Ribbons.Hash(seed, k, 5) > (1.15f - d / 470f) * sky.Density)
                 {
-                    if (Ribbons.Hash(seed, k, 16) < 0.35f) Place(t, Scenery.Tree(m, seed + k), ground, toRoad);
-                    else if (Ribbons.Hash(seed, k, 17) < 0.5f)
+                    if (Ribbons.Hash(seed, k, 16) < 0.18f) Place(t, Scenery.Tree(m, seed + k), ground, toRoad);
+                    else if (Ribbons.Hash(seed, k, 17) < 0.3f)
                     {
                         var bush = Scenery.Tree(m, seed + k * 7);
                         bush.Transform.LocalScale = new Vector3(0.35f, 0.25f, 0.35f);
@@ -602,11 +613,46 @@ public sealed class WorldSections
     private void Finish(GameObject root, string name, bool city, Bounds ground)
     {
         int before = CountRenderers(root);
-        StaticBatching.Combine(root);
+        MergeByCell(root, city ? name + "Repair" : null);
         int after = CountRenderers(root);
         RenderersBefore += before;
         RenderersAfter += after;
         Sections.Add(new SectionInfo(name, city, root, ground));
+    }
+
+    /// <summary>
+    /// Merges a section's scenery per material within cells of the ground, not over the whole section:
+    /// fewer draw calls, and what lies out of view is still left out. Objects the game finds by path
+    /// (the depot) and the "Grass" detail stay where they are and are merged on their own.
+    /// </summary>
+    private static void MergeByCell(GameObject root, string? keep)
+    {
+        var t = root.Transform;
+        var cells = new Dictionary<(int, int), Transform>();
+        var children = new List<Transform>();
+        for (int i = 0; i < t.ChildCount; i++) children.Add(t.GetChild(i));
+        foreach (var c in children)
+        {
+            var go = c.GameObject;
+            if (go.Name == "Grass" || go.Name == "Lanes" || go.Name == keep) continue;
+            var renderers = go.GetComponentsInChildren<MeshRenderer>(true);
+            if (renderers.Length == 0) continue;
+            // Ribbons hold world vertices under an object at the origin: place them by their mesh.
+            var at = c.Position;
+            var mf = go.GetComponent<MeshFilter>();
+            if (at == Vector3.Zero && mf?.SharedMesh is { } mesh) at = mesh.Bounds.Center;
+            var key = ((int)MathF.Floor(at.X / MergeCell), (int)MathF.Floor(at.Z / MergeCell));
+            if (!cells.TryGetValue(key, out var cell))
+            {
+                var g = new GameObject("Part" + cells.Count);
+                g.Transform.SetParent(t, false);
+                cells[key] = cell = g.Transform;
+            }
+            c.SetParent(cell, true);
+        }
+        foreach (var cell in cells.Values) StaticBatching.Combine(cell.GameObject);
+        if (t.Find("Grass") is { } grass) StaticBatching.Combine(grass.GameObject);
+        if (keep is not null && t.Find(keep) is { } depot) StaticBatching.Combine(depot.GameObject);
     }
 
     /// <summary>Renderers that will draw: enabled and not taken into a merged mesh.</summary>

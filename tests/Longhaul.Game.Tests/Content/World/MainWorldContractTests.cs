@@ -143,29 +143,42 @@ public class MainWorldContractTests(MainSceneFixture f)
     }
 
     [Fact]
-    public void MergingLeavesOneRendererPerMaterialInEachSection()
+    public void MergingLeavesOneRendererPerMaterialInEachMergeCell()
     {
+        // A section is merged per ground cell (so what is out of view is left out); within a cell, and
+        // within its grass and its depot, one renderer per material is left.
         var problems = f.Run(() =>
         {
             var list = new List<string>();
             var map = GameObject.Find("Map")!;
+            int sectionsMerged = 0;
             foreach (var s in map.Transform.Children().Concat(GameObject.Find("Map/Cities")!.Transform.Children()))
             {
                 if (s.GameObject.Name is "Cities" or "LoadMap") continue;
-                var drawn = s.GameObject.GetComponentsInChildren<MeshRenderer>(true).Where(r => r.Enabled && !r.IsStaticBatched && r.DrawnMesh is not null).ToList();
-                int merged = s.GameObject.GetComponentsInChildren<MeshRenderer>(true).Count(r => r.IsStaticBatched);
+                var all = s.GameObject.GetComponentsInChildren<MeshRenderer>(true);
+                int merged = all.Count(r => r.IsStaticBatched);
+                var drawn = all.Where(r => r.Enabled && !r.IsStaticBatched && r.DrawnMesh is not null).ToList();
                 if (merged == 0) list.Add(s.GameObject.Name + ": nothing merged");
-                foreach (var g in drawn.GroupBy(r => (r.SharedMaterial, r.GameObject.Layer, r.ShadowCasting)))
+                if (drawn.Count * 3 > merged + drawn.Count) list.Add($"{s.GameObject.Name}: {drawn.Count} renderers left of {merged + drawn.Count}");
+                else sectionsMerged++;
+                foreach (var g in drawn.GroupBy(r => (Cell(r.Transform, s), r.SharedMaterial, r.GameObject.Layer, r.ShadowCasting)))
                 {
                     // Several renderers of one material are left only when together they pass one mesh's vertex limit.
                     int verts = g.Sum(r => r.DrawnMesh!.VertexCount);
                     int allowed = verts / StaticBatching.MaxVertices + 1 + g.Count(r => r.DrawnMesh!.VertexCount > StaticBatching.MaxVertices / 2);
-                    if (g.Count() > allowed) list.Add($"{s.GameObject.Name}: {g.Count()} renderers of {g.Key.SharedMaterial?.Name}");
+                    if (g.Count() > allowed) list.Add($"{s.GameObject.Name}/{g.Key.Item1.GameObject.Name}: {g.Count()} renderers of {g.Key.SharedMaterial?.Name}");
                 }
             }
             return list;
         });
         Assert.Empty(problems);
+    }
+
+    /// <summary>The merge cell a renderer belongs to: the section's child it lies under.</summary>
+    private static Transform Cell(Transform t, Transform section)
+    {
+        while (t.Parent is not null && t.Parent != section) t = t.Parent;
+        return t;
     }
 
     [Fact]
