@@ -422,7 +422,7 @@ public sealed class WorldSections
                 else if (h < 0.8f)
                 {
                     // A wood of a few trees.
-                    int trees = 3 + (int)(5 * Ribbons.Hash(seed, i, side + 13));
+                    int trees = 3 + (int)(4 * Ribbons.Hash(seed, i, side + 13));
                     for (int k = 0; k < trees; k++)
                     {
                         float off = clear + 12f + 60f * Ribbons.Hash(seed + k, i, side + 17);
@@ -535,7 +535,7 @@ public sealed class WorldSections
         foreach (var (road, startsHere) in model.RoadsAt(n.Name))
         {
             var line = model.Roads[road].Centre;
-            for (int s = 0; s < 70; s += 8)
+            for (int s = 0; s < 70; s += 12)
             {
                 int i = startsHere ? s : line.Length - 1 - s;
                 if (i < 0 || i >= line.Length) break;
