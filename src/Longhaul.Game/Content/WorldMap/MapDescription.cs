@@ -77,8 +77,8 @@ public static class MapDescription
     /// <summary>Each city its own skyline, so a screenshot tells where it was taken.</summary>
     public static Skyline SkylineOf(Custom.Cities c) => c switch
     {
-        Custom.Cities.Toronto => new(0.7f, 120f, 20f, 0.3f, 1f, 230f),
-        Custom.Cities.Vancouver => new(0.8f, 95f, 14f, 0.2f, 1f, 0f),
+        Custom.Cities.Toronto => new(0.5f, 120f, 20f, 0.3f, 0.85f, 230f),
+        Custom.Cities.Vancouver => new(0.6f, 95f, 14f, 0.2f, 0.85f, 0f),
         Custom.Cities.Calgary => new(0.3f, 115f, 28f, 0.5f, 0.8f, 150f),
         Custom.Cities.Quebec => new(0.05f, 35f, 18f, 0.2f, 1.1f, 0f),
         Custom.Cities.Ottawa => new(0.45f, 60f, 22f, 0.3f, 0.9f, 95f),
