@@ -8,8 +8,8 @@ public static class LonghaulGame
     /// <summary>The scene the game opens with when no other is asked for.</summary>
     public const string StartScene = "Welcome";
 
-    /// <summary>Until the menu scene exists, the game opens on the drivable proving ground.</summary>
-    public const string FallbackScene = "Proving Ground";
+    /// <summary>Until the menu scene exists, the game opens on the driving scene.</summary>
+    public const string FallbackScene = "Main";
 
     public static HeadlessHost CreateHeadless(HostOptions options)
     {

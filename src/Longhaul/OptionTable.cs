@@ -59,6 +59,9 @@ public static class OptionTable
         new CommandOption { Name = "--bench-frames", Value = "N", Help = "frames the bench measures (default 600)", Scope = OptionScope.Window, Check = WholeNumber(10, 100000) },
         new CommandOption { Name = "--no-audio", Help = "do not open the audio device", Scope = OptionScope.Window },
         new CommandOption { Name = "--demo-heavy", Help = "the Demo scene at benchmark load", Scope = OptionScope.Window },
+        new CommandOption { Name = WorldViews.FreeCamera, Help = "fly a free camera over the driving scene (drag to look, WASD, Q/E, Shift faster)", Scope = OptionScope.Window },
+        new CommandOption { Name = WorldViews.MapPicture, Value = "PATH", Help = "write an overview picture of the whole map to PATH (PNG), then quit", Scope = OptionScope.Window, Check = PngName },
+        new CommandOption { Name = WorldViews.At, Value = "P[@H]", Help = "start the driving scene on road piece P at a share (\"Highway2:0.45\") or in a city (\"Ottawa\"), at hour H", Scope = OptionScope.Window },
     });
 
     /// <summary>Frames a headless run lasts when neither --frames nor --seconds is given.</summary>

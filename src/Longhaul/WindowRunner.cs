@@ -17,6 +17,7 @@ public static partial class WindowRunner
             return 2;
         }
         var hostOptions = CommandLine.ToHostOptions(options);
+        WorldViews.Apply(options, hostOptions, w);
         // Absolute before the window opens: the working directory is briefly another while it does.
         hostOptions.DataDirectory = hostOptions.ResolveDataDirectory();
         if (WindowHost.DisplayProblem() is { } problem)

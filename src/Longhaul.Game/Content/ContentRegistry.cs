@@ -24,6 +24,7 @@ internal static class ContentRegistry
         Content.DrivingControls.CabControlsScene.Register(ctx);
         Content.WorldKit.WorldKitScene.Register(ctx);
         Content.Scenes.Welcome.WelcomeScene.Register(ctx);
+        Content.WorldMap.WorldResources.Register(ctx);
     }
 
     private static IEnumerable<float> BuildEmpty(Scene scene)

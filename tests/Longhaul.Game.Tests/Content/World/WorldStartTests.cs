@@ -1,0 +1,54 @@
+using System.Numerics;
+using Longhaul.Engine;
+using Longhaul.Game.Core;
+using Longhaul.Game.Platform.Traffic;
+using Longhaul.Game.Platform.Vehicles;
+
+namespace Longhaul.Game.Tests.Content.World;
+
+/// <summary>
+/// Opening the driving scene: the saved (or default) truck stands at its place with the traffic
+/// spawner on it, traffic comes onto the roads, and only the sections around the truck are shown.
+/// </summary>
+public class WorldStartTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheTruckStartsWhereItWasLeftOrAtTheSpawnPointWithTrafficAround(bool saved)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "lh-start-" + Guid.NewGuid().ToString("N"));
+        using var host = LonghaulGame.CreateHeadless(new HostOptions { DataDirectory = dir, FrameDelta = 0.02, Rethrow = true, LogToConsole = false });
+        var m = new Longhaul.Game.Content.WorldMap.MapModel();
+        // A place on a country road, far from the default start in a city yard.
+        var lane = m.TruckLane(8, true);
+        var there = lane[lane.Length / 2] + Vector3.UnitY * 0.3f;
+        if (saved)
+        {
+            host.Run(() =>
+            {
+                Prefs.CurrentTruck = "Scania";
+                Prefs.LastPosition = there;
+                Prefs.LastRotation = QuaternionUtil.LookRotation(Vector3.Normalize(lane[lane.Length / 2 + 1] - lane[lane.Length / 2]), Vector3.UnitY);
+            });
+        }
+        host.LoadScene("Main");
+        var spawn = host.Run(() => GameObject.FindWithTag("SpawnPoint")!.Transform.Position);
+        host.Step(40);
+        host.Run(() =>
+        {
+            string name = saved ? "Scania" : Prefs.CurrentTruck;
+            var truck = GameObject.Find("Truck/" + name);
+            Assert.NotNull(truck);
+            Assert.NotNull(truck!.GetComponent<CarController>());
+            Assert.True(Vector3.Distance(truck.Transform.Position, saved ? there : spawn) < 3f, $"truck at {truck.Transform.Position}");
+            Assert.NotNull(GameObject.Find("Truck/" + name + "/TrafficSpawner")?.GetComponent<TrafficSpawner>());
+            Assert.True(GameObject.FindObjectOfType<TrafficSpawner>()!.ActiveCount > 0, "no traffic");
+            // Streaming: the section under the truck is shown, one across the map is not.
+            var here = saved ? GameObject.Find("Map/" + m.Roads[8].Road.Name)! : GameObject.Find("Map/Cities/Toronto")!;
+            Assert.True(here.ActiveSelf);
+            Assert.False(GameObject.Find("Map/Cities/Yukon")!.ActiveSelf);
+        });
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+}
