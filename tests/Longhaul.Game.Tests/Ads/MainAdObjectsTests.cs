@@ -12,7 +12,7 @@ public class MainAdObjectsTests
     {
         using var g = new GameTestHost();
         g.Host.LoadScene("Main");
-        g.Step();
+        PlayerPrefs.SetInt("Count", 4);
         foreach (var path in new[] { "Assets/Ads/Interstitial", "Assets/Ads/Banner", "Assets/Ads/RewardedVideo", "UI/debug" })
         {
             var go = g.Host.Find(path);
@@ -23,9 +23,9 @@ public class MainAdObjectsTests
         Assert.NotNull(g.Host.Find("UI/debug")!.GetComponent<Text>());
         Assert.NotNull(g.Host.Find("UI")!.GetComponent<InitMultiplayer>());
 
-        // Turned on (as the scene's first frame does), the interstitial place restarts the map-section count.
-        PlayerPrefs.SetInt("Count", 4);
-        g.Host.Find("Assets/Ads/Interstitial")!.SetActive(true);
+        // The scene's first frame turns the ad places on; the interstitial place restarts the map-section count.
+        g.Step();
+        Assert.True(g.Host.Find("Assets/Ads/Interstitial")!.ActiveSelf);
         Assert.Equal(0, PlayerPrefs.GetInt("Count"));
         Assert.NotNull(AdInter.Instans);
         g.Host.Find("UI")!.GetComponent<InitMultiplayer>()!.ListRoom();

@@ -14,9 +14,14 @@ public class PauseMenuTests
     private static (GameTestHost Host, DrivingControllerProbe Probe) OpenMain(Action? beforeLoad = null)
     {
         var h = MenuHost.New();
+        // Past the first run: its tutorial would cover the pause button.
+        Prefs.FirstRun = false;
         beforeLoad?.Invoke();
         h.Host.LoadScene("Main");
         h.Step(2);
+        // The intro keeps the pause button shrunk until the engine is started.
+        h.Host.Click("UI/StartEngine000");
+        h.Host.RunFor(3);
         var probe = GameObject.FindWithTag("MainCamera")!.AddComponent<DrivingControllerProbe>();
         return (h, probe);
     }
@@ -106,8 +111,8 @@ public class PauseMenuTests
     {
         var (h, _) = OpenMain();
         using var __ = h;
-        var truck = EngineObject.Instantiate(Resources.Load("Truck/Volvo")!, MenuHost.Find("Truck").Transform);
-        truck.GetComponent<Rigidbody>()!.IsKinematic = true;
+        // The truck the scene's controller made from the saved game.
+        var truck = MenuHost.Find("Truck/" + Prefs.CurrentTruck);
         // Start from the other end, so every preset has something to change.
         SettingMenuButtons.SetQuality(keywordOff ? "QualityHigh" : "QualityLow");
         SettingMenuButtons.SetQuality(preset);
@@ -129,6 +134,7 @@ public class PauseMenuTests
         using var __ = h;
         Prefs.Quality = "Medium";
         QualitySettings.SetQualityLevel(3);
+        EngineObject.DestroyImmediate(MenuHost.Find("Truck/" + Prefs.CurrentTruck));
         SettingMenuButtons.SetQuality("QualityHigh");
         SettingMenuButtons.SetQuality("Ultra");
         Assert.Equal("Medium", Prefs.Quality);

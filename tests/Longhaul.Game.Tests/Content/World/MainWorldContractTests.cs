@@ -18,7 +18,7 @@ public class MainWorldContractTests(MainSceneFixture f)
 {
     private static readonly string[] Fixed =
     [
-        "Truck", "Truck/Camera", "Truck/Camera/TrafficSpawner", "Truck/Arrow",
+        "Truck", "Truck/Camera", "Truck/Arrow",
         "Map", "Map/Cities", "Map/LoadMap", "Areas", "Areas/SpawnPoints", "Areas/DeliverAreas", "Areas/Cities",
         "Assets", "Assets/MenuNavigation", "Assets/MenuNavigation/Navs", "Assets/MenuNavigation/Canvas",
         "Assets/MenuNavigation/Canvas/Pins", "Assets/MenuNavigation/NavCam", "Assets/MenuNavigation/NavCam/MenuNavCam",
@@ -47,6 +47,14 @@ public class MainWorldContractTests(MainSceneFixture f)
     [Theory]
     [MemberData(nameof(ScenePaths))]
     public void PathExists(string path) => Assert.True(f.Run(() => GameObject.Find(path) is not null), $"\"{path}\" is missing");
+
+    [Fact]
+    public void TheTrafficSpawnerWaitsUnderTheTruckGroupOrRidesOnTheTruck()
+    {
+        // The scene puts it under "Truck/Camera"; the scene's controller moves it onto the truck it makes.
+        Assert.True(f.Run(() => GameObject.Find("Truck/Camera/TrafficSpawner") is not null
+            || GameObject.Find("Truck/" + Prefs.CurrentTruck + "/TrafficSpawner") is not null), "no traffic spawner");
+    }
 
     public static IEnumerable<object[]> TemplatePaths()
     {
