@@ -144,7 +144,7 @@ internal static class MainCorePanels
         var panel = root.AddComponent<TutorialPanel>();
         panel.pages = pageObjects;
         panel.next = startNode.Button("Next", Place.BottomRight(-40, 40, 260, 96), "NEXT", (Action?)null, SpriteKit.RoundedRect(96, 48, 18), Accent);
-        panel.close = startNode.Button("Close", Place.BottomLeft(40, 40, 260, 96), "SKIP", (Action?)null, SpriteKit.RoundedRect(96, 48, 18));
+        panel.close = startNode.Button("Close", Place.BottomLeft(40, 40, 260, 96), "SKIP", (Action?)null, SpriteKit.RoundedRect(96, 48, 18), new Color(0.3f, 0.32f, 0.36f));
         return root;
     }
 }

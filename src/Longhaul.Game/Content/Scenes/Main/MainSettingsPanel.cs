@@ -24,7 +24,8 @@ internal static class MainSettingsPanel
         var menuNav = ui.Panel("MenuNav", Place.Fill(), new Color(0f, 0f, 0f, 0.55f));
         menuNav.Rect.GameObject.SetActive(false);
 
-        var pauseButton = ui.Button("Pause", Place.TopRight(-24, -24, 96, 96), null, null, SpriteKit.Pause(), Color.White);
+        // Top left beside "Quit": the dashboard's navigation picture fills the top-right corner.
+        var pauseButton = ui.Button("Pause", Place.TopLeft(160, -20, 96, 96), null, null, SpriteKit.Pause(), Color.White);
         var pauseGo = pauseButton.GameObject;
         var menu = pauseGo.AddComponent<MenuEnable>();
         menu.song = Resources.Load<AudioClip>(SoundNames.MenuSong);
