@@ -20,7 +20,6 @@ public static class DesktopSettings
     public const string UiScaleKey = "dsk.uiScale";
     public const string PauseOnFocusLossKey = "dsk.pauseOnFocusLoss";
     public const string SpeedUnitKey = "dsk.speedUnit";
-    public const string AdvertsKey = "dsk.adverts";
     public const string DeadZoneKey = "dsk.padDeadZone";
     public const string PadSteeringKey = "dsk.padSteering";
 
@@ -81,11 +80,11 @@ public static class DesktopSettings
         set { ObscuredPrefs.SetString(SpeedUnitKey, value == "Mph" ? "Mph" : "Kmh"); ApplySpeedUnit(); }
     }
 
-    /// <summary>Whether the game asks for adverts at all.</summary>
+    /// <summary>Whether adverts are shown; kept by the ads subsystem, which grants rewards at once while they are off.</summary>
     public static bool AdvertsOn
     {
-        get => ObscuredPrefs.GetBool(AdvertsKey, true);
-        set => ObscuredPrefs.SetBool(AdvertsKey, value);
+        get => !Ads.AdSettings.AdvertsOff;
+        set => Ads.AdSettings.AdvertsOff = !value;
     }
 
     /// <summary>Stick travel (0 to 0.5) that counts as centred.</summary>

@@ -5,7 +5,8 @@ namespace Longhaul.Game.Menus;
 /// <summary>
 /// The menus' requests to the ad pacing service. The service is the surviving component named
 /// "AdManager"; its operations are reached by the names the scene binds to, so the menus work the
-/// same whether the service is there or not (without it no advert shows and nothing is granted).
+/// same whether the service is there or not (without it no advert shows and nothing is granted). With
+/// adverts switched off the service shows no interstitial and grants a reward at once.
 /// </summary>
 public static class MenuAds
 {
@@ -22,7 +23,6 @@ public static class MenuAds
 
     private static bool Send(string method, object? arg)
     {
-        if (!DesktopSettings.AdvertsOn) return false;
         var service = SceneCalls.FindByTypeName(ServiceName);
         if (service is null)
         {

@@ -24,7 +24,11 @@ public class settinpanel : Behaviour
 
     protected override void Awake()
     {
-        if (Instansh is null) Instansh = this;
+        if (Instansh is null)
+        {
+            Instansh = this;
+            Ads.RewardHooks.Register(Ads.GoogleAdsManager.FreeCoins, rewardfreecoins);
+        }
     }
 
     protected override void Start()
@@ -39,6 +43,7 @@ public class settinpanel : Behaviour
     protected override void OnDestroy()
     {
         if (ReferenceEquals(instansh.Value, this)) instansh.Value = null;
+        Ads.RewardHooks.Unregister(Ads.GoogleAdsManager.FreeCoins, rewardfreecoins);
     }
 
     /// <summary>Opens the developer's page in the store.</summary>

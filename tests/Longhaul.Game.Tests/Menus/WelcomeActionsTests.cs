@@ -24,7 +24,7 @@ public class WelcomeActionsTests
     {
         using var h = MenuHost.New();
         MenuHost.Named();
-        var ads = new GameObject("Ads").AddComponent<AdManager>();
+        var ads = new GameObject("AdManager").AddComponent<AdManager>();
         EngineObject.DontDestroyOnLoad(ads.GameObject);
         MenuHost.OpenWelcome(h, 5);
         h.Host.Click("UI/Menu/Play");
@@ -94,7 +94,7 @@ public class WelcomeActionsTests
         using var h = MenuHost.New();
         MenuHost.Named();
         Prefs.Money = 1500f;
-        var ads = new GameObject("Ads").AddComponent<AdManager>();
+        var ads = new GameObject("AdManager").AddComponent<AdManager>();
         EngineObject.DontDestroyOnLoad(ads.GameObject);
         MenuHost.OpenWelcome(h, 5);
         h.Host.Click("UI/SidePanel/FreeCoins");
@@ -106,18 +106,20 @@ public class WelcomeActionsTests
     }
 
     [Fact]
-    public void WithAdvertsOffNothingIsAskedOfTheAdService()
+    public void WithAdvertsOffFreeCoinsArriveAtOnceAndPlayShowsNoAdvert()
     {
         using var h = MenuHost.New();
         MenuHost.Named();
         DesktopSettings.AdvertsOn = false;
-        var ads = new GameObject("Ads").AddComponent<AdManager>();
-        EngineObject.DontDestroyOnLoad(ads.GameObject);
+        Assert.True(Longhaul.Game.Ads.AdSettings.AdvertsOff);
+        Prefs.Money = 1000f;
         MenuHost.OpenWelcome(h, 5);
         h.Host.Click("UI/SidePanel/FreeCoins");
+        h.Step(2);
+        Assert.Equal(3000f, Prefs.Money);
         h.Host.Click("UI/Menu/Play");
-        Assert.Empty(ads.rewards);
-        Assert.Equal(0, ads.confirmInter);
+        Assert.True(h.Host.RunUntil(() => SceneManager.GetActiveScene().Name == "Main", 10), "the driving scene never took over");
+        Assert.False(Longhaul.Game.Platform.Ads.AdsSdk.Service.ShowingFullWindow);
     }
 
     [Fact]

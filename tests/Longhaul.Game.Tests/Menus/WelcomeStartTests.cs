@@ -169,7 +169,8 @@ public class WelcomeStartTests
     [Fact]
     public void AnIdleMenuFrameAllocatesNothing()
     {
-        using var h = MenuHost.New();
+        // Online, as the game runs by default: offline, the ad service retries its loads now and then (not every frame).
+        using var h = MenuHost.New(more: o => o.Online = true);
         MenuHost.Named();
         MenuHost.OpenWelcome(h, 300);
         // Long enough for vehicles to drive past the backdrop (one every 1000 ticks on average).

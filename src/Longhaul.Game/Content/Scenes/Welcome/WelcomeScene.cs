@@ -44,6 +44,8 @@ public static class WelcomeScene
         cam.FarClipPlane = 2500f;
         yield return 0.5f;
 
+        // The ad service survives scene loads: the first visit makes it, later visits find it.
+        if (GameObject.Find("AdManager") is null) Ads.AdServices.Create();
         var ui = WelcomeUi.Build();
         yield return 0.8f;
 
