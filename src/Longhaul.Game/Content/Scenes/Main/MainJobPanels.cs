@@ -114,18 +114,18 @@ internal static class MainJobPanels
         var card = item.Image("Bg", Place.Fill(5), null, new Color(0.16f, 0.18f, 0.22f, 1f), raycastTarget: true);
         button.TargetGraphic = card;
 
+        // Few objects per item: a list is built by copying this template once per job.
         item.Image("Trailer", Place.Left(20, 0, 220, 130), null, Color.White);
         item.Panel("Header", Place.TopLeft(260, -10, 420, 50)).Label("Text", Place.Fill(), "To", 36, TextAnchor.MiddleLeft);
-        Cell(item, "Reward", Place.TopLeft(260, -62, 230, 40), "Reward");
-        Cell(item, "Distance", Place.TopLeft(500, -62, 180, 40), "Distance");
-        Cell(item, "Load", Place.TopLeft(260, -108, 420, 40), "Cargo");
+        item.Panel("Reward", Place.TopLeft(260, -62, 230, 40)).Label("Value", Place.Fill(), "", 30, TextAnchor.MiddleLeft, Good);
+        item.Panel("Distance", Place.TopLeft(500, -62, 180, 40)).Label("Value", Place.Fill(), "", 30, TextAnchor.MiddleLeft);
+        item.Panel("Load", Place.TopLeft(260, -108, 420, 40)).Label("Value", Place.Fill(), "", 28, TextAnchor.MiddleLeft, Caption);
         item.Label("Rating", Place.TopRight(-20, -14, 240, 40), "", 28, TextAnchor.MiddleRight, Caption);
         var lvl = item.Panel("Lvl", Place.TopRight(-20, -62, 150, 44), Bad);
         lvl.Label("Text", Place.Fill(), "Lvl", 28);
-        var ok = item.Panel("IsOk", Place.BottomRight(-20, 12, 150, 44));
-        ok.Panel("Ok", Place.Fill(), Good).Label("Text", Place.Fill(), "Ready", 26);
-        ok.Panel("NotOk", Place.Fill(), new Color(0.35f, 0.35f, 0.38f, 1f)).Label("Text", Place.Fill(), "Locked", 26);
-        ok.Rect.Find("Ok")!.GameObject.SetActive(false);
+        var ok = item.Panel("IsOk", Place.BottomRight(-60, 14, 40, 40));
+        ok.Image("Ok", Place.Fill(), SpriteKit.Circle(), Good).GameObject.SetActive(false);
+        ok.Image("NotOk", Place.Fill(), SpriteKit.Circle(), new Color(0.45f, 0.45f, 0.48f, 1f));
 
         root.GameObject.SetActive(false);
         return root.GameObject;
