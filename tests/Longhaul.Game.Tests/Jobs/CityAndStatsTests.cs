@@ -132,7 +132,8 @@ public class CityAndStatsTests
             var platform = SocialPlatform.Active;
             Assert.Equal(jobs, platform.StoredScore(GPGSIds.leaderboard_completed_jobs, platform.LocalUser.Id));
             Assert.Equal(km, platform.StoredScore(GPGSIds.leaderboard_km_driven, platform.LocalUser.Id));
-            Assert.NotNull(f.Host.Find("UI/JobDone/Panel/Top/Logo/Mask/Logo")!.GetComponent<RawImage>()!.Texture);
+            Assert.Same(platform.LocalUser.Image, f.Host.Find("UI/JobDone/Panel/Top/Logo/Mask/Logo")!.GetComponent<RawImage>()!.Texture);
+            Assert.True(f.Done.isProfileImgSet);
         });
     }
 
@@ -171,7 +172,7 @@ public class CityAndStatsTests
         f.Host.Run(() =>
         {
             Assert.Equal(0, PlayerPrefs.GetInt("ondsad3k3kk3xylcn", 0));
-            Assert.Null(f.Host.Find("UI/JobDone/Panel/Top/Logo/Mask/Logo")!.GetComponent<RawImage>()!.Texture);
+            Assert.False(f.Done.isProfileImgSet);
         });
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Longhaul.Engine;
 using Longhaul.Engine.UI;
 using Longhaul.Game.Jobs;
+using Longhaul.Game.Platform.Social;
 
 namespace Longhaul.Game.Content.Scenes.Main;
 
@@ -43,7 +44,7 @@ internal static class MainJobPanels
     {
         // The menu map's picture on the left; its map view and camera belong to the cameras.
         nav.Panel("Nav", Place.Fill(20, 20, 1060, 20), new Color(0.08f, 0.1f, 0.12f, 1f))
-            .RawImage("RawImage", Place.Fill(6), null).RaycastTarget = true;
+            .RawImage("RawImage", Place.Fill(6), Plain(new Color32(20, 26, 32, 255))).RaycastTarget = true;
 
         var market = nav.Rect.GameObject.AddComponent<JobList>();
         var jobs = nav.Panel("Jobs", Place.Fill(880, 20, 20, 20), Card);
@@ -105,7 +106,8 @@ internal static class MainJobPanels
     /// <summary>One list item: its own image is the selection frame, the card inside it takes the clicks.</summary>
     private static GameObject BuildItem(UiBuilder jobs)
     {
-        var root = jobs.Node("SampleJob", new Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(950, 160)));
+        // Pivot at the bottom: the list places item k at y = -175 - 168 k, which leaves a small margin at the top.
+        var root = jobs.Node("SampleJob", new Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 0), Vector2.Zero, new Vector2(950, 160)));
         var frame = root.GameObject.AddComponent<Image>();
         frame.Color = Accent;
         frame.Enabled = false;
@@ -191,7 +193,7 @@ internal static class MainJobPanels
         var profile = page.Panel("Profile", Place.TopStrip(-90, 150)).Panel("Panel", Place.Fill(20, 0, 20, 0), new Color(0.12f, 0.14f, 0.18f, 1f));
         var logo = profile.Panel("Logo", Place.Left(20, 0, 130, 130));
         logo.Fill("Ring", Place.Fill(), FillMethod.Radial360, 0f, null, Accent, FillOrigin.Radial360Top);
-        logo.Panel("Mask", Place.Fill(12)).RawImage("Logo", Place.Fill(), null);
+        logo.Panel("Mask", Place.Fill(12)).RawImage("Logo", Place.Fill(), ProfilePicture.Draw("Player"));
         profile.Label("Experience", Place.TopLeft(170, -15, 400, 50), "", 32, TextAnchor.MiddleLeft);
         profile.Label("Balance", Place.BottomLeft(170, 15, 500, 60), "", 40, TextAnchor.MiddleLeft, Good);
 
@@ -257,7 +259,7 @@ internal static class MainJobPanels
         var top = panel.Panel("Top", Place.TopStrip(0, 300));
         var logo = top.Panel("Logo", Place.Top(0, -20, 170, 170));
         logo.Fill("Ring", Place.Fill(), FillMethod.Radial360, 0f, null, Accent, FillOrigin.Radial360Top);
-        logo.Panel("Mask", Place.Fill(14)).RawImage("Logo", Place.Fill(), null);
+        logo.Panel("Mask", Place.Fill(14)).RawImage("Logo", Place.Fill(), ProfilePicture.Draw("Player"));
         top.Label("Lvl", Place.Top(0, -195, 300, 50), "", 38, TextAnchor.MiddleCenter, Accent);
         top.Label("XP", Place.Top(0, -240, 400, 44), "", 30);
         top.Panel("Dist", Place.TopLeft(40, -80, 300, 60)).Label("Text", Place.Fill(), "", 36, TextAnchor.MiddleLeft);
@@ -277,6 +279,15 @@ internal static class MainJobPanels
         panel.Button("Double", Place.Bottom(-220, 30, 380, 90), "Double reward", functions.Double, color: new Color(0.15f, 0.5f, 0.2f, 1f));
         panel.Button("Continue", Place.Bottom(220, 30, 380, 90), "Continue", functions.Continue);
         root.Rect.GameObject.SetActive(false);
+    }
+
+    /// <summary>A one-colour picture, shown until a camera or the platform gives the real one.</summary>
+    private static Texture2D Plain(Color32 c)
+    {
+        var t = new Texture2D(1, 1);
+        t.SetPixel(0, 0, c);
+        t.Apply();
+        return t;
     }
 
     private static void BuildPrompt(UiBuilder ui)
