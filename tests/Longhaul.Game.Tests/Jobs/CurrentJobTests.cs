@@ -126,6 +126,7 @@ public class CurrentJobTests
             Assert.False(Prefs.IsTrailerContacted);
             Assert.Equal(1f, Prefs.TrailerDamage);
             Assert.Equal(1, f.Init.finishes);
+            Assert.Equal(1, f.Host.Find("UI/DashBoard")!.GetComponent<SceneDoubles.DashboardInputs>()!.labels);
         });
         Assert.Null(f.Host.Find("Truck/CurtainSide"));
         Assert.Null(f.Host.Find("Areas/DeliverAreas/Ottawa/ParkSpot(Clone)"));
