@@ -92,4 +92,67 @@ public class DeliveryRoadTests
             Assert.Equal("", f.Label("UI/DashBoard/BottomBg/CurrentJob").Value);
         });
     }
+
+    private static Longhaul.Game.Platform.Splines.Spline Line(string name, Vector3 from, Vector3 to)
+    {
+        var go = new GameObject(name);
+        var spline = go.AddComponent<Longhaul.Game.Platform.Splines.Spline>();
+        for (int i = 0; i <= 4; i++)
+        {
+            var p = new GameObject("P" + i);
+            p.Transform.SetParent(go.Transform, false);
+            p.Transform.Position = Vector3.Lerp(from, to, i / 4f);
+        }
+        return spline;
+    }
+
+    [Fact]
+    public void TheDriverBacksTheCoupledTrailerIntoTheBay()
+    {
+        using var f = new JobFixture();
+        Longhaul.Game.Platform.Vehicles.CarController? truck = null;
+        Longhaul.Game.Platform.Vehicles.Trailer? trailer = null;
+        f.Host.Run(() =>
+        {
+            f.TakeJob("CurtainSide", "Toronto", "Ottawa", 450, 1000f);
+            var ground = new GameObject("Ground") { Layer = LayerMask.NameToLayer("Road") };
+            var box = ground.AddComponent<BoxCollider>();
+            box.Size = new Vector3(400, 2, 400);
+            box.Center = new Vector3(0, -1, 0);
+            ground.Transform.Position = JobFixture.Cities["Ottawa"];
+            // The bay opens towards the rig, which stands 45 m off facing away from it, lined up to back in.
+            var bay = GameObject.Find("Areas/DeliverAreas/Ottawa/ParkSpot(Clone)")!.Transform;
+            bay.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+            truck = f.SpawnTruck(new Vector3(bay.Position.X, 0.02f, bay.Position.Z + 45f));
+            truck.Rigidbody!.IsKinematic = false;
+            truck.aiDriven = true;
+            truck.brakeInput = 1f;
+            trailer = GameObject.FindWithTag("Trailer")!.GetComponent<Longhaul.Game.Platform.Vehicles.Trailer>()!;
+            Longhaul.Game.Platform.Vehicles.VehicleRig.Couple(truck, trailer);
+            Prefs.IsTrailerContacted = true;
+        });
+        f.Host.RunFor(1.5);
+        Longhaul.Game.Platform.Vehicles.Autopilot? ap = null;
+        f.Host.Run(() =>
+        {
+            var bay = GameObject.Find("Areas/DeliverAreas/Ottawa/ParkSpot(Clone)")!.Transform;
+            var t = trailer!.Transform;
+            var axle = t.TransformPoint(trailer.AxleCentre);
+            var hull = t.Find("Collider")!;
+            // Where the axle stands when the hull's centre is on the bay's, with the rig as it is turned now.
+            var target = bay.Position + (axle - hull.Position);
+            var back = Line("Back", new Vector3(axle.X, 0, axle.Z), new Vector3(target.X, 0, target.Z - 1f));
+            ap = truck!.GameObject.AddComponent<Longhaul.Game.Platform.Vehicles.Autopilot>();
+            ap.Begin(truck, new[] { back }, 5f, backwards: true, towed: trailer);
+        });
+        Assert.True(f.Host.RunUntil(() => f.Host.Find("UI/JobDone")!.ActiveSelf, 90),
+            f.Host.Run(() => $"not parked: hull {Vector3.Distance(trailer!.Transform.Find("Collider")!.Position, GameObject.Find("Areas/DeliverAreas/Ottawa/ParkSpot(Clone)")?.Transform.Position ?? default):F2} m from the bay, finished {ap!.finished}"));
+        f.Host.Run(() =>
+        {
+            Assert.Equal(0, Prefs.Job.JobID);
+            Assert.Equal(1000f + 1100f, Prefs.Money, 1);
+            // Parked by hand: the bonus shows, not the auto-park dash.
+            Assert.Equal(RuvoTools.MoneyStr(100f), f.Label("UI/JobDone/Panel/Content/Park").Value);
+        });
+    }
 }
