@@ -6,9 +6,9 @@ using Longhaul.Game.Jobs;
 namespace Longhaul.Game.Tests.Jobs;
 
 /// <summary>
-/// One delivery from the depot to the bay on the fixture scene, through clicks on the real panels and
-/// trigger reports of the real truck and trailer: the truck is placed rather than driven, and the
-/// trailer is set into the bay reversed as a driver backing it in would leave it.
+/// Deliveries on the fixture scene with the real truck and trailer: one from the depot to the bay
+/// through clicks on the real panels (the truck placed rather than driven, the trailer set into the
+/// bay reversed), and one where the scripted driver backs the coupled trailer into the bay.
 /// </summary>
 public class DeliveryRoadTests
 {
