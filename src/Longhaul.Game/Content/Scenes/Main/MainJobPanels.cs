@@ -205,6 +205,8 @@ internal static class MainJobPanels
         cur.Label("Path", Place.TopStrip(0, 60), "", 40, TextAnchor.MiddleLeft, Accent);
         var perc = cur.Slider("Perc", Place.TopStrip(-70, 50), 0f, 100f, 0f);
         perc.Interactable = false;
+        // A progress bar: no handle to drag.
+        perc.Transform.Find("Handle Slide Area")!.GameObject.SetActive(false);
         var fill = perc.FillRect!;
         var km = cur.Under(fill).Label("Km", Place.Fill(0, 0, 10, 0), "", 24, TextAnchor.MiddleRight, Color.Black);
         km.GameObject.SetActive(false);
@@ -235,6 +237,7 @@ internal static class MainJobPanels
         bg.Button("Button", Place.Fill(20), "Auto park", color: new Color(0.15f, 0.5f, 0.2f, 1f), fontSize: 40);
         var slider = bg.Slider("Slider", Place.Fill(30, 50, 30, 50), 0f, 1f, 0.1f);
         slider.Interactable = false;
+        slider.Transform.Find("Handle Slide Area")!.GameObject.SetActive(false);
         slider.GameObject.SetActive(false);
         var wrong = bg.Panel("Wrong", Place.Fill(10), new Color(0.5f, 0.12f, 0.1f, 0.95f));
         wrong.Label("Text", Place.Fill(10), "Wrong way: back the trailer into the bay", 34);
