@@ -41,6 +41,7 @@ public sealed partial class JobFunctions : Behaviour
     [NonSerialized] private int shownXp = int.MinValue, shownNeeded = int.MinValue;
     [NonSerialized] private readonly List<AudioSource> muted = new();
     [NonSerialized] private Coroutine? freezing;
+    [NonSerialized] private bool frozen;
 
     protected override void Awake()
     {
@@ -175,6 +176,7 @@ public sealed partial class JobFunctions : Behaviour
         music.Play();
         Time.TimeScale = 0.02f;
         Time.FixedDeltaTime = 0.0004f;
+        frozen = true;
         startAnimate = true;
         freezing = null;
     }
@@ -239,10 +241,23 @@ public sealed partial class JobFunctions : Behaviour
         if (AdManager.instance is { } ads && IsAlive(ads)) ads.Inter();
     }
 
+    /// <summary>However the panel goes away (its button, a scene change), the game must not stay frozen behind it.</summary>
+    protected override void OnDisable()
+    {
+        if (freezing is not null)
+        {
+            StopCoroutine(freezing);
+            freezing = null;
+        }
+        RestoreTime();
+    }
+
     /// <summary>Full speed, the vehicles' own physics step, and every sound the freeze muted.</summary>
     private void RestoreTime()
     {
         startAnimate = false;
+        if (!frozen) return;
+        frozen = false;
         Time.TimeScale = 1f;
         Time.FixedDeltaTime = VehicleSettings.Instance.fixedTimeStep;
         foreach (var s in muted)

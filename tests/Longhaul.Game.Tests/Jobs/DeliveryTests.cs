@@ -143,6 +143,29 @@ public class DeliveryTests
     }
 
     [Fact]
+    public void PanelHiddenAnyOtherWayStillLetsTheGameRunAgain()
+    {
+        using var f = new JobFixture();
+        f.Host.Run(() =>
+        {
+            f.TakeJob("CurtainSide", "Toronto", "Ottawa", 450, 1000f);
+            f.Done.AutoPark(true);
+        });
+        f.Host.RunFor(0.5);
+        Assert.Equal(0.02f, f.Host.Run(() => Time.TimeScale));
+        f.Host.Run(() => f.Host.Find("UI/JobDone")!.SetActive(false));
+        Assert.Equal(1f, f.Host.Run(() => Time.TimeScale));
+        // Shown and hidden again before the freeze began: nothing to restore, and no freeze comes later.
+        f.Host.Run(() =>
+        {
+            Time.TimeScale = 0f;
+            f.Host.Find("UI/JobDone")!.SetActive(true);
+            f.Host.Find("UI/JobDone")!.SetActive(false);
+        });
+        Assert.Equal(0f, f.Host.Run(() => Time.TimeScale));
+    }
+
+    [Fact]
     public void DoubleRewardPaysTheTotalOnceMore()
     {
         using var f = new JobFixture();
