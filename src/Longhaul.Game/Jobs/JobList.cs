@@ -117,6 +117,8 @@ public sealed partial class JobList : Behaviour
         string current = Prefs.CurrentCity;
         if (current.Length == 0)
         {
+            // The list was emptied: coming back to the same city must build it again.
+            city = "";
             goToCity.SetActive(true);
             return;
         }

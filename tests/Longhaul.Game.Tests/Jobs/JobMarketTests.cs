@@ -188,6 +188,13 @@ public class JobMarketTests
             f.OpenList();
             Assert.Empty(f.Items());
             Assert.True(f.Shown("UI/SettingsPanel/Navigation/Jobs/GoToCity"));
+            // Back in the city of the emptied list: it is built again rather than left empty.
+            Prefs.CurrentCity = "Toronto";
+            f.OpenList();
+            Assert.Equal(2, f.Items().Count);
+            Prefs.CurrentCity = "";
+            f.OpenList();
+            Assert.Empty(f.Items());
             // A city without destinations: an empty list of height 0.
             Prefs.CurrentCity = "Quebec";
             f.OpenList();
