@@ -28,7 +28,10 @@ public partial class DeliverArea : Behaviour
         if (panel?.Transform.Find("Bg/Button")?.GetComponent<Button>() is { } button)
         {
             button.OnClick.RemoveAllListeners();
-            button.OnClick.AddListener(autoPark ??= () => Panel()?.AutoPark(true));
+            button.OnClick.AddListener(autoPark ??= () =>
+            {
+                if (Prefs.Job.JobID != 0) Panel()?.AutoPark(true);
+            });
         }
     }
 

@@ -45,7 +45,8 @@ public partial class ParkSpot : Behaviour
 
     protected override void OnTriggerStay(Collider other)
     {
-        if (!entered || !IsTrailer(other)) return;
+        // A bay finished by the auto-park button lingers to the frame's end: it must not pay a second time.
+        if (!entered || !IsTrailer(other) || Core.Prefs.Job.JobID == 0) return;
         string state;
         if (Math.Abs(Mathf.DeltaAngle(Transform.EulerAngles.Y, other.Transform.EulerAngles.Y)) > ReversedAngle)
         {

@@ -231,6 +231,42 @@ public class DeliveryTests
     }
 
     [Fact]
+    public void AutoParkWithTheTrailerInTheBayPaysOnce()
+    {
+        using var f = new JobFixture();
+        f.Host.Run(() =>
+        {
+            f.TakeJob("CurtainSide", "Toronto", "Ottawa", 450, 1000f);
+            Prefs.IsTrailerContacted = true;
+        });
+        f.Host.Step(2);
+        GameObject trailer = null!;
+        Transform bay = null!;
+        f.Host.Run(() =>
+        {
+            bay = GameObject.Find("Areas/DeliverAreas/Ottawa/ParkSpot(Clone)")!.Transform;
+            trailer = GameObject.FindWithTag("Trailer")!;
+            // In the bay the wrong way round first, so the bay counts it as inside.
+            JobFixture.Teleport(trailer, bay.Position, bay.Rotation);
+        });
+        f.Host.Step(3);
+        Assert.Equal("wrong", f.Host.Run(() => bay.GetComponent<ParkSpot>()!.lastMenu));
+        f.Host.Run(() =>
+        {
+            var rot = bay.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+            JobFixture.Teleport(trailer, bay.Position, rot);
+            // The auto-park button pressed in the same frame: the bay lingers until the frame's end.
+            f.Done.AutoPark(true);
+        });
+        f.Host.Step(3);
+        f.Host.Run(() =>
+        {
+            Assert.Equal(2000f, Prefs.Money, 2);
+            Assert.Equal(1, Prefs.CompetedJobs);
+        });
+    }
+
+    [Fact]
     public void ArrivingWithTheTrailerOffersAutoParkOnlyAtTheDestination()
     {
         using var f = new JobFixture();
