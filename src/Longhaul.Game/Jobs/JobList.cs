@@ -66,7 +66,6 @@ public sealed partial class JobList : Behaviour
         if (Instans is not { } i || !IsAlive(i)) Instans = this;
         grant = rewardedGetJob;
         RewardHooks.Register(GoogleAdsManager.GetJob, grant);
-        Link();
     }
 
     protected override void OnDestroy()
