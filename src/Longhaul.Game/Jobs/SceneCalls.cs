@@ -86,10 +86,10 @@ internal static class SceneCalls
         switch (Member(target!.GetType(), name))
         {
             case FieldInfo f:
-                f.SetValue(target, Convert.ChangeType(value, f.FieldType, System.Globalization.CultureInfo.InvariantCulture));
+                f.SetValue(target, Fit(value, f.FieldType));
                 return true;
             case PropertyInfo { CanWrite: true } p:
-                p.SetValue(target, Convert.ChangeType(value, p.PropertyType, System.Globalization.CultureInfo.InvariantCulture));
+                p.SetValue(target, Fit(value, p.PropertyType));
                 return true;
             default:
                 return false;
@@ -105,6 +105,13 @@ internal static class SceneCalls
             if (Get<T?>(c, name, null) is { } v) return v;
         }
         return null;
+    }
+
+    /// <summary>The value as the member's type: references as they are, numbers converted (a float into a double field).</summary>
+    private static object? Fit(object value, Type type)
+    {
+        var t = Nullable.GetUnderlyingType(type) ?? type;
+        return t.IsInstanceOfType(value) ? value : Convert.ChangeType(value, t, System.Globalization.CultureInfo.InvariantCulture);
     }
 
     private static bool Gone(object? target) => target is null || target is EngineObject { IsDestroyed: true };

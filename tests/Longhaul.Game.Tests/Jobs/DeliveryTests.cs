@@ -267,6 +267,31 @@ public class DeliveryTests
     }
 
     [Fact]
+    public void LeavingTheOriginWithoutTheTrailerPointsBackToIt()
+    {
+        using var f = new JobFixture();
+        Longhaul.Game.Platform.Vehicles.CarController? truck = null;
+        f.Host.Run(() =>
+        {
+            f.TakeJob("CurtainSide", "Toronto", "Ottawa", 450, 1000f);
+            truck = f.SpawnTruck(JobFixture.Cities["Toronto"] + new Vector3(0, 0.5f, 60));
+        });
+        f.Host.Step(3);
+        // Inside a yard the arrow is put away.
+        Assert.False(f.ActiveSelf("Truck/Arrow"));
+        f.Host.Run(() => JobFixture.Teleport(truck!.GameObject, new Vector3(500, 0.5f, 500), Quaternion.Identity));
+        f.Host.Step(3);
+        f.Host.Run(() =>
+        {
+            var arrow = f.Host.Find("Truck/Arrow")!;
+            Assert.True(arrow.ActiveSelf);
+            Assert.Same(GameObject.FindWithTag("Trailer")!.Transform, arrow.GetComponent<SceneDoubles.LookAtTarget>()!.target);
+            Assert.NotNull(truck!.Transform.Find("Chassis/Head"));
+            Assert.Same(truck.Transform.Find("Chassis/Head"), arrow.GetComponent<SceneDoubles.FollowTarget>()!.target);
+        });
+    }
+
+    [Fact]
     public void ArrivingWithTheTrailerOffersAutoParkOnlyAtTheDestination()
     {
         using var f = new JobFixture();

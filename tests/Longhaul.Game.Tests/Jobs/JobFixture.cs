@@ -71,6 +71,16 @@ public static class SceneDoubles
         public float m_orbitX, m_orbitY, distance;
     }
 
+    public sealed class LookAtTarget : Behaviour
+    {
+        public Transform? target;
+    }
+
+    public sealed class FollowTarget : Behaviour
+    {
+        public Transform? target;
+    }
+
     /// <summary>The garage's catalogue as the market reads it.</summary>
     public sealed class Shelf : Behaviour
     {
@@ -199,6 +209,8 @@ public sealed class JobFixture : IDisposable
         GameObject.Find("UI/SettingsPanel/Navigation/Nav/RawImage")!.AddComponent<SceneDoubles.OrbitMap>();
 
         var arrow = MainSceneBuild.Child(b.Truck, "Arrow");
+        arrow.AddComponent<SceneDoubles.LookAtTarget>();
+        arrow.AddComponent<SceneDoubles.FollowTarget>();
         arrow.SetActive(false);
 
         var navs = MainSceneBuild.Child(MainSceneBuild.Child(b.Assets, "MenuNavigation"), "Navs");
