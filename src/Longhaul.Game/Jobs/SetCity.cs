@@ -1,4 +1,5 @@
 using Longhaul.Engine;
+using Longhaul.Game.Core;
 using Longhaul.Game.Garage;
 
 namespace Longhaul.Game.Jobs;
@@ -13,5 +14,15 @@ public partial class SetCity : Behaviour
     {
         public Custom.Cities City;
         public int Km;
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.CompareTag("Player")) Prefs.CurrentCity = GameObject.Name;
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (other.CompareTag("Player")) Prefs.CurrentCity = "";
     }
 }

@@ -37,7 +37,7 @@ public class MenuScenePathTests
     [InlineData("UI/Pause", typeof(MenuEnable))]
     [InlineData("UI/Pause", typeof(Button))]
     [InlineData("UI/SettingsPanel", typeof(OnSettingsEnable))]
-    [InlineData("UI/SettingsPanel", typeof(MenuChange))]
+    [InlineData("UI/SettingsPanel/Header", typeof(MenuChange))]
     [InlineData("UI/SettingsPanel/Header/coins/Balance", typeof(Text))]
     [InlineData("UI/SettingsPanel/Header/levels/LvlVal", typeof(Text))]
     [InlineData("UI/SettingsPanel/Header/gest/Name", typeof(Text))]

@@ -1,4 +1,6 @@
+using Longhaul.Engine.UI;
 using Longhaul.Game.Core;
+using Longhaul.Game.Menus;
 
 namespace Longhaul.Game.Content.Scenes.Main;
 
@@ -10,7 +12,16 @@ internal static class MainControllers
 {
     public static void Attach(MainSceneBuild b)
     {
+        AttachMenus(b);
         AttachInit(b);
+    }
+
+    /// <summary>The pause menu's header shows the balance of the job page, which the job panels build.</summary>
+    private static void AttachMenus(MainSceneBuild b)
+    {
+        var ui = b.Ui.Rect.Transform;
+        if (ui.Find("SettingsPanel/Header")?.GetComponent<MenuChange>() is { } change)
+            change.Money = ui.Find("SettingsPanel/Navigation/Panel/Profile/Panel/Balance")?.GetComponent<Text>();
     }
 
     /// <summary>
@@ -24,7 +35,8 @@ internal static class MainControllers
             if (arrow.GetComponent<LookAtTarget>() is null) arrow.GameObject.AddComponent<LookAtTarget>();
             if (arrow.GetComponent<FollowTarget>() is null) arrow.GameObject.AddComponent<FollowTarget>();
         }
-        b.Camera.AddComponent<Init>();
+        // The graphics preset at start-up is the settings panel's, so both set it the same way.
+        b.Camera.AddComponent<Init>().qualityPreset = SettingMenuButtons.SetQuality;
         b.Camera.Transform.SetAsLastSibling();
     }
 }

@@ -63,14 +63,12 @@ internal static class MainSettingsPanel
         var garage = panel.Panel("Garage", Place.Fill(20, 16, 20, 186));
         garage.Node("Garage", Place.Fill());
 
-        var balance = Profile(nav, round);
-
-        var change = panelGo.AddComponent<MenuChange>();
+        // The menu switch sits on the header, where the job board's prompt finds it.
+        var change = header.Rect.GameObject.AddComponent<MenuChange>();
         change.settings = settings.Rect.GameObject;
         change.nav = nav.Rect.GameObject;
         change.controls = controls.Rect.GameObject;
         change.garage = garage.Rect.GameObject;
-        change.Money = balance;
         string[] names = { "Navigation", "Settings", "Controls", "Garage" };
         string[] labels = { "Job & profile", "Settings", "Controls", "Garage" };
         for (int i = 0; i < names.Length; i++)
@@ -97,28 +95,6 @@ internal static class MainSettingsPanel
         navigator.backs.Add((panelGo, pause.Close));
         navigator.fallbackBack = pause.Open;
         root.AddComponent<DesktopSettingsApplier>();
-    }
-
-    /// <summary>The parts of the navigation page the menu writes: profile box and header name.</summary>
-    private static Text Profile(UiBuilder nav, Sprite round)
-    {
-        var page = nav.Node("Panel", Place.Fill());
-        var p = new UiBuilder(page);
-        var header = p.Node("Header", Place.TopLeft(20, -10, 600, 60));
-        MenuText.Plain(new UiBuilder(header).Label("Name", Place.Fill(), "", 36, TextAnchor.MiddleLeft), "");
-        var profile = p.Node("Profile", Place.TopRight(-20, -10, 520, 300));
-        var box = new UiBuilder(profile).Panel("Panel", Place.Fill(), new Color(1, 1, 1, 0.06f), round);
-        var logo = box.Node("Logo", Place.Left(20, 0, 180, 180));
-        var lb = new UiBuilder(logo);
-        lb.Image("Back", Place.Fill(), SpriteKit.Ring(128, 0.1f), new Color(1, 1, 1, 0.15f));
-        lb.Fill("Ring", Place.Fill(), FillMethod.Radial360, 0f, SpriteKit.Ring(128, 0.1f), MenuWidgets.Accent, FillOrigin.Radial360Top);
-        var mask = lb.Node("Mask", Place.Fill(24));
-        new UiBuilder(mask).RawImage("Logo", Place.Fill(), null);
-        box.Label("BalanceTitle", Place.TopLeft(220, -40, 280, 40), "Balance", 26, TextAnchor.MiddleLeft, MenuWidgets.Accent);
-        var balance = box.Label("Balance", Place.TopLeft(220, -80, 280, 60), "", 36, TextAnchor.MiddleLeft);
-        box.Label("ExperienceTitle", Place.TopLeft(220, -160, 280, 40), "Level", 26, TextAnchor.MiddleLeft, MenuWidgets.Accent);
-        box.Label("Experience", Place.TopLeft(220, -200, 280, 60), "", 36, TextAnchor.MiddleLeft);
-        return balance;
     }
 
     private static void SettingsPage(UiBuilder page)
