@@ -310,13 +310,20 @@ public class PauseMenuTests
         Assert.NotNull(EventSystem.Current.CurrentSelectedGameObject);
         var controls = MenuHost.Find(Panel + "/Tabs/Controls");
         string[] tabs = { "Navigation", "Settings", "Controls", "Garage" };
+        var trail = new List<string>();
         for (int i = 0; i < 12 && EventSystem.Current.CurrentSelectedGameObject != controls; i++)
         {
             var at = EventSystem.Current.CurrentSelectedGameObject!;
+            trail.Add(at.Transform.Parent?.Name + "/" + at.Name);
             int k = at.Transform.Parent?.Name == "Tabs" ? Array.IndexOf(tabs, at.Name) : -1;
-            Press(k < 0 ? GamepadButton.DpadDown : k < 2 ? GamepadButton.DpadRight : GamepadButton.DpadLeft);
+            // The tabs sit between the header and the page: down from above them, up from below.
+            var ui = EngineContext.Current.Ui;
+            var atC = ui.GetWindowRect((RectTransform)at.Transform).Center;
+            var tabC = ui.GetWindowRect((RectTransform)controls.Transform).Center;
+            var vertical = atC.X > tabC.X + 200f ? GamepadButton.DpadLeft : atC.Y < tabC.Y ? GamepadButton.DpadDown : GamepadButton.DpadUp;
+            Press(k < 0 ? vertical : k < 2 ? GamepadButton.DpadRight : GamepadButton.DpadLeft);
         }
-        Assert.Same(controls, EventSystem.Current.CurrentSelectedGameObject);
+        Assert.True(ReferenceEquals(controls, EventSystem.Current.CurrentSelectedGameObject), "the focus went " + string.Join(" > ", trail));
         Press(GamepadButton.South);
         Assert.True(MenuHost.Find(Panel + "/Controls").ActiveSelf);
         Press(GamepadButton.East);
