@@ -10,6 +10,7 @@ internal static class MainControllers
 {
     public static void Attach(MainSceneBuild b)
     {
+        MainGaragePanels.Attach(b);
         AttachInit(b);
     }
 
