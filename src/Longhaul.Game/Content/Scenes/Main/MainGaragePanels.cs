@@ -32,16 +32,19 @@ internal static class MainGaragePanels
         ("Bottom", 1, 1200), ("Bottom", 2, 1800), ("Bottom", 3, 2200),
     };
 
-    public static void Build(MainSceneBuild b)
+    public static void Build(MainSceneBuild b) => Build(b.Ui, b.Assets);
+
+    /// <summary>The garage's panels under a "UI" canvas and its stage under "Assets".</summary>
+    internal static void Build(UiBuilder canvas, GameObject assets)
     {
-        var garage = GarageRoot(b.Ui);
+        var garage = GarageRoot(canvas);
         var ui = new UiBuilder(garage);
         BuildTruckList(ui);
         BuildTrailers(ui);
         BuildBuy(ui);
         BuildWarn(ui);
         BuildTruckDetail(ui);
-        BuildStage(b.Assets);
+        BuildStage(assets);
     }
 
     /// <summary>
@@ -304,9 +307,11 @@ internal static class MainGaragePanels
     /// The garage's components with the catalogue and their scene bindings; the driving camera no
     /// longer draws the stage's and the nav truck's layers.
     /// </summary>
-    public static void Attach(MainSceneBuild b)
+    public static void Attach(MainSceneBuild b) => Attach(b.Ui.Parent, b.Assets.Transform, b.Camera.GetComponent<Camera>()!);
+
+    internal static void Attach(Transform canvas, Transform assets, Camera main)
     {
-        var garage = b.Ui.Parent.Find("SettingsPanel/Garage");
+        var garage = canvas.Find("SettingsPanel/Garage");
         if (garage is null) return;
         var listGo = garage.Find("Garage")!.GameObject;
         var list = listGo.AddComponent<TruckList>();
@@ -349,7 +354,7 @@ internal static class MainGaragePanels
             }
         }
         if (viewT.Find("Stage")?.GetComponent<RawImage>() is { } picture)
-            picture.Texture = b.Assets.Transform.Find("TruckDetail/Camera")?.GetComponent<Camera>()?.TargetTexture;
+            picture.Texture = assets.Find("TruckDetail/Camera")?.GetComponent<Camera>()?.TargetTexture;
 
         // The garage's customise button: the catalogue gives way to the stage.
         var open = new UiBuilder(listGo.Transform).Button("Customize", Place.TopRight(-16, -10, 240, 56), "CUSTOMIZE", () =>
@@ -359,7 +364,6 @@ internal static class MainGaragePanels
         }, SpriteKit.RoundedRect(96, 48, 16), Accent, 28);
         open.Transform.SetSiblingIndex(2);
 
-        var main = b.Camera.GetComponent<Camera>()!;
         main.CullingMask &= ~((1 << LayerMask.NameToLayer("Upgrade")) | (1 << LayerMask.NameToLayer("UI")));
     }
 
