@@ -65,6 +65,8 @@ public sealed partial class TruckDetail : Behaviour
             {
                 var option = slot.GetChild(i);
                 if (!IsOption(option, out int n)) continue;
+                // A number without a placement row for this truck could never be fitted: it is not offered.
+                option.GameObject.SetActive(Custom.Find(Custom.TableOf(Slots[s]), truckName, n) is not null);
                 bool owned = IsOwned(Slots[s], truckName, n);
                 option.Find("Owned")?.GameObject.SetActive(owned);
                 option.Find("Price")?.GameObject.SetActive(!owned);
