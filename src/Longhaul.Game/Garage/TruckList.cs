@@ -54,6 +54,7 @@ public sealed partial class TruckList : Behaviour
             card.Name = entry.Name;
             var t = card.Transform;
             if (entry.Name == current) t.Find("Header/Driving")!.GameObject.SetActive(true);
+            if (t.Find("Header/Name")?.GetComponent<Text>() is { } label) label.Value = entry.Name;
             ((RectTransform)t).AnchoredPosition = new Vector2(column == 1 ? 50f : 520f, y);
             var picture = t.Find("Truck")!.GetComponent<Image>()!;
             picture.Sprite = SpriteOf(entry.Image);
@@ -137,6 +138,7 @@ public sealed partial class TruckList : Behaviour
         detail.GameObject.SetActive(true);
         var panel = detail.Find("Panel")!;
         panel.Find("Image")!.GetComponent<Image>()!.Sprite = SpriteOf(entry.Image);
+        if (panel.Find("Name")?.GetComponent<Text>() is { } label) label.Value = entry.Name;
 
         var balance = panel.Find("Header/Balance")!.GameObject;
         var value = panel.Find("Price/Value")!.GameObject;

@@ -88,6 +88,7 @@ internal static class MainGaragePanels
         var card = samples.Button("sampleTruck", Place.TopLeft(0, 0, 420, 190).WithPivot(0, 0), null, null, SpriteKit.RoundedRect(96, 64, 16), Card);
         var c = new UiBuilder(card.Transform);
         var header = c.Panel("Header", Place.TopStrip(-6, 40));
+        header.Label("Name", Place.TopLeft(16, 0, 220, 40), "", 28, TextAnchor.MiddleLeft);
         var driving = header.Label("Driving", Place.TopRight(-12, 0, 160, 40), "DRIVING", 26, TextAnchor.MiddleRight, Green);
         driving.GameObject.SetActive(false);
         c.Image("Truck", Place.Left(10, -5, 250, 156).WithPivot(0, 0.5f));
@@ -117,9 +118,10 @@ internal static class MainGaragePanels
 
     private static void BuildDetail(UiBuilder list)
     {
-        var detail = list.Panel("Detail", Place.Fill(), new Color(0, 0, 0, 0.7f));
+        var detail = list.Panel("Detail", Place.Fill(), new Color(0.02f, 0.02f, 0.03f, 0.9f));
         var go = detail.Rect.GameObject;
-        var panel = detail.Panel("Panel", Place.Center(0, 0, 900, 720), Dark, SpriteKit.RoundedRect(96, 96, 24));
+        var panel = detail.Panel("Panel", Place.Center(0, 0, 900, 720), new Color(0.1f, 0.11f, 0.14f, 1f), SpriteKit.RoundedRect(96, 96, 24));
+        panel.Label("Name", Place.TopStrip(-70, 50), "", 40, TextAnchor.MiddleCenter, Accent);
         panel.Image("Image", Place.Top(0, -90, 640, 400));
         panel.Panel("Header", Place.TopStrip(-16, 60)).Label("Balance", Place.Fill(20, 0, 20, 0), "", 32, TextAnchor.MiddleLeft);
         var price = panel.Panel("Price", Place.Bottom(-220, 150, 360, 60));
@@ -222,7 +224,9 @@ internal static class MainGaragePanels
             {
                 var c = paints[i] == "Grey" ? new Color(0.5f, 0.52f, 0.55f, 1f) : Textures.PaintTextures.BaseColor(paints[i]);
                 c = new Color(c.R, c.G, c.B, 1f);
-                row.Button(paints[i], Place.Left(150 + i * 82, 0, 70, 70).WithPivot(0, 0.5f), null, null, SpriteKit.Circle(64), c);
+                var swatch = row.Button(paints[i], Place.Left(150 + i * 82, 0, 70, 70).WithPivot(0, 0.5f), null, null, SpriteKit.Circle(64), c);
+                // A light rim, so dark paints still read against the dark panel.
+                new UiBuilder(swatch.Transform).Image("Rim", Place.Fill(-3), SpriteKit.Ring(64, 0.08f), new Color(0.8f, 0.82f, 0.86f, 0.9f));
             }
         }
 
