@@ -47,7 +47,8 @@ public sealed partial class TruckDetail : Behaviour
     public void SetTruck()
     {
         var st = Stage;
-        refIntencity = RenderSettings.ReflectionIntensity;
+        // Opened again while open, the scene's own intensity is still the one saved.
+        if (!GameObject.ActiveInHierarchy) refIntencity = RenderSettings.ReflectionIntensity;
         RenderSettings.ReflectionIntensity = 1f;
 
         if (truckName != Prefs.CurrentTruck)

@@ -268,6 +268,7 @@ public class TruckDetailTests
         RenderSettings.ReflectionIntensity = 0.35f;
         s.Detail.SetTruck();
         Assert.Equal(1f, RenderSettings.ReflectionIntensity);
+        s.Detail.SetTruck();
         s.Find("UI/SettingsPanel").SetActive(false);
         Assert.Equal(0.35f, RenderSettings.ReflectionIntensity);
         Assert.False(s.Find("Assets/TruckDetail").ActiveSelf);

@@ -326,7 +326,13 @@ internal static class MainGaragePanels
 
         var viewT = garage.Find("TruckDetail")!;
         var view = viewT.GameObject.AddComponent<TruckDetail>();
-        Bind(viewT, "Sure/Bg/Yes", () => { viewT.Find("Sure")!.GameObject.SetActive(false); view.ApplyChanges(); });
+        Bind(viewT, "Sure/Bg/Yes", () =>
+        {
+            viewT.Find("Sure")!.GameObject.SetActive(false);
+            view.ApplyChanges();
+            // Applied and closed: back to the catalogue.
+            if (!viewT.GameObject.ActiveSelf) list.SetList();
+        });
         Bind(viewT, "Apply", () => viewT.Find("Sure")!.GameObject.SetActive(true));
         Bind(viewT, "Back", () => { viewT.GameObject.SetActive(false); list.SetList(); });
         foreach (var slot in new[] { "Top", "Middle", "Bottom" })
