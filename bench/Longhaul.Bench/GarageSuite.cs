@@ -19,6 +19,14 @@ public sealed class GarageSuite : IFigureSuite
     {
         var dir = Path.Combine(Path.GetTempPath(), "lh-bench-garage-" + Guid.NewGuid().ToString("N"));
         using var host = LonghaulGame.CreateHeadless(new HostOptions { DataDirectory = dir, LogToConsole = false });
+        // The card pictures are drawn once, while the scene loads, and kept with the resources.
+        long p0 = Stopwatch.GetTimestamp();
+        host.Run(() =>
+        {
+            Longhaul.Game.Content.Catalogue.CataloguePictures.WithPictures(Longhaul.Game.Content.Catalogue.CatalogueData.Trucks(), trailers: false);
+            Longhaul.Game.Content.Catalogue.CataloguePictures.WithPictures(Longhaul.Game.Content.Catalogue.CatalogueData.Trailers(), trailers: true);
+        });
+        output.Figure("garage.pictures.drawn-at-load", (Stopwatch.GetTimestamp() - p0) / (double)Stopwatch.Frequency * 1e3, "ms");
         host.LoadScene("Main");
         host.Step(5);
         var (list, detail) = host.Run(() =>
