@@ -7,13 +7,13 @@ namespace Longhaul.Game.Garage;
 public static partial class Custom
 {
     /// <summary>Roof slot placements, under "Chassis/Head/Upgrade/Top".</summary>
-    public static UpgradePos[] TopItemsPos => PlacementTables.TopItemsPos;
+    public static readonly UpgradePos[] TopItemsPos = PlacementTables.TopItemsPos;
 
     /// <summary>Front slot placements, under "Chassis/Upgrade/Middle".</summary>
-    public static UpgradePos[] MiddleItemsPos => PlacementTables.MiddleItemsPos;
+    public static readonly UpgradePos[] MiddleItemsPos = PlacementTables.MiddleItemsPos;
 
     /// <summary>Side slot placements, under "Chassis/Upgrade/Bottom".</summary>
-    public static UpgradePos[] BottomItemsPos => PlacementTables.BottomItemsPos;
+    public static readonly UpgradePos[] BottomItemsPos = PlacementTables.BottomItemsPos;
 
     /// <summary>The table of a slot ("Top", "Middle", anything else is "Bottom").</summary>
     public static UpgradePos[] TableOf(string slot) => slot switch

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Longhaul.Engine;
+using Longhaul.Engine.UI;
 
 namespace Longhaul.Game.Garage;
 
@@ -18,6 +19,9 @@ public sealed class StageOrbit : Behaviour
     public float yaw = 215f;
     public float idleSpeed = 8f;
     public float dragSpeed = 0.25f;
+
+    /// <summary>The picture of the stage: a drag turns the view only when it starts there (none: anywhere).</summary>
+    public RectTransform? dragArea;
 
     [NonSerialized] private Vector2 lastMouse;
     [NonSerialized] private bool dragging;
@@ -39,6 +43,12 @@ public sealed class StageOrbit : Behaviour
         var mouse = Input.MousePosition;
         if (Input.GetMouseButton(0))
         {
+            if (!dragging && dragArea is not null && !RectTransformUtility.RectangleContainsScreenPoint(dragArea, mouse))
+            {
+                // A press on the panels beside the picture is theirs.
+                lastMouse = mouse;
+                return;
+            }
             if (dragging)
             {
                 var d = mouse - lastMouse;

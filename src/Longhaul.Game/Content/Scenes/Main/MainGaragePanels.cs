@@ -363,8 +363,11 @@ internal static class MainGaragePanels
                 button.OnClick.AddListener(body ? () => view.ChangeColor(colour) : () => view.ChangeHeadColor(colour));
             }
         }
-        if (viewT.Find("Stage")?.GetComponent<RawImage>() is { } picture)
-            picture.Texture = assets.Find("TruckDetail/Camera")?.GetComponent<Camera>()?.TargetTexture;
+        if (viewT.Find("Stage")?.GetComponent<RawImage>() is { } picture && assets.Find("TruckDetail/Camera") is { } stageCam)
+        {
+            picture.Texture = stageCam.GetComponent<Camera>()?.TargetTexture;
+            if (stageCam.GetComponent<StageOrbit>() is { } orbit) orbit.dragArea = picture.RectTransform;
+        }
 
         // The garage's customise button: the catalogue gives way to the stage.
         var open = new UiBuilder(listGo.Transform).Button("Customize", Place.TopRight(-16, -10, 240, 56), "CUSTOMIZE", () =>
