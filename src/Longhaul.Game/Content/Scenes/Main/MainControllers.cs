@@ -13,6 +13,7 @@ internal static class MainControllers
     public static void Attach(MainSceneBuild b)
     {
         AttachMenus(b);
+        MainGaragePanels.Attach(b);
         AttachInit(b);
     }
 

@@ -61,7 +61,6 @@ internal static class MainSettingsPanel
         var settings = panel.Panel("Settings", Place.Fill(20, 16, 20, 186));
         var controls = panel.Panel("Controls", Place.Fill(20, 16, 20, 186));
         var garage = panel.Panel("Garage", Place.Fill(20, 16, 20, 186));
-        garage.Node("Garage", Place.Fill());
 
         // The menu switch sits on the header, where the job board's prompt finds it.
         var change = header.Rect.GameObject.AddComponent<MenuChange>();
