@@ -21,6 +21,7 @@ internal static class ContentRegistry
         PlatformDemoScene.Register(ctx);
         Platform.Ads.AdsDemoScene.Register(ctx);
         MainScene.Register(ctx);
+        Cameras.CameraFixtureScene.Register(ctx);
     }
 
     private static IEnumerable<float> BuildEmpty(Scene scene)
