@@ -18,6 +18,7 @@ public static class CameraFixtureScene
     public const string Name = "Camera Fixture";
     public const string BareName = "Camera Fixture Bare";
     public const string CabName = "Camera Fixture Cab";
+    public const string ReversingName = "Camera Fixture Reversing";
 
     public static void Register(EngineContext ctx)
     {
@@ -27,6 +28,7 @@ public static class CameraFixtureScene
         ctx.Scenes.Register(CabName + " Left", s => BuildMirrorLook(s, "Left"));
         ctx.Scenes.Register(CabName + " Right", s => BuildMirrorLook(s, "Right"));
         ctx.Scenes.Register(CabName + " Left Close", s => BuildMirrorLook(s, "Left", 12f));
+        ctx.Scenes.Register(ReversingName, BuildReversing);
     }
 
     /// <summary>What a fixture holds, for tests.</summary>
@@ -47,6 +49,15 @@ public static class CameraFixtureScene
     private static IEnumerable<float> Build(Scene scene, bool pictures, int mode)
     {
         Create(pictures, mode);
+        yield return 1f;
+    }
+
+    private static IEnumerable<float> BuildReversing(Scene scene)
+    {
+        var parts = Create(true);
+        parts.Driver.reverse = true;
+        parts.Aid.SwitchOnUnsaved();
+        parts.Orbit.distance = 30f;
         yield return 1f;
     }
 
@@ -125,6 +136,9 @@ public static class CameraFixtureScene
                 n++;
             }
         }
+
+        // As the world's sections are: static scenery merged into few meshes per material.
+        StaticBatching.Combine(town);
 
         var truck = EngineObject.Instantiate(Resources.Load("Truck/" + truckName)!);
         truck.Name = truckName;

@@ -47,6 +47,10 @@ public sealed class OrbitMap : Behaviour, IPointerDownHandler, IPointerUpHandler
 
     public void OnPointerUp(PointerEventData eventData) => clicked = false;
 
+    // A panel closed under a held finger sends no release: without this the next opening would pan
+    // with touches anywhere on the screen.
+    protected override void OnDisable() => clicked = false;
+
     protected override void Update()
     {
         if (isEditor)

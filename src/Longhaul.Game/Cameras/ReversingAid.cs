@@ -56,8 +56,8 @@ public sealed class ReversingAid : Behaviour
     protected override void Awake()
     {
         refreshWait = new WaitForSeconds(0.1f);
-        on = PlayerPrefs.GetInt(SettingKey, 0) == 1;
-        Allocate();
+        on = forcedOn || PlayerPrefs.GetInt(SettingKey, 0) == 1;
+        if (mesh is null) Allocate();
     }
 
     private void Allocate()
@@ -90,7 +90,15 @@ public sealed class ReversingAid : Behaviour
     }
 
     /// <summary>The mesh the tracks are drawn with (the wiring gives it to the path's renderer).</summary>
-    public Mesh? PathMesh => mesh;
+    public Mesh PathMesh
+    {
+        get
+        {
+            // A scene being built wakes its objects only when it is done; the wiring needs the mesh before.
+            if (mesh is null) Allocate();
+            return mesh!;
+        }
+    }
 
     protected override void OnEnable()
     {
@@ -111,6 +119,11 @@ public sealed class ReversingAid : Behaviour
         PlayerPrefs.SetInt(SettingKey, value ? 1 : 0);
         if (!value) Show(false);
     }
+
+    /// <summary>Switches it on for this run only (development scenes), leaving the player's setting alone.</summary>
+    internal void SwitchOnUnsaved() => on = forcedOn = true;
+
+    [NonSerialized] private bool forcedOn;
 
     /// <summary>Looks again for the trailer the truck tows (after coupling, or a job's end).</summary>
     public void SetTrailer()

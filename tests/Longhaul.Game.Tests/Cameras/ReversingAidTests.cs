@@ -104,5 +104,24 @@ public class ReversingAidTests
         }
     }
 
+    /// <summary>
+    /// Wired inside a scene builder, where objects wake only once the scene is built: the tracks still
+    /// get their mesh, and a development switch-on is not undone by the saved setting.
+    /// </summary>
+    [Fact]
+    public void WiredWhileASceneIsBuiltItDrawsItsTracks()
+    {
+        using var h = new GameTestHost(configure: o => o.FrameDelta = 1.0 / 60.0);
+        h.Host.LoadScene(CameraFixtureScene.ReversingName);
+        var aid = GameObject.Find("ReversingAid")!.GetComponent<ReversingAid>()!;
+        h.Host.RunFor(3.0);
+        Assert.True(aid.IsShowing);
+        Assert.Equal(0, PlayerPrefs.GetInt(ReversingAid.SettingKey));
+        var filter = GameObject.Find("ReversingAid/ReversingPath")!.GetComponent<MeshFilter>()!;
+        Assert.Same(aid.PathMesh, filter.SharedMesh);
+        Assert.True(aid.PredictedPath.Length > 10);
+        Assert.True(aid.PathMesh.Bounds.Size.Z > 5f, $"tracks {aid.PathMesh.Bounds.Size}");
+    }
+
     private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
 }
