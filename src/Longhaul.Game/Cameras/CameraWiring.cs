@@ -20,8 +20,11 @@ public static class CameraWiring
     public const int MenuMapWidth = 640, MenuMapHeight = 400;
     public const int CornerViewSize = 256;
 
-    /// <summary>Layers a mirror shows: the road, the world and what drives on it, not the UI or the mirrors themselves.</summary>
-    public static int MirrorMask => LayerMask.GetMask("Default", "Road", "World", "Buildings", "Traffic", "Vehicle", "Trailer", "Water");
+    /// <summary>
+    /// Layers a mirror shows: the road, the world, traffic and the towed trailer; not the UI, the mirrors
+    /// themselves or the truck's own body, which the glass hardly sees and which would be drawn twice more.
+    /// </summary>
+    public static int MirrorMask => LayerMask.GetMask("Default", "Road", "World", "Buildings", "Traffic", "Trailer", "Water");
 
     /// <summary>Layers of the navigation picture: roads, the route pieces and the rig.</summary>
     public static int NavigationMask => LayerMask.GetMask("Default", "Road", "Vehicle", "Trailer");
@@ -65,7 +68,7 @@ public static class CameraWiring
             var cam = camGo.AddComponent<Camera>();
             cam.FieldOfView = 34f;
             cam.NearClipPlane = 0.3f;
-            cam.FarClipPlane = 300f;
+            cam.FarClipPlane = 220f;
             cam.CullingMask = MirrorMask;
             cam.TargetTexture = texture;
             result[i] = camGo.AddComponent<MirrorCamera>();

@@ -151,7 +151,7 @@ public sealed class ReversingAid : Behaviour
     {
         while (true)
         {
-            if (on && (trailer is null || trailer.IsDestroyed || !trailer.attached)) SetTrailer();
+            if (on && car is not null && car.direction < 0 && (trailer is null || trailer.IsDestroyed || !trailer.attached)) SetTrailer();
             bool want = Wanted();
             Show(want);
             if (want) Refresh();
