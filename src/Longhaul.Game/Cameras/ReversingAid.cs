@@ -29,7 +29,7 @@ public sealed class ReversingAid : Behaviour
     /// <summary>The corner picture and the camera that draws it from above.</summary>
     public RawImage? cornerView;
     public Camera? topCamera;
-    public float viewSize = 16f;
+    public float viewSize = 24f;
     public float viewHeight = 40f;
 
     /// <summary>The drawn tracks, an object at the world's origin whose mesh is rewritten in place.</summary>
