@@ -12,6 +12,10 @@ public class CameraFrameAllocationTests
         h.Host.LoadScene("Empty");
         var p = CameraFixtureScene.Create(pictures: true);
         p.Aid.SetOn(true);
+        // The job market's map open beside it, redrawing now and then.
+        var rig = new GameObject("NavCam").Transform;
+        var picture = new Longhaul.Engine.UI.UiBuilder(Longhaul.Engine.UI.UiBuilder.Canvas("Menu").Parent).Node("RawImage", Longhaul.Engine.UI.Place.Fill());
+        CameraWiring.AttachMenuMap(picture.GameObject, rig, new Color(0.8f, 0.8f, 0.8f));
         // Up to its cruising speed in top gear, so no gear change falls into the measured frames.
         h.Host.RunFor(30.0);
         Assert.True(p.Truck.speed > 30f);
@@ -23,6 +27,7 @@ public class CameraFrameAllocationTests
         }
         long driving = Measure(120);
         Assert.True(p.Mirrors[0].cam!.RenderRequests > 0 && p.Navigation!.cam!.RenderRequests > 0);
+        Assert.True(rig.Find("MenuNavCam")!.GameObject.GetComponent<Camera>()!.RenderRequests > 0);
         Assert.True(driving == 0, $"driving with the cameras: {driving} bytes over 120 frames");
 
         // Backing with the aid up.
