@@ -25,6 +25,7 @@ internal static class ContentRegistry
         Content.WorldKit.WorldKitScene.Register(ctx);
         Content.Scenes.Welcome.WelcomeScene.Register(ctx);
         Content.WorldMap.WorldResources.Register(ctx);
+        Cameras.CameraFixtureScene.Register(ctx);
     }
 
     private static IEnumerable<float> BuildEmpty(Scene scene)

@@ -1,4 +1,6 @@
 using Longhaul.Engine.UI;
+using Longhaul.Engine;
+using Longhaul.Game.Cameras;
 using Longhaul.Game.Core;
 using Longhaul.Game.Menus;
 
@@ -14,7 +16,29 @@ internal static class MainControllers
     {
         AttachMenus(b);
         MainGaragePanels.Attach(b);
+        var cameras = AttachCameras(b);
         AttachInit(b);
+        cameras.init = b.Camera.GetComponent<Init>();
+    }
+
+    /// <summary>
+    /// The orbit chase as the camera's mode 1 (dragged on the bare screen), the job page's map, and the
+    /// dashboard's navigation picture; the mirrors and the reversing aid follow the truck the controller makes.
+    /// </summary>
+    private static DrivingCameras AttachCameras(MainSceneBuild b)
+    {
+        var ui = b.Ui.Rect.Transform;
+        // Behind every panel: a press on no control turns the camera.
+        var area = b.Ui.PressButton("OrbitArea", Place.Fill(), color: new Color(0, 0, 0, 0));
+        area.Transform.SetAsFirstSibling();
+        CameraWiring.AttachOrbit(b.Camera, area);
+        if (ui.Find("SettingsPanel/Navigation/Nav/RawImage") is { } map && b.Assets.Transform.Find("MenuNavigation/NavCam") is { } navCam)
+            CameraWiring.AttachMenuMap(map.GameObject, navCam, new Color(0.75f, 0.78f, 0.8f));
+        var cameras = b.Camera.AddComponent<DrivingCameras>();
+        cameras.canvas = ui;
+        if (ui.Find("DashBoard/Nav/NavMask/Masked") is { } masked)
+            cameras.navigation = CameraWiring.AttachNavigation(masked.GameObject, null);
+        return cameras;
     }
 
     /// <summary>The pause menu's header shows the balance of the job page, which the job panels build.</summary>

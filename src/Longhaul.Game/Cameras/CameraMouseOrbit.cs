@@ -1,0 +1,212 @@
+using System.Numerics;
+using Longhaul.Engine;
+using Longhaul.Engine.UI;
+using Longhaul.Game.Core;
+using Longhaul.Game.Platform.VehicleCamera;
+using Longhaul.Game.Platform.Vehicles;
+
+namespace Longhaul.Game.Cameras;
+
+/// <summary>
+/// The game's chase camera (mode 1 of the vehicle camera): behind and above the truck, turned and tilted
+/// by dragging on the orbit area, zoomed by pinching or the wheel. A coupled trailer pushes the camera
+/// back while it looks along the trailer; the further out the camera, the higher its lowest tilt.
+/// </summary>
+public sealed class CameraMouseOrbit : CameraModeBase, Core.IOrbitCamera
+{
+    public float distance = 10f;
+    public float minDistance = 5f;
+    public float maxDistance = 50f;
+    public float minVerticalAngle = -20f;
+    public float maxVerticalAngle = 80f;
+    public float horizontalSpeed = 5f;
+    public float verticalSpeed = 2.5f;
+    public float orbitDamping = 4f;
+    public float distanceSpeed = 10f;
+    public float distanceDamping = 4f;
+    public float trailerMinDistance = 15f;
+    public bool orbit = true;
+
+    /// <summary>The on-screen area a drag must start on.</summary>
+    public PressButton? orbitArea;
+
+    /// <summary>How far above the road the camera stays at least (m).</summary>
+    public float groundClearance = 0.4f;
+
+    public float m_orbitX;
+    public float m_orbitY;
+    public float x;
+    public float y;
+    public float m_orbitDistance;
+    public float wantedYawRotationAngle;
+    public float orjYlimit;
+    public Quaternion CurrentRotation = Quaternion.Identity;
+    public float _horizontalSpeed;
+    public float _verticalSpeed;
+    public bool isTrailerAttached = true;
+    public Transform? trailer;
+    public float _distance;
+    public bool isEditor;
+    public Touch t;
+
+    [NonSerialized] private bool rightDragOnArea;
+    [NonSerialized] private readonly int groundMask = LayerMask.GetMask("Road", "Default", "World", "Props");
+
+    public override void Initialize(Transform self)
+    {
+        isEditor = Application.IsEditor;
+        orjYlimit = minVerticalAngle;
+        SetTrailer();
+        m_orbitDistance = isTrailerAttached ? distance + _distance : distance;
+        m_orbitX = 0f;
+        m_orbitY = 15f;
+        x = 0f;
+        y = 15f;
+        var truck = Controller?.target;
+        wantedYawRotationAngle = truck is null ? 0f : truck.EulerAngles.Y;
+        SetResolution(Prefs.Resolution);
+    }
+
+    /// <summary>Drag speeds for a render-size divisor: a smaller picture means fewer pixels per swipe.</summary>
+    float Core.IOrbitCamera.distance => distance;
+    float Core.IOrbitCamera._distance => _distance;
+    void Core.IOrbitCamera.ScaleSpeeds(float resolution) => SetResolution(resolution);
+
+    public void SetResolution(float resolution)
+    {
+        _horizontalSpeed = horizontalSpeed * resolution;
+        _verticalSpeed = verticalSpeed * resolution;
+    }
+
+    /// <summary>Looks again for the coupled trailer of the current job.</summary>
+    public void SetTrailer()
+    {
+        var go = GameObject.FindWithTag("Trailer");
+        if (go is not null && Prefs.IsTrailerContacted)
+        {
+            trailer = go.Transform;
+            isTrailerAttached = true;
+            var tc = go.GetComponent<Trailer>();
+            if (tc is not null) trailerMinDistance = tc.minCameraDistance;
+            _distance = trailerMinDistance - trailerMinDistance * 20f / 100f;
+        }
+        else
+        {
+            isTrailerAttached = false;
+            _distance = 0f;
+        }
+    }
+
+    public override void Update(Transform self, Transform target, Vector3 targetOffset, float z)
+    {
+        if (target is null || !orbit) return;
+        float dt = Time.DeltaTime;
+
+        ReadTouches();
+        ReadMouse();
+
+        m_orbitY = Math.Clamp(m_orbitY, minVerticalAngle, maxVerticalAngle);
+        distance = Math.Clamp(distance, minDistance, maxDistance);
+
+        x = Mathf.Lerp(x, m_orbitX, dt * 10f);
+        y = Mathf.Lerp(y, m_orbitY, dt * 10f);
+
+        if (isTrailerAttached && trailer is not null && !trailer.IsDestroyed)
+        {
+            float delta = self.LocalEulerAngles.Y - trailer.LocalEulerAngles.Y;
+            if (delta > 360f || delta < 0f) delta = MathF.Abs(delta) % 360f;
+            if (delta > 180f) delta = 360f - delta;
+            float k = Math.Clamp(delta / 180f * 350f, 20f, 100f);
+            _distance = trailerMinDistance - k * trailerMinDistance / 100f;
+        }
+
+        m_orbitDistance = Mathf.Lerp(m_orbitDistance, distance + _distance, distanceDamping * 3f * dt);
+        minVerticalAngle = Mathf.Lerp(minVerticalAngle, orjYlimit + (distance + _distance) * 0.45f, dt * distanceSpeed * 10f);
+        wantedYawRotationAngle = Mathf.LerpAngle(wantedYawRotationAngle, target.EulerAngles.Y, orbitDamping * dt);
+
+        CurrentRotation = QuaternionUtil.Euler(y, wantedYawRotationAngle + x, 0f);
+        self.Rotation = Quaternion.Slerp(self.Rotation, CurrentRotation, Mathf.Clamp01(dt * 7f));
+        var pos = target.Position + Vector3.Transform(new Vector3(0f, 1.2f, -m_orbitDistance), CurrentRotation);
+        self.Position = KeepAboveGround(pos, target.Position.Y);
+    }
+
+    /// <summary>A low tilt on a slope or a hump would put the camera under the road: lift it onto the surface.</summary>
+    private Vector3 KeepAboveGround(Vector3 pos, float truckY)
+    {
+        // Probe down from no higher than the truck's own level, so a bridge above does not count.
+        float top = MathF.Max(pos.Y, truckY + 1.2f) + 1f;
+        var from = new Vector3(pos.X, top, pos.Z);
+        if (Physics.Raycast(from, -Vector3.UnitY, out var hit, top - pos.Y + 50f, groundMask, QueryTriggerInteraction.Ignore))
+        {
+            float floor = hit.Point.Y + groundClearance;
+            if (pos.Y < floor) pos.Y = floor;
+        }
+        return pos;
+    }
+
+    private bool AreaPressed => orbitArea is not null && orbitArea.IsPressed;
+
+    private void ReadTouches()
+    {
+        int count = Input.TouchCount;
+        if (count == 1)
+        {
+            t = Input.GetTouch(0);
+            if (AreaPressed && t.Phase == TouchPhase.Moved) Drag(t.DeltaPosition);
+        }
+        else if (count == 2)
+        {
+            var a = Input.GetTouch(0);
+            var b = Input.GetTouch(1);
+            bool pressed = AreaPressed;
+            bool am = pressed && a.Phase == TouchPhase.Moved;
+            bool bm = pressed && b.Phase == TouchPhase.Moved;
+            if (am && bm)
+            {
+                float before = Vector2.Distance(a.Position - a.DeltaPosition, b.Position - b.DeltaPosition);
+                float now = Vector2.Distance(a.Position, b.Position);
+                distance += (before - now) * 0.1f;
+            }
+            else if (am)
+            {
+                t = a;
+                Drag(a.DeltaPosition);
+            }
+            else if (bm)
+            {
+                t = b;
+                Drag(b.DeltaPosition);
+            }
+        }
+    }
+
+    private void Drag(Vector2 delta)
+    {
+        m_orbitX += delta.X * _horizontalSpeed * 0.065f;
+        m_orbitY -= delta.Y * _verticalSpeed * 0.065f;
+    }
+
+    /// <summary>
+    /// The mouse: in development runs the primary button drags by the mouse axes; on the desktop the left
+    /// button already arrives as the first touch, so the right button drags too (from a press on the
+    /// area), and the wheel zooms.
+    /// </summary>
+    private void ReadMouse()
+    {
+        if (Input.GetMouseButtonDown(1)) rightDragOnArea = OverArea(Input.MousePosition);
+        if (!Input.GetMouseButton(1)) rightDragOnArea = false;
+        bool drag = (isEditor && Input.GetMouseButton(0) && AreaPressed) || rightDragOnArea;
+        if (drag)
+        {
+            m_orbitX += Input.GetAxis("Mouse X") * _horizontalSpeed;
+            m_orbitY -= Input.GetAxis("Mouse Y") * _verticalSpeed;
+        }
+        distance -= Input.GetAxis("Mouse ScrollWheel") * distanceSpeed;
+    }
+
+    private bool OverArea(Vector2 screenPoint)
+    {
+        if (orbitArea is null || !orbitArea.IsActiveAndEnabled) return false;
+        return orbitArea.Transform is RectTransform rt && RectTransformUtility.RectangleContainsScreenPoint(rt, screenPoint);
+    }
+}
