@@ -10,7 +10,14 @@ internal static class MainControllers
 {
     public static void Attach(MainSceneBuild b)
     {
+        AttachCameraShake(b);
         AttachInit(b);
+    }
+
+    /// <summary>The hit shake of the orbit camera, laid on after the camera controller has placed it.</summary>
+    internal static void AttachCameraShake(MainSceneBuild b)
+    {
+        if (b.Camera.GetComponent<Driving.CameraShake>() is null) b.Camera.AddComponent<Driving.CameraShake>();
     }
 
     /// <summary>
