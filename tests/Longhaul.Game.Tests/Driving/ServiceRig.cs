@@ -18,7 +18,7 @@ namespace Longhaul.Game.Tests.Driving;
 /// template; a development run without the intro). Added here: a wall of the default layer at the truck's
 /// start, navigation paths for road assistance (one driven along its points, one against them), a traffic
 /// car on one of them and an orbit mode on the camera. Headless at 50 frames a second, one physics step
-/// a frame. Saved values can be set before the scene starts.
+/// a frame. Saved values can be set before the scene starts; the first-run tutorial is skipped.
 /// </summary>
 public sealed class ServiceRig : IDisposable
 {
@@ -43,7 +43,12 @@ public sealed class ServiceRig : IDisposable
     {
         core = new CoreScene(dataDir, o => o.FrameDelta = 0.02);
         Register(core.Game.Context);
-        using (core.Game.Context.Bind()) beforeStart?.Invoke();
+        using (core.Game.Context.Bind())
+        {
+            // The first-run tutorial would cover the panels under test.
+            Prefs.FirstRun = false;
+            beforeStart?.Invoke();
+        }
         Host.LoadScene(SceneName);
         Host.Step();
     }
