@@ -175,7 +175,7 @@ public sealed class RescueTruck : Behaviour
         Stop(headBody);
         Stop(trailerBody);
 
-        truckT.Position = point.Position - new Vector3(0f, 3f, 0f);
+        truckT.Position = RoadUnder(point.Position);
         PoseCab(car, head);
         truckT.Rotation = point.Rotation;
 
@@ -198,6 +198,20 @@ public sealed class RescueTruck : Behaviour
         {
             if (col.GameObject.Name == "Player Sensor") col.Transform.Parent?.GameObject.SetActive(false);
         }
+    }
+
+    /// <summary>
+    /// Where the truck stands for a road point: 3 m below it, where the road markers float; on the road
+    /// itself when it lies closer under the point (a truck 3 m below the road would be stuck in it).
+    /// </summary>
+    public static Vector3 RoadUnder(Vector3 point)
+    {
+        var lowered = point - new Vector3(0f, 3f, 0f);
+        Physics.SyncTransforms();
+        int road = LayerMask.GetMask("Road");
+        if (Physics.Raycast(point + new Vector3(0f, 0.5f, 0f), -Vector3.UnitY, out var hit, 3.5f, road) && hit.Point.Y > lowered.Y)
+            return new Vector3(point.X, hit.Point.Y, point.Z);
+        return lowered;
     }
 
     private static void RescueTruckAlone(CarController car)

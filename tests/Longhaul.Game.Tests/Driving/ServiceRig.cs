@@ -16,8 +16,8 @@ namespace Longhaul.Game.Tests.Driving;
 /// The driving scene's controller with the real dashboard, touch controls, service panel, road-assistance
 /// menu and tow button, on the flat ground of the core fixture (its cities, spawn markers, yards and route
 /// template; a development run without the intro). Added here: a wall of the default layer at the truck's
-/// start, navigation paths for road assistance (one driven along its points, one against them), a traffic
-/// car on one of them and an orbit mode on the camera. Headless at 50 frames a second, one physics step
+/// start, traffic cars by the route piece "RoadA" (the route of a coupled job is the scene's navigation
+/// paths) and an orbit mode on the camera. Headless at 50 frames a second, one physics step
 /// a frame. Saved values can be set before the scene starts; the first-run tutorial is skipped.
 /// </summary>
 public sealed class ServiceRig : IDisposable
@@ -30,12 +30,8 @@ public sealed class ServiceRig : IDisposable
     /// <summary>A wall 12 m ahead of the start.</summary>
     public static readonly Vector3 WallAt = new(-200f, 2f, -182f);
 
-    /// <summary>Control points of the path driven along its points (+z) and of the one driven against them.</summary>
-    public static readonly Vector3[] AlongPoints = { new(300f, 3.6f, 0f), new(300f, 3.6f, 50f), new(300f, 3.6f, 100f) };
-    public static readonly Vector3[] AgainstPoints = { new(-300f, 3.6f, 0f), new(-300f, 3.6f, 50f), new(-300f, 3.6f, 100f) };
-
-    /// <summary>Traffic cars: one 6 m from the middle point of the forward path, one 30 m from it.</summary>
-    public static readonly Vector3 NearCar = new(304f, 1f, 54f), FarCar = new(300f, 1f, 80f);
+    /// <summary>Traffic cars: one 7 m from the middle point of the route piece "RoadA" (300, 0, 0), one 25 m from it.</summary>
+    public static readonly Vector3 NearCar = new(306f, 1f, 4f), FarCar = new(300f, 1f, 25f);
 
     private readonly CoreScene core;
 
@@ -49,6 +45,15 @@ public sealed class ServiceRig : IDisposable
             Prefs.FirstRun = false;
             beforeStart?.Invoke();
         }
+        Host.LoadScene(SceneName);
+        Host.Step();
+    }
+
+    /// <summary>Quits the game (saving as it does) and loads the scene again on the same saved game.</summary>
+    public void Reopen()
+    {
+        core.Reopen();
+        Register(core.Game.Context);
         Host.LoadScene(SceneName);
         Host.Step();
     }
@@ -134,9 +139,6 @@ public sealed class ServiceRig : IDisposable
         var start = new GameObject("Start") { Tag = "SpawnPoint" };
         start.Transform.SetPositionAndRotation(Start, Quaternion.Identity);
 
-        var paths = new GameObject("NavigationPath");
-        Path(paths, "Along", AlongPoints, straight: true);
-        Path(paths, "Against", AgainstPoints, straight: false);
         TrafficCar("Traffic Near", NearCar);
         TrafficCar("Traffic Far", FarCar);
 
@@ -151,18 +153,10 @@ public sealed class ServiceRig : IDisposable
         MainControls.Build(b);
         MainCorePanels.Build(b);
         MainServicePanels.Build(b);
-        if (b.Ui.Parent.Find("Pause") is null) b.Ui.Button("Pause", Longhaul.Engine.UI.Place.TopLeft(40, -140, 100, 100), null);
+        if (b.Ui.Parent.Find("Pause") is null) b.Ui.Button("Pause", Longhaul.Engine.UI.Place.TopLeft(40, -300, 100, 100), null);
         MainControllers.Attach(b);
         b.Camera.GetComponent<Init>()!.setMobileButtons = true;
         yield return 1f;
-    }
-
-    private static void Path(GameObject parent, string name, Vector3[] points, bool straight)
-    {
-        var path = MainSceneBuild.Child(parent, name);
-        for (int i = 0; i < points.Length; i++) MainSceneBuild.Child(path, "P" + i).Transform.Position = points[i];
-        path.AddComponent<Spline>();
-        path.AddComponent<NavigationPath>().IsArrowsStraight = straight;
     }
 
     private static void TrafficCar(string name, Vector3 at)

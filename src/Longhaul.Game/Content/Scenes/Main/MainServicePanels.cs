@@ -7,7 +7,7 @@ namespace Longhaul.Game.Content.Scenes.Main;
 /// <summary>
 /// The service panel "UI/RepairGas" of stations and the road service (offer text, pay and watch buttons,
 /// a close button), the road-assistance menu "UI/RescueMenu" with `RescueTruck` (offer, pay, watch,
-/// close), and the dashboard's "UI/Tow Button" that opens it. Both panels wait hidden.
+/// close), which the core panels' "UI/Tow Button" opens. Both panels wait hidden.
 /// </summary>
 internal static class MainServicePanels
 {
@@ -22,11 +22,8 @@ internal static class MainServicePanels
     public static void Build(UiBuilder ui)
     {
         BuildServicePanel(ui);
-        var menu = BuildRescueMenu(ui);
-        var tow = ui.Button("Tow Button", Place.TopRight(-810, -20, 120, 90), "TOW", sprite: SpriteKit.RoundedRect(64, 64, 18),
-            color: new Color(0.05f, 0.06f, 0.08f, 0.72f), fontSize: 30);
-        tow.OnClick.AddListener(menu.ShowUI);
-        IntroClips.Grow(tow.GameObject);
+        // "UI/Tow Button" is one of the core panels; it opens this menu by its ShowUI.
+        BuildRescueMenu(ui);
     }
 
     private static void BuildServicePanel(UiBuilder ui)
@@ -43,7 +40,7 @@ internal static class MainServicePanels
         panel.Rect.GameObject.SetActive(false);
     }
 
-    private static RescueTruck BuildRescueMenu(UiBuilder ui)
+    private static void BuildRescueMenu(UiBuilder ui)
     {
         var menu = ui.Panel("RescueMenu", Place.Fill(), Dim);
         var rescue = menu.Rect.GameObject.AddComponent<RescueTruck>();
@@ -53,6 +50,5 @@ internal static class MainServicePanels
         window.Button("Video", Place.Bottom(200, 40, 340, 90), ServicePanel.WatchVideo, rescue.Video, SpriteKit.RoundedRect(64, 64, 18), VideoColor, 32);
         window.Button("Close", Place.TopRight(-10, -10, 70, 70), "X", rescue.HideUI, SpriteKit.Circle(128), CloseColor, 34);
         menu.Rect.GameObject.SetActive(false);
-        return rescue;
     }
 }
