@@ -65,6 +65,7 @@ public sealed class ServiceRig : IDisposable
     }
 
     public HeadlessHost Host => core.Host;
+    public ScriptedInput Input => core.Host.Input;
     public CoreScene Core => core;
     public Init Init => core.Init;
     public CarController Car => PlayerVehicle.Find() ?? throw new InvalidOperationException("no truck");
