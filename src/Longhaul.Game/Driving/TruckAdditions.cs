@@ -50,19 +50,20 @@ public sealed class TruckAdditions : Behaviour, ICarControllerExtension
 
     public CarController? Car => car ??= GetComponent<CarController>();
 
-    /// <summary>The additions of a truck, added (and plugged into the controller) on first use.</summary>
+    /// <summary>The additions of a truck, added (and plugged into a controller that has none) on first use.</summary>
     public static TruckAdditions Of(CarController car)
     {
         var a = car.GetComponent<TruckAdditions>() ?? car.GameObject.AddComponent<TruckAdditions>();
         a.car ??= car;
-        car.Extension = a;
+        car.Extension ??= a;
         return a;
     }
 
     protected override void Awake()
     {
         car ??= GetComponent<CarController>();
-        if (car is not null) car.Extension = this;
+        // A scene that plugged in its own additions (a test ground) keeps them.
+        if (car is not null) car.Extension ??= this;
         second = new WaitForSeconds(1f);
         // A truck that runs from the start (placed running by a scene) has its gate open.
         if (car is not null && car.engineRunning) fuelInput = 1f;
