@@ -45,6 +45,7 @@ public sealed class TruckAdditions : Behaviour, ICarControllerExtension
     [NonSerialized] private CarController? car;
     [NonSerialized] private VehicleCameraController? vc;
     [NonSerialized] private CameraShake? shake;
+    [NonSerialized] private DashboardButtons? dashboard;
     [NonSerialized] private WaitForSeconds? second;
     [NonSerialized] private bool ownStart;
 
@@ -75,6 +76,7 @@ public sealed class TruckAdditions : Behaviour, ICarControllerExtension
         var cam = GameObject.FindWithTag("MainCamera");
         vc = cam?.GetComponent<VehicleCameraController>();
         shake = cam?.GetComponent<CameraShake>();
+        dashboard = GameObject.Find("UI/DashBoard")?.GetComponent<DashboardButtons>();
     }
 
     protected override void Update()
@@ -109,7 +111,9 @@ public sealed class TruckAdditions : Behaviour, ICarControllerExtension
 
     public bool StartStopRequested(CarController c)
     {
-        KillOrStart(false);
+        // The controller's own key must not restart a wrecked or empty truck either.
+        bool blocked = dashboard is not null && dashboard.isWreckOrFuelOut;
+        if (c.engineRunning || !blocked) KillOrStart(false);
         return true;
     }
 

@@ -8,7 +8,7 @@ using Longhaul.Game.Tests.Core;
 
 namespace Longhaul.Game.Tests.Driving;
 
-public sealed class CouplingTests
+public sealed class CouplingTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     private static ServiceRig WaitingTrailer() => new(() => CoreScene.SetJob("Toronto", "Quebec"));
 
@@ -97,6 +97,7 @@ public sealed class CouplingTests
             else rig.Step();
         }
         Assert.True(pressedAt >= 0 && heldAt >= 0);
+        output.WriteLine($"press to held joint: {heldAt - pressedAt} physics step(s), gap {Gap(rig, trailer):0.0000} m");
         Assert.True(heldAt - pressedAt <= 1, $"held {heldAt - pressedAt} steps after the press");
     }
 

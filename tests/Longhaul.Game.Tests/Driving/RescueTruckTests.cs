@@ -93,6 +93,20 @@ public sealed class RescueTruckTests
     }
 
     [Fact]
+    public void AboveTwoHundredFiftyTheTruckIsRescuedFreeWithoutTheMenu()
+    {
+        using var rig = new ServiceRig(() => Prefs.Money = 100f);
+        rig.PlaceTruck(new Vector3(30f, 0.1f, 1090f));
+        rig.Car.Rigidbody!.IsKinematic = true;
+        rig.Car.speed = 260f;
+        rig.RunFor(6.5); // the dashboard's slow update
+        Assert.True(Vector3.Distance(rig.Find("Areas/SpawnPoints/Ottawa/TruckSpawn").Transform.Position, rig.Car.Transform.Position) < 0.1f);
+        Assert.Equal(100f, Prefs.Money);
+        Assert.False(rig.Find("UI/RescueMenu").ActiveSelf);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
     public void TheVideoRescuesForFreeOnlyWhenTheRewardArrives()
     {
         using var rig = new ServiceRig(() => Prefs.Money = 100f);

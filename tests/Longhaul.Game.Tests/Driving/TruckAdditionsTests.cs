@@ -143,6 +143,21 @@ public sealed class TruckAdditionsTests
         Assert.True(rig.Car.engineRunning);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheControllersOwnStartKeyRespectsAWreckOrAnEmptyTank(bool blocked)
+    {
+        using var rig = Rig();
+        rig.RunFor(2.1);
+        if (rig.Car.engineRunning) rig.Additions.KillOrStart();
+        rig.Buttons.isWreckOrFuelOut = blocked;
+        Longhaul.Game.Platform.Vehicles.ICarControllerExtension ext = rig.Additions;
+        Assert.True(ext.StartStopRequested(rig.Car));
+        rig.RunFor(1.1);
+        Assert.Equal(!blocked, rig.Car.engineRunning);
+    }
+
     [Fact]
     public void ThePackagesOwnStartOpensTheFuelGate()
     {
