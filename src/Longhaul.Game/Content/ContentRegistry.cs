@@ -22,6 +22,7 @@ internal static class ContentRegistry
         Platform.Ads.AdsDemoScene.Register(ctx);
         MainScene.Register(ctx);
         Content.DrivingControls.CabControlsScene.Register(ctx);
+        Content.DrivingControls.ServiceYardScene.Register(ctx);
         Content.WorldKit.WorldKitScene.Register(ctx);
         Content.Scenes.Welcome.WelcomeScene.Register(ctx);
         Content.WorldMap.WorldResources.Register(ctx);

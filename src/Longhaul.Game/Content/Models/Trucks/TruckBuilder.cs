@@ -193,6 +193,7 @@ public static partial class TruckBuilder
             b.Transform.LocalRotation = QuaternionUtil.Euler(0, 0, WiperRestAngle);
             PartSet.Attach(b, bladeMesh, pal.Plastic);
             go.AddComponent<Animator>().Controller = controller;
+            go.AddComponent<Longhaul.Game.Driving.WiperAnim>();
         }
     }
 

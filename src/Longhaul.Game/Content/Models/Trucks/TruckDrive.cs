@@ -1,5 +1,5 @@
-using System.Reflection;
 using Longhaul.Engine;
+using Longhaul.Game.Driving;
 using Longhaul.Game.Content.Audio;
 using Longhaul.Game.Content.Catalogue;
 using Longhaul.Game.Platform.Vehicles;
@@ -50,20 +50,13 @@ internal static class TruckDrive
         return car;
     }
 
-    /// <summary>
-    /// The consumption values live on the controller's game-side fields; they are filled when those
-    /// fields exist (the fuel model adds them), so the models need no change when it arrives.
-    /// </summary>
+    /// <summary>The truck's game additions (fuel gate, consumption, engine start) with its consumption tuning, and its damage.</summary>
     public static void ApplyFuelTuning(CarController car, TruckDesign s)
     {
-        Set(car, "fuelConsumptionSpeed", s.FuelConsumptionSpeed);
-        Set(car, "fuelConsumptionAtCostantSpeed", s.FuelConsumptionAtConstantSpeed);
-        Set(car, "secondsToCover100Km", s.SecondsToCover100Km);
-    }
-
-    private static void Set(CarController car, string field, float value)
-    {
-        var f = typeof(CarController).GetField(field, BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance);
-        if (f?.FieldType == typeof(float)) f.SetValue(car, value);
+        var add = car.GetComponent<TruckAdditions>() ?? car.GameObject.AddComponent<TruckAdditions>();
+        add.fuelConsumptionSpeed = s.FuelConsumptionSpeed;
+        add.fuelConsumptionAtCostantSpeed = s.FuelConsumptionAtConstantSpeed;
+        add.secondsToCover100Km = s.SecondsToCover100Km;
+        if (car.GetComponent<TruckDamage>() is null) car.GameObject.AddComponent<TruckDamage>();
     }
 }

@@ -17,6 +17,7 @@ internal static class MainControllers
         AttachMenus(b);
         MainGaragePanels.Attach(b);
         var cameras = AttachCameras(b);
+        AttachCameraShake(b);
         AttachInit(b);
         cameras.init = b.Camera.GetComponent<Init>();
     }
@@ -47,6 +48,12 @@ internal static class MainControllers
         var ui = b.Ui.Rect.Transform;
         if (ui.Find("SettingsPanel/Header")?.GetComponent<MenuChange>() is { } change)
             change.Money = ui.Find("SettingsPanel/Navigation/Panel/Profile/Panel/Balance")?.GetComponent<Text>();
+    }
+
+    /// <summary>The hit shake of the orbit camera, laid on after the camera controller has placed it.</summary>
+    internal static void AttachCameraShake(MainSceneBuild b)
+    {
+        if (b.Camera.GetComponent<Driving.CameraShake>() is null) b.Camera.AddComponent<Driving.CameraShake>();
     }
 
     /// <summary>
