@@ -1,4 +1,5 @@
 using Longhaul.Game.Core;
+using Longhaul.Game.World;
 
 namespace Longhaul.Game.Content.Scenes.Main;
 
@@ -10,6 +11,8 @@ internal static class MainControllers
 {
     public static void Attach(MainSceneBuild b)
     {
+        WeatherObjects.AttachLigtning(b.Assets);
+        WeatherObjects.AttachWeather(b.Assets);
         AttachInit(b);
     }
 
