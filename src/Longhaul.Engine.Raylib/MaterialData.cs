@@ -20,7 +20,7 @@ internal sealed class MaterialData
     public Vector4 DetailST;
     public Texture? Occlusion;
     public Vector3 Emission;
-    /// <summary>Smoothness, metallic, specular highlights on, occlusion strength.</summary>
+    /// <summary>Smoothness, metallic, specular highlights on (above 1.5: wet by the excess), occlusion strength.</summary>
     public Vector4 Surface;
     /// <summary>The specular colour, or −1 in red for the metallic setup.</summary>
     public Vector3 SpecColor;
@@ -73,7 +73,8 @@ internal sealed class MaterialData
         {
             Color = new Vector4(Color.X * (1f - WetDarkening * wet), Color.Y * (1f - WetDarkening * wet), Color.Z * (1f - WetDarkening * wet), Color.W);
             Surface.X += (WetSmoothness - Surface.X) * wet;
-            if (wet >= 0.1f) Surface.Z = 1;
+            // Highlights on, and the wetness passed above 1.5 for the lamps' reflections.
+            if (wet >= 0.1f) Surface.Z = 1.5f + 0.5f * wet;
         }
         if (name == "Standard (Specular setup)")
         {

@@ -23,6 +23,7 @@ internal static class ContentRegistry
         MainScene.Register(ctx);
         Content.DrivingControls.CabControlsScene.Register(ctx);
         Content.WorldKit.WorldKitScene.Register(ctx);
+        World.WeatherDemoScene.Register(ctx);
     }
 
     private static IEnumerable<float> BuildEmpty(Scene scene)
