@@ -95,12 +95,25 @@ public static class WeatherDemoScene
         var k = new KitMesh();
         float half = RoadWidth * 0.5f + 0.5f, h = 6.4f;
         float z0 = TunnelStart, z1 = TunnelEnd;
-        k.Quad(new Vector3(-half, 0, z0), new Vector3(-half, 0, z1), new Vector3(-half, h, z1), new Vector3(-half, h, z0),
-            new Vector2(0, 0), new Vector2(z1 - z0, h) * 0.25f, Vector3.UnitX);
-        k.Quad(new Vector3(half, 0, z1), new Vector3(half, 0, z0), new Vector3(half, h, z0), new Vector3(half, h, z1),
-            new Vector2(0, 0), new Vector2(z1 - z0, h) * 0.25f, -Vector3.UnitX);
-        k.Quad(new Vector3(-half, h, z1), new Vector3(half, h, z1), new Vector3(half, h, z0), new Vector3(-half, h, z0),
-            new Vector2(0, 0), new Vector2(RoadWidth, z1 - z0) * 0.25f, -Vector3.UnitY);
+        // In 4 m pieces, so lamps lit per vertex still light the walls between them.
+        for (float a = z0; a < z1 - 0.01f; a += 4f)
+        {
+            float b = MathF.Min(a + 4f, z1);
+            for (float y = 0; y < h - 0.01f; y += 1.6f)
+            {
+                float t = MathF.Min(y + 1.6f, h);
+                k.Quad(new Vector3(-half, y, a), new Vector3(-half, y, b), new Vector3(-half, t, b), new Vector3(-half, t, a),
+                    new Vector2(a, y) * 0.25f, new Vector2(b, t) * 0.25f, Vector3.UnitX);
+                k.Quad(new Vector3(half, y, b), new Vector3(half, y, a), new Vector3(half, t, a), new Vector3(half, t, b),
+                    new Vector2(b, y) * 0.25f, new Vector2(a, t) * 0.25f, -Vector3.UnitX);
+            }
+            for (float x = -half; x < half - 0.01f; x += 4f)
+            {
+                float xb = MathF.Min(x + 4f, half);
+                k.Quad(new Vector3(x, h, b), new Vector3(xb, h, b), new Vector3(xb, h, a), new Vector3(x, h, a),
+                    new Vector2(x, b) * 0.25f, new Vector2(xb, a) * 0.25f, -Vector3.UnitY);
+            }
+        }
         var tube = Child(tunnel, "Tube");
         tube.AddComponent<MeshFilter>().SharedMesh = k.ToMesh("Tunnel Tube");
         tube.AddComponent<MeshRenderer>().SharedMaterial = m.Tunnel;
@@ -108,7 +121,7 @@ public static class WeatherDemoScene
         var lampMesh = new KitMesh();
         lampMesh.Box(new Vector3(0, -0.1f, 0), new Vector3(0.5f, 0.1f, 1.6f), 1f, Vector2.Zero, bottom: true);
         var lampShape = lampMesh.ToMesh("Tunnel Lamp");
-        for (float z = z0 + 8f; z < z1; z += 16f)
+        for (float z = z0 + 6f; z < z1; z += 12f)
         {
             foreach (float x in new[] { -half + 0.6f, half - 0.6f })
             {
