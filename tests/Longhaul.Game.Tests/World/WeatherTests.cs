@@ -158,3 +158,22 @@ public sealed class WeatherTests
         Assert.Equal(1.5f, rig.Sky.AtmosphereBrightness, 5);
     }
 }
+
+public sealed class WeatherRoadTests
+{
+    [Fact]
+    public void Without_a_list_the_world_kits_carriageways_get_wet()
+    {
+        using var rig = new WorldRig(kitRoads: true);
+        var kit = rig.KitMaterials!;
+        Assert.Equal(new[] { kit.Road, kit.Junction }, rig.Weather.RoadMaterials);
+        rig.Weather.SetRain(0.5f);
+        foreach (var m in new[] { kit.Road, kit.Junction })
+        {
+            Assert.Equal(0.8f, m.GetFloat("_GlossMapScale"), 5);
+            Assert.Equal(0.35f, m.GetFloat("_OcclusionStrength"), 5);
+            Assert.Equal(0.5f, m.GetFloat(WeatherRuvo.WetnessFloat));
+        }
+        Assert.Equal(0f, kit.Grass.GetFloat(WeatherRuvo.WetnessFloat));
+    }
+}

@@ -2,6 +2,7 @@ using System.Numerics;
 using Longhaul.Engine;
 using Longhaul.Engine.UI;
 using Longhaul.Game.Content.Models.Trucks;
+using Longhaul.Game.Content.WorldKit;
 using Longhaul.Game.Platform.Rain;
 using Longhaul.Game.Platform.Sky;
 using Longhaul.Game.Platform.VehicleCamera;
@@ -32,10 +33,11 @@ public sealed class WorldRig : IDisposable
 
     /// <param name="fogEnd">The scene's fog end distance before any rain.</param>
     /// <param name="skyBrightness">The sky's atmosphere brightness before any rain.</param>
-    public WorldRig(int seed = 12345, float fogEnd = 1500f, float skyBrightness = 1.5f, double frameDelta = 0.1, Action? beforeStart = null)
+    /// <param name="kitRoads">Leave the weather's road list empty and lay the world kit's materials out instead.</param>
+    public WorldRig(int seed = 12345, float fogEnd = 1500f, float skyBrightness = 1.5f, double frameDelta = 0.1, Action? beforeStart = null, bool kitRoads = false)
     {
         game = new GameTestHost(configure: o => { o.Seed = seed; o.FrameDelta = frameDelta; });
-        game.Context.Scenes.Register(SceneName, _ => Build(fogEnd, skyBrightness));
+        game.Context.Scenes.Register(SceneName, _ => Build(fogEnd, skyBrightness, kitRoads ? k => KitMaterials = k : null));
         beforeStart?.Invoke();
         Host.LoadScene(SceneName);
         Host.Step();
@@ -52,6 +54,9 @@ public sealed class WorldRig : IDisposable
     public SkySystem Sky { get; }
     public RainEffect Rain { get; }
     public GameObject Probe { get; }
+
+    /// <summary>The world kit's materials when the rig was made with them.</summary>
+    public WorldMaterials? KitMaterials { get; private set; }
 
     /// <summary>The road material the weather wets.</summary>
     public static Material RoadMaterial(WeatherRuvo w) => w.RoadMaterials[0];
@@ -81,7 +86,7 @@ public sealed class WorldRig : IDisposable
         return go;
     }
 
-    private static IEnumerable<float> Build(float fogEnd, float skyBrightness)
+    private static IEnumerable<float> Build(float fogEnd, float skyBrightness, Action<WorldMaterials>? kitMade)
     {
         RenderSettings.Fog = true;
         RenderSettings.FogStartDistance = 0f;
@@ -108,12 +113,23 @@ public sealed class WorldRig : IDisposable
         model.GetComponent<Rigidbody>()!.IsKinematic = true;
 
         // The scene's road materials are configured before the weather wakes.
-        var weather = Child(assets, "Weather");
-        weather.SetActive(false);
-        WeatherObjects.AttachLigtning(assets);
-        var w = WeatherObjects.AttachWeather(assets);
-        w.RoadMaterials.Add(new Material("Standard") { Name = "Road" });
-        weather.SetActive(true);
+        if (kitMade is not null)
+        {
+            var kit = new WorldMaterials();
+            kit.AttachNightSwitch(new GameObject("World"), sky);
+            kitMade(kit);
+            WeatherObjects.AttachLigtning(assets);
+            WeatherObjects.AttachWeather(assets);
+        }
+        else
+        {
+            var weather = Child(assets, "Weather");
+            weather.SetActive(false);
+            WeatherObjects.AttachLigtning(assets);
+            var w = WeatherObjects.AttachWeather(assets);
+            w.RoadMaterials.Add(new Material("Standard") { Name = "Road" });
+            weather.SetActive(true);
+        }
 
         var ui = UiBuilder.Canvas("UI");
         var controls = ui.Panel("Controls", Place.Fill());
