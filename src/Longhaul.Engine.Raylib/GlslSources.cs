@@ -38,6 +38,31 @@ internal static class GlslSources
             }
             return sum;
         }
+        // The lamps' highlights on a wet surface (view direction v, smoothness g).
+        vec3 lampGlint(vec3 p, vec3 n, vec3 v, float g)
+        {
+            vec3 sum = vec3(0.0);
+            float k = exp2(g * 7.0 + 1.0);
+            for (int i = 0; i < u_lightCount; i++)
+            {
+                vec3 d = u_lightPos[i].xyz - p;
+                float r = u_lightPos[i].w;
+                float dist2 = dot(d, d);
+                float att = max(1.0 - dist2 / (r * r * 4.0), 0.0);
+                if (att <= 0.0) continue;
+                vec3 l = d * inversesqrt(max(dist2, 1e-6));
+                // A spot lamp is mirrored only where it shines.
+                if (u_lightColor[i].w > 0.5)
+                {
+                    float edge = u_lightDir[i].w;
+                    att *= clamp((dot(-l, u_lightDir[i].xyz) - edge) / max(1.0 - edge, 0.001) * 4.0, 0.0, 1.0);
+                }
+                vec3 h = normalize(l + v);
+                float x = max(dot(n, h), 0.0);
+                sum += u_lightColor[i].rgb * (x / (k - k * x + x) * att);
+            }
+            return sum;
+        }
         """;
 
     public static string Vertex(bool vertexLights, bool vertexSun = false) => "#version 330\n" + (vertexLights ? "#define VERTEX_LIGHTS 1\n" + Lights : "")
@@ -229,6 +254,10 @@ internal static class GlslSources
             vec3 v = normalize(u_camPos - v_world);
         #else
             vec3 v = u_reflection > 0.0 ? normalize(u_camPos - v_world) : vec3(0.0, 1.0, 0.0);
+        #endif
+        #if defined(SPECULAR) && defined(PIXEL_LIGHTS)
+            // Above 1.5 the surface is wet by the excess: it mirrors the lamps too.
+            if (u_surface.z > 1.5) color += lampGlint(v_world, n, v, u_surface.x) * ((u_surface.z - 1.5) * 2.0);
         #endif
         #ifdef SPECULAR
             if (u_surface.z > 0.5 && sunN > 0.0)

@@ -61,10 +61,11 @@ internal sealed unsafe class GpuMesh
     public void Sync(Mesh mesh)
     {
         if (mesh.Version == Version) return;
-        Release();
-        Version = mesh.Version;
         var v = mesh.Vertices;
         var t = mesh.Triangles;
+        if (TryUpdateInPlace(mesh, v, t)) return;
+        Release();
+        Version = mesh.Version;
         TriangleCount = t.Length / 3;
         if (v.Length == 0 || t.Length < 3) return;
         for (int i = 0; i < t.Length; i++)
@@ -191,6 +192,40 @@ internal sealed unsafe class GpuMesh
         float e = axis == 0 ? size.X : axis == 1 ? size.Y : size.Z;
         float x = axis == 0 ? p.X - min.X : axis == 1 ? p.Y - min.Y : p.Z - min.Z;
         return Math.Clamp((int)(x / Math.Max(e, 1e-6f) * ClusterGrid), 0, ClusterGrid - 1);
+    }
+
+    private Vertex[]? staging;
+    private ushort[]? stagingIndices;
+
+    /// <summary>
+    /// A mesh changed again with the same counts (rain, anything rebuilt each frame) is rewritten into
+    /// its buffers instead of new ones, unclustered, through staging arrays kept for the next time.
+    /// </summary>
+    private bool TryUpdateInPlace(Mesh mesh, Vector3[] v, int[] t)
+    {
+        if (Invalid || Chunks.Length != 1 || Version == int.MinValue) return false;
+        var c = Chunks[0];
+        if (c.VertexCount != v.Length || c.IndexCount != t.Length || v.Length > 65535) return false;
+        for (int i = 0; i < t.Length; i++) if ((uint)t[i] >= (uint)v.Length) return false;
+        var n = mesh.Normals.Length == v.Length ? mesh.Normals : null;
+        var uv = mesh.Uv.Length == v.Length ? mesh.Uv : null;
+        var col = mesh.Colors.Length == v.Length ? mesh.Colors : null;
+        if (staging is null || staging.Length != v.Length) staging = new Vertex[v.Length];
+        if (stagingIndices is null || stagingIndices.Length != t.Length) stagingIndices = new ushort[t.Length];
+        for (int i = 0; i < v.Length; i++)
+        {
+            staging[i].Position = v[i];
+            staging[i].Normal = n is null ? Vector3.UnitY : n[i];
+            staging[i].Uv = uv is null ? default : uv[i];
+            staging[i].Color = col is null ? new Color32(255, 255, 255) : col[i];
+        }
+        for (int i = 0; i < t.Length; i++) stagingIndices[i] = (ushort)t[i];
+        fixed (Vertex* p = staging) Rlgl.UpdateVertexBuffer(c.Vertices, p, v.Length * sizeof(Vertex), 0);
+        fixed (ushort* p = stagingIndices) Rlgl.UpdateVertexBufferElements(c.Indices, p, t.Length * 2, 0);
+        Clusters = null;
+        TriangleCount = t.Length / 3;
+        Version = mesh.Version;
+        return true;
     }
 
     private static Chunk Upload(Vector3[] v, Vector3[]? n, Vector2[]? uv, Color32[]? col, ushort[] idx, int[]? pick)

@@ -20,11 +20,14 @@ internal sealed class MaterialData
     public Vector4 DetailST;
     public Texture? Occlusion;
     public Vector3 Emission;
-    /// <summary>Smoothness, metallic, specular highlights on, occlusion strength.</summary>
+    /// <summary>Smoothness, metallic, specular highlights on (above 1.5: wet by the excess), occlusion strength.</summary>
     public Vector4 Surface;
     /// <summary>The specular colour, or −1 in red for the metallic setup.</summary>
     public Vector3 SpecColor;
     public float VertexColor;
+
+    /// <summary>Albedo lost and smoothness reached at full wetness ("_Wetness" 1).</summary>
+    public const float WetDarkening = 0.45f, WetSmoothness = 0.88f;
 
     public const int LitSpecular = 0, LitDiffuse = 1, Unlit = 2;
 
@@ -64,6 +67,15 @@ internal sealed class MaterialData
         bool highlights = !m.IsKeywordEnabled("_SPECULARHIGHLIGHTS_OFF") && m.GetFloat("_SpecularHighlights", 1f) != 0f;
         float occ = Occlusion is null ? 0f : m.GetFloat("_OcclusionStrength", 1f);
         Surface = new Vector4(Math.Clamp(smooth, 0f, 1f), Math.Clamp(m.GetFloat("_Metallic"), 0f, 1f), highlights ? 1 : 0, occ);
+        // A wet surface (rain on the road): darker, smoother, and it catches the light.
+        float wet = Math.Clamp(m.GetFloat("_Wetness"), 0f, 1f);
+        if (wet > 0f)
+        {
+            Color = new Vector4(Color.X * (1f - WetDarkening * wet), Color.Y * (1f - WetDarkening * wet), Color.Z * (1f - WetDarkening * wet), Color.W);
+            Surface.X += (WetSmoothness - Surface.X) * wet;
+            // Highlights on, and the wetness passed above 1.5 for the lamps' reflections.
+            if (wet >= 0.1f) Surface.Z = 1.5f + 0.5f * wet;
+        }
         if (name == "Standard (Specular setup)")
         {
             var s = m.HasColor("_SpecColor") ? m.GetColor("_SpecColor") : new Color(0.2f, 0.2f, 0.2f);

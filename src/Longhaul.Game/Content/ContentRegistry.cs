@@ -27,6 +27,7 @@ internal static class ContentRegistry
         Content.Scenes.Welcome.WelcomeScene.Register(ctx);
         Content.WorldMap.WorldResources.Register(ctx);
         Cameras.CameraFixtureScene.Register(ctx);
+        World.WeatherDemoScene.Register(ctx);
     }
 
     private static IEnumerable<float> BuildEmpty(Scene scene)

@@ -33,6 +33,7 @@ internal static class TrailerPhysics
         var ac = area.AddComponent<BoxCollider>();
         ac.Size = new Vector3(1.6f, 0.8f, 1.8f);
         ac.IsTrigger = true;
+        area.AddComponent<World.ConnectCollider>();
 
         // Fifth wheel: locked at the kingpin, pitch and yaw limited, roll held. Connected by code on coupling.
         var joint = root.AddComponent<ConfigurableJoint>();

@@ -3,6 +3,7 @@ using Longhaul.Engine;
 using Longhaul.Game.Cameras;
 using Longhaul.Game.Core;
 using Longhaul.Game.Menus;
+using Longhaul.Game.World;
 
 namespace Longhaul.Game.Content.Scenes.Main;
 
@@ -18,6 +19,8 @@ internal static class MainControllers
         MainGaragePanels.Attach(b);
         var cameras = AttachCameras(b);
         AttachCameraShake(b);
+        WeatherObjects.AttachLigtning(b.Assets);
+        WeatherObjects.AttachWeather(b.Assets);
         AttachInit(b);
         cameras.init = b.Camera.GetComponent<Init>();
     }
