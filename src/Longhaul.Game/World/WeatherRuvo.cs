@@ -40,7 +40,7 @@ public sealed class WeatherRuvo : Behaviour
     [NonSerialized] public GameObject? wipers;
     [NonSerialized] public Material? rainDrops;
     /// <summary>The two blades' wiper components and animators.</summary>
-    [NonSerialized] public Behaviour? anim, anim1;
+    [NonSerialized] public WiperAnim? anim, anim1;
     [NonSerialized] public Animator? anmtr1, anmtr2;
 
     /// <summary>The fog never closes in nearer than this beyond its start, metres: the road ahead stays in view.</summary>
@@ -129,19 +129,12 @@ public sealed class WeatherRuvo : Behaviour
         drops2?.SetActive(wet);
     }
 
-    /// <summary>The blade's wiper component: the one with an "off" request that parks the blade after its sweep.</summary>
-    private static Behaviour? WiperComponent(GameObject? blade, out Action? off)
+    /// <summary>The blade's wiper component, which parks a switched-off blade after its sweep.</summary>
+    private static WiperAnim? WiperComponent(GameObject? blade, out Action? off)
     {
-        off = null;
-        if (blade is null) return null;
-        foreach (var b in blade.GetComponents<Behaviour>())
-        {
-            var m = b.GetType().GetMethod("off", BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes);
-            if (m is null || m.ReturnType != typeof(void)) continue;
-            off = (Action)Delegate.CreateDelegate(typeof(Action), b, m);
-            return b;
-        }
-        return null;
+        var wiper = blade?.GetComponent<WiperAnim>();
+        off = wiper is not null ? wiper.off : null;
+        return wiper;
     }
 
     private IEnumerator WeatherTick()

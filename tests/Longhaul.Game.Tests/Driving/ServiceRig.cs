@@ -110,7 +110,6 @@ public sealed class ServiceRig : IDisposable
     {
         var b = new MainSceneBuild();
         var vc = b.Camera.AddComponent<VehicleCameraController>();
-        vc.SetMode(1, new TestOrbitMode());
 
         var ground = new GameObject("Ground");
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
@@ -156,6 +155,8 @@ public sealed class ServiceRig : IDisposable
         MainServicePanels.Build(b);
         if (b.Ui.Parent.Find("Pause") is null) b.Ui.Button("Pause", Longhaul.Engine.UI.Place.TopLeft(40, -300, 100, 100), null);
         MainControllers.Attach(b);
+        // After the scene's own wiring, which installs the real orbit chase: this one holds still.
+        vc.SetMode(1, new TestOrbitMode());
         b.Camera.GetComponent<Init>()!.setMobileButtons = true;
         yield return 1f;
     }

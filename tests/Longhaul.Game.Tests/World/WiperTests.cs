@@ -1,16 +1,9 @@
 using Longhaul.Engine;
+using Longhaul.Game.Driving;
 using Longhaul.Game.World;
 using Xunit;
 
 namespace Longhaul.Game.Tests.World;
-
-/// <summary>A blade's wiper component as the cab has it: asked to stop, it parks at the end of the sweep.</summary>
-public sealed class ParkingWiper : Behaviour
-{
-    public int offRequests;
-
-    public void off() => offRequests++;
-}
 
 public sealed class WiperTests
 {
@@ -57,7 +50,8 @@ public sealed class WiperTests
         w.wiperSpeed = 0;
         rig.Host.RunFor(1.05);
         Assert.False(sound.IsPlaying);
-        // The blades have no parking component here: they go at once rather than sweep on for ever.
+        // Each blade finishes the sweep it is in, then parks out of sight.
+        rig.Host.RunFor(2.05);
         Assert.False(one.ActiveSelf);
         Assert.False(two.ActiveSelf);
         Assert.False(w.isWiperSet || w.isWiperSet1);
@@ -73,8 +67,9 @@ public sealed class WiperTests
         Assert.True(one.ActiveSelf && sound.IsPlaying);
         rig.Weather.wiperSpeed = 0;
         rig.Host.RunFor(1.05);
-        Assert.False(one.ActiveSelf);
         Assert.False(sound.IsPlaying);
+        rig.Host.RunFor(2.05);
+        Assert.False(one.ActiveSelf);
     }
 
     [Fact]
@@ -82,8 +77,8 @@ public sealed class WiperTests
     {
         using var rig = new WorldRig(frameDelta: 0.05);
         var (one, two, sound) = Parts(rig);
-        var p1 = one.AddComponent<ParkingWiper>();
-        var p2 = two.AddComponent<ParkingWiper>();
+        var p1 = one.GetComponent<WiperAnim>()!;
+        var p2 = two.GetComponent<WiperAnim>()!;
         rig.Weather.SetWipers();
         Assert.Same(p1, rig.Weather.anim);
         Assert.Same(p2, rig.Weather.anim1);
@@ -92,12 +87,11 @@ public sealed class WiperTests
         rig.Host.RunFor(1.05);
         rig.Weather.wiperSpeed = 0;
         rig.Host.RunFor(1.05);
-        Assert.Equal(1, p1.offRequests);
-        Assert.Equal(1, p2.offRequests);
-        // Parking is the blade's own business: the weather leaves it showing.
-        Assert.True(one.ActiveSelf && two.ActiveSelf);
+        // Asked to park: the sound stops at once, and each blade finishes its sweep before it hides itself.
+        Assert.True(p1.setOff || !one.ActiveSelf);
+        Assert.True(p2.setOff || !two.ActiveSelf);
         Assert.False(sound.IsPlaying);
         rig.Host.RunFor(2.05);
-        Assert.Equal(1, p1.offRequests);
+        Assert.False(one.ActiveSelf || two.ActiveSelf);
     }
 }
