@@ -16,6 +16,7 @@ internal static class ContentRegistry
     {
         ctx.Scenes.Register(EmptyScene, BuildEmpty);
         ModelsRegistration.Register(ctx);
+        Content.Adverts.HouseAdverts.Register(ctx);
         ProvingGroundScene.Register(ctx);
         DemoScene.Register(ctx);
         PlatformDemoScene.Register(ctx);

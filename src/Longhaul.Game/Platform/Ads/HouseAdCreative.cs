@@ -1,5 +1,4 @@
-using Longhaul.Game.Content.Catalogue;
-using Longhaul.Game.Garage;
+using Longhaul.Engine;
 
 namespace Longhaul.Game.Platform.Ads;
 
@@ -13,7 +12,7 @@ public sealed class HouseAdCreative
         Tip,
     }
 
-    private HouseAdCreative(Kinds kind, string headline, string body, string subject)
+    public HouseAdCreative(Kinds kind, string headline, string body, string subject)
     {
         Kind = kind;
         Headline = headline;
@@ -28,32 +27,26 @@ public sealed class HouseAdCreative
     /// <summary>The truck's or the city's name; empty for a tip.</summary>
     public string Subject { get; }
 
-    private static readonly string[] Tips =
+    private static readonly ContextStatic<HouseAdCreative[]> offered = new();
+
+    /// <summary>Shown when the game offers no adverts of its own.</summary>
+    private static readonly string[] FallbackTips =
     {
-        "Back in slowly: the trailer parks itself once it sits 95 % in the bay.",
-        "Fill up before the gauge turns red: an empty tank stops the engine.",
-        "Every hit costs the cargo too. Smooth driving pays more.",
-        "Rain makes the road slippery: brake earlier and mind the wipers.",
-        "Cruise control keeps the speed on long highways and saves fuel.",
-        "Stuck or wrecked? Road assistance takes you back to the route.",
+        "Take a break now and then: the road will still be there.",
     };
 
-    /// <summary>Every advert the service can show, trucks first, then cities, then tips.</summary>
+    /// <summary>
+    /// Every advert the service can show in this game: what the game's content offered (its trucks,
+    /// cities and tips), else a plain tip. The package itself knows nothing of the game.
+    /// </summary>
     public static HouseAdCreative[] All()
     {
-        var trucks = CatalogueData.Trucks();
-        var cities = Enum.GetNames<Custom.Cities>();
-        var list = new List<HouseAdCreative>(trucks.Length + cities.Length + Tips.Length);
-        foreach (var t in trucks)
-        {
-            string from = t.Level <= 0 ? "for every driver" : "from level " + t.Level;
-            list.Add(new HouseAdCreative(Kinds.Truck, "The new " + t.Name, t.Hp + " hp at the dealer, " + from + ".", t.Name));
-        }
-        foreach (var c in cities)
-        {
-            list.Add(new HouseAdCreative(Kinds.City, c + " is hiring", "Cargo waits at the " + c + " depot. Take a job and drive.", c));
-        }
-        foreach (var tip in Tips) list.Add(new HouseAdCreative(Kinds.Tip, "Driver's tip", tip, ""));
-        return list.ToArray();
+        if (offered.Value is { Length: > 0 } list) return list;
+        var tips = new HouseAdCreative[FallbackTips.Length];
+        for (int i = 0; i < tips.Length; i++) tips[i] = new HouseAdCreative(Kinds.Tip, "Driver's tip", FallbackTips[i], "");
+        return tips;
     }
+
+    /// <summary>The game's content offers its adverts to the service of the bound context.</summary>
+    public static void Offer(HouseAdCreative[] adverts) => offered.Value = adverts;
 }
