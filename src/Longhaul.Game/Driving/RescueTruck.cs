@@ -72,7 +72,7 @@ public sealed class RescueTruck : Behaviour
         }
         SetLabel(t, "Window/Text", offer);
         SetLabel(t, "Window/Yes/Text", "Pay " + RuvoTools.MoneyStr(Fee));
-        SetLabel(t, "Window/Video/Text", ServicePanel.WatchVideo);
+        SetLabel(t, "Window/Video/Text", Ads.AdSettings.RewardCaption(ServicePanel.WatchVideo));
         if (t.Find("Window/Video")?.GameObject.GetComponent<Button>() is { } video) video.Interactable = true;
     }
 

@@ -49,7 +49,7 @@ public sealed class ServicePanel : Behaviour
     public void Open()
     {
         GameObject.SetActive(true);
-        if (watchText is not null) watchText.Value = WatchVideo;
+        if (watchText is not null) watchText.Value = Ads.AdSettings.RewardCaption(WatchVideo);
         if (watch is not null) watch.Interactable = true;
     }
 

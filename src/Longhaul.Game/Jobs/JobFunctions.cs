@@ -135,7 +135,7 @@ public sealed partial class JobFunctions : Behaviour
 
         if (freezing is not null) StopCoroutine(freezing);
         freezing = StartCoroutine(TimeStop());
-        SetText("Panel/Double/Text", "Double reward");
+        SetText("Panel/Double/Text", Ads.AdSettings.RewardCaption("Double reward"));
         Part<Button>("Panel/Double").Interactable = true;
 
         // The payout and the save are done: a failing report or unload must not undo the panel.

@@ -124,7 +124,7 @@ public sealed partial class JobList
         }
 
         notOkText.Value = JobMarket.Refusal(levelOk, owned, t.RequiredLevel);
-        notOkAdText.Value = "Watch An Ad";
+        notOkAdText.Value = Ads.AdSettings.RewardCaption("Watch An Ad");
         notOkAd.Interactable = true;
         warn.SetActive(true);
         warnNotOk.SetActive(true);

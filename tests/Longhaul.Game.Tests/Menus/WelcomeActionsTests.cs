@@ -114,6 +114,7 @@ public class WelcomeActionsTests
         Assert.True(Longhaul.Game.Ads.AdSettings.AdvertsOff);
         Prefs.Money = 1000f;
         MenuHost.OpenWelcome(h, 5);
+        Assert.Equal(Longhaul.Game.Ads.AdSettings.GetItCaption, h.Host.Find("UI/SidePanel/FreeCoins")!.GetComponentInChildren<Text>()!.Value);
         h.Host.Click("UI/SidePanel/FreeCoins");
         h.Step(2);
         Assert.Equal(3000f, Prefs.Money);

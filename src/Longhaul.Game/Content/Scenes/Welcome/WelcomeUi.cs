@@ -110,7 +110,9 @@ internal static class WelcomeUi
         var mony = side.Label("Mony", Place.Fill(70, 4, 260, 4), "0", 36, TextAnchor.MiddleLeft);
         var panel = side.Rect.GameObject.AddComponent<settinpanel>();
         panel.Mony = mony;
-        side.Button("FreeCoins", Place.Right(-8, 0, 240, 64), "Free coins", panel.AddFreeCoins, Round, new Color(0.2f, 0.55f, 0.25f, 1f), 28);
+        var freeCoins = side.Button("FreeCoins", Place.Right(-8, 0, 240, 64), "Free coins", panel.AddFreeCoins, Round, new Color(0.2f, 0.55f, 0.25f, 1f), 28);
+        // With adverts off the coins come at once, and the button says so.
+        freeCoins.Transform.Find("Text")?.GameObject.AddComponent<Ads.RewardCaption>();
         return panel;
     }
 
