@@ -100,7 +100,7 @@ internal static class PostSources
             float l = max(c.r, max(c.g, c.b));
             // A soft knee so a surface brightening past the threshold does not pop.
             float k = clamp((l - u_post.z) / max(1.0 - u_post.z, 0.01), 0.0, 1.0);
-            finalColor = vec4(c * (k * k), 1.0);
+            finalColor = vec4(c * k, 1.0);
         }
         """;
 

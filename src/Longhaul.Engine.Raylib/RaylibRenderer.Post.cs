@@ -18,8 +18,14 @@ public sealed unsafe partial class RaylibRenderer
     private bool lutBuilt;
 
     /// <summary>How much of the bloom picture is added back.</summary>
-    private const float BloomStrength = 1.3f;
-    private const float BloomThreshold = 0.6f;
+    private const float BloomStrength = 2.0f;
+    /// <summary>What counts as bright: lower at night, when lamps and windows are bright against a dark scene.</summary>
+    private float BloomThreshold()
+    {
+        var sun = ctx.Render.Settings.Sun;
+        float day = sun is not null && sun.IsActiveAndEnabled ? Math.Clamp(sun.Intensity / 0.8f, 0f, 1f) : 0f;
+        return 0.4f + 0.42f * day;
+    }
 
     /// <summary>Whether the 3D view goes through the post pass this frame.</summary>
     private bool PostWanted(out bool aa, out bool grade, out bool bloom)
@@ -44,7 +50,7 @@ public sealed unsafe partial class RaylibRenderer
         if (shader is { } s)
         {
             Raylib_cs.Raylib.BeginShaderMode(s);
-            SetVec4(finalPost[variant], new Vector4(1f / scene.Width, 1f / scene.Height, BloomStrength, 0f));
+            SetVec4(s, finalPost[variant], new Vector4(1f / scene.Width, 1f / scene.Height, BloomStrength, 0f));
             if (bloom) Raylib_cs.Raylib.SetShaderValueTexture(s, finalBloom[variant], bloomA.Texture);
             if (grade) Raylib_cs.Raylib.SetShaderValueTexture(s, finalLut[variant], LutTexture());
         }
@@ -89,7 +95,7 @@ public sealed unsafe partial class RaylibRenderer
         int bw = Math.Max(1, scene.Width / 4), bh = Math.Max(1, scene.Height / 4);
         EnsureBloomTargets(bw, bh);
         Rlgl.DisableColorBlend();
-        Step(extractProgram, extractPost, scene, bloomA, new Vector4(1f / scene.Width, 1f / scene.Height, BloomThreshold, 0f));
+        Step(extractProgram, extractPost, scene, bloomA, new Vector4(1f / scene.Width, 1f / scene.Height, BloomThreshold(), 0f));
         Step(blurProgram, blurPost, bloomA.Texture, bloomB, new Vector4(1f / bw, 0f, 0f, 0f));
         Step(blurProgram, blurPost, bloomB.Texture, bloomA, new Vector4(0f, 1f / bh, 0f, 0f));
         Rlgl.EnableColorBlend();
@@ -101,7 +107,7 @@ public sealed unsafe partial class RaylibRenderer
         Raylib_cs.Raylib.BeginTextureMode(target);
         Rlgl.DisableColorBlend();
         Raylib_cs.Raylib.BeginShaderMode(program);
-        SetVec4(loc, post);
+        SetVec4(program, loc, post);
         // Drawn flipped, so every picture of the chain keeps the 3D view's row order.
         Raylib_cs.Raylib.DrawTexturePro(source, new Rectangle(0, 0, source.Width, -source.Height),
             new Rectangle(0, 0, target.Texture.Width, target.Texture.Height), Vector2.Zero, 0, new Raylib_cs.Color(255, 255, 255, 255));
@@ -110,9 +116,10 @@ public sealed unsafe partial class RaylibRenderer
         Raylib_cs.Raylib.EndTextureMode();
     }
 
-    private static void SetVec4(int loc, Vector4 v)
+    /// <summary>Through the program itself: raylib binds a shader mode's program only when it draws.</summary>
+    private static void SetVec4(Raylib_cs.Shader program, int loc, Vector4 v)
     {
-        if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec4, 1);
+        if (loc >= 0) Raylib_cs.Raylib.SetShaderValue(program, loc, v, ShaderUniformDataType.Vec4);
     }
 
     private void EnsureBloomTargets(int w, int h)
