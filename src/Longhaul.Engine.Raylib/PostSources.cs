@@ -35,10 +35,13 @@ internal static class PostSources
         {
             vec2 t = u_post.xy;
             vec3 m = texture(texture0, uv).rgb;
-            float lNW = luma(texture(texture0, uv + vec2(-t.x, -t.y)).rgb);
-            float lNE = luma(texture(texture0, uv + vec2(t.x, -t.y)).rgb);
-            float lSW = luma(texture(texture0, uv + vec2(-t.x, t.y)).rgb);
-            float lSE = luma(texture(texture0, uv + vec2(t.x, t.y)).rgb);
+            // The corners unfiltered: one texel read each instead of four, the edge test needs no more.
+            ivec2 q = ivec2(uv / t);
+            ivec2 hi2 = textureSize(texture0, 0) - 1;
+            float lNW = luma(texelFetch(texture0, clamp(q + ivec2(-1, -1), ivec2(0), hi2), 0).rgb);
+            float lNE = luma(texelFetch(texture0, clamp(q + ivec2(1, -1), ivec2(0), hi2), 0).rgb);
+            float lSW = luma(texelFetch(texture0, clamp(q + ivec2(-1, 1), ivec2(0), hi2), 0).rgb);
+            float lSE = luma(texelFetch(texture0, clamp(q + ivec2(1, 1), ivec2(0), hi2), 0).rgb);
             float lM = luma(m);
             float lo = min(lM, min(min(lNW, lNE), min(lSW, lSE)));
             float hi = max(lM, max(max(lNW, lNE), max(lSW, lSE)));
