@@ -20,7 +20,8 @@ internal static class PostSources
         """;
 
     /// <summary>The copy to the window; each effect is compiled in or left out, so none costs a branch when off.</summary>
-    public static string Final(bool aa, bool grade, bool bloom) => "#version 330\n"
+    public static string Final(bool aa, bool grade, bool bloom, bool gather) => "#version 330\n"
+        + (gather && aa ? "#extension GL_ARB_texture_gather : require\n#extension GL_ARB_gpu_shader5 : require\n#define GATHER 1\n" : "")
         + (aa ? "#define AA 1\n" : "") + (grade ? "#define GRADE 1\n" : "") + (bloom ? "#define BLOOM 1\n" : "") + """
         in vec2 uv;
         out vec4 finalColor;
@@ -30,30 +31,33 @@ internal static class PostSources
         uniform vec4 u_post;   // texel of the 3D view (x, y), bloom strength
         float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
         #ifdef AA
-        // Edge smoothing on luminance: where the corners disagree, blend along the edge they draw.
+        // Edge smoothing on luminance: where the four view texels under the pixel disagree, blend
+        // along the edge they draw. Green stands for luminance, so one gather reads all four.
         vec3 smoothEdges()
         {
             vec2 t = u_post.xy;
             vec3 m = texture(texture0, uv).rgb;
-            // The corners unfiltered: one texel read each instead of four, the edge test needs no more.
-            ivec2 q = ivec2(uv / t);
+        #ifdef GATHER
+            vec4 g = textureGather(texture0, uv, 1);
+            float lSW = g.x, lSE = g.y, lNE = g.z, lNW = g.w;
+        #else
+            ivec2 q = ivec2(uv / t - 0.5);
             ivec2 hi2 = textureSize(texture0, 0) - 1;
-            float lNW = luma(texelFetch(texture0, clamp(q + ivec2(-1, -1), ivec2(0), hi2), 0).rgb);
-            float lNE = luma(texelFetch(texture0, clamp(q + ivec2(1, -1), ivec2(0), hi2), 0).rgb);
-            float lSW = luma(texelFetch(texture0, clamp(q + ivec2(-1, 1), ivec2(0), hi2), 0).rgb);
-            float lSE = luma(texelFetch(texture0, clamp(q + ivec2(1, 1), ivec2(0), hi2), 0).rgb);
-            float lM = luma(m);
-            float lo = min(lM, min(min(lNW, lNE), min(lSW, lSE)));
-            float hi = max(lM, max(max(lNW, lNE), max(lSW, lSE)));
-            if (hi - lo < max(0.04, hi * 0.125)) return m;
+            float lNW = texelFetch(texture0, clamp(q, ivec2(0), hi2), 0).g;
+            float lNE = texelFetch(texture0, clamp(q + ivec2(1, 0), ivec2(0), hi2), 0).g;
+            float lSW = texelFetch(texture0, clamp(q + ivec2(0, 1), ivec2(0), hi2), 0).g;
+            float lSE = texelFetch(texture0, clamp(q + ivec2(1, 1), ivec2(0), hi2), 0).g;
+        #endif
+            float lo = min(min(lNW, lNE), min(lSW, lSE));
+            float hi = max(max(lNW, lNE), max(lSW, lSE));
+            if (hi - lo < max(0.05, hi * 0.125)) return m;
             vec2 dir = vec2(-((lNW + lNE) - (lSW + lSE)), (lNW + lSW) - (lNE + lSE));
             float reduce = max((lNW + lNE + lSW + lSE) * 0.03125, 1.0 / 128.0);
             float rcp = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
-            dir = clamp(dir * rcp, -8.0, 8.0) * t;
-            vec3 a = 0.5 * (texture(texture0, uv - dir * (1.0 / 6.0)).rgb + texture(texture0, uv + dir * (1.0 / 6.0)).rgb);
-            vec3 b = a * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
-            float lb = luma(b);
-            return lb < lo || lb > hi ? a : b;
+            dir = clamp(dir * rcp, -4.0, 4.0) * t;
+            // Two reads along the edge, mixed with the pixel itself.
+            vec3 a = texture(texture0, uv - dir * (1.0 / 6.0)).rgb + texture(texture0, uv + dir * (1.0 / 6.0)).rgb;
+            return (a + m) * (1.0 / 3.0);
         }
         #endif
         #ifdef GRADE

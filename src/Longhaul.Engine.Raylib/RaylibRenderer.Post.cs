@@ -63,7 +63,11 @@ public sealed unsafe partial class RaylibRenderer
     private Raylib_cs.Shader? FinalProgram(int variant)
     {
         if (finalPrograms[variant] is { } loaded) return loaded.Id == 0 ? null : loaded;
-        var s = Raylib_cs.Raylib.LoadShaderFromMemory(PostSources.Vertex, PostSources.Final((variant & 1) != 0, (variant & 2) != 0, (variant & 4) != 0));
+        bool aa = (variant & 1) != 0, grade = (variant & 2) != 0, bloom = (variant & 4) != 0;
+        var s = Raylib_cs.Raylib.LoadShaderFromMemory(PostSources.Vertex, PostSources.Final(aa, grade, bloom, true));
+        // Without the gather extension the four texels are read one by one.
+        if (aa && (s.Id == 0 || s.Id == Rlgl.GetShaderIdDefault()))
+            s = Raylib_cs.Raylib.LoadShaderFromMemory(PostSources.Vertex, PostSources.Final(aa, grade, bloom, false));
         if (s.Id == 0 || s.Id == Rlgl.GetShaderIdDefault())
         {
             ctx.Log.Error("The post-pass program did not compile; the view is copied plain.");

@@ -40,7 +40,12 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         projectorProgram = new GpuProgram(5, GlslSources.PositionVertex(true), GlslSources.Projected, false, ctx.Log, "projector");
         textures = new GpuTextures();
         ApplyPostOverride(Environment.GetEnvironmentVariable("LONGHAUL_POST_EFFECTS"), ctx.Render.PostEffects);
+        if (float.TryParse(Environment.GetEnvironmentVariable("LONGHAUL_FOG_END"), System.Globalization.NumberStyles.Float,
+                System.Globalization.CultureInfo.InvariantCulture, out float fogEnd) && fogEnd > 0f) fogEndOverride = fogEnd;
     }
+
+    /// <summary>LONGHAUL_FOG_END: linear fog ending this many metres out, over the scene's own (for picture tests).</summary>
+    private readonly float fogEndOverride;
 
     /// <summary>
     /// LONGHAUL_POST_EFFECTS for benches and picture tests: "none", or any of "aa", "grade", "bloom"
@@ -95,6 +100,14 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         frames++;
         if (frames % 600 == 0) Sweep();
 
+        if (fogEndOverride > 0f)
+        {
+            var fog = ctx.Render.Settings;
+            fog.Fog = true;
+            fog.FogMode = FogMode.Linear;
+            fog.FogStartDistance = 0f;
+            fog.FogEndDistance = fogEndOverride;
+        }
         long tStart = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib_cs.Raylib.BeginDrawing();
         int n = SortScreenCameras();

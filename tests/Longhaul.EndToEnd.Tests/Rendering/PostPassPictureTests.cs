@@ -162,3 +162,51 @@ public sealed class PostPassPictureTests : IClassFixture<PostPassPictureTests.Sh
         Assert.True(midOn > midOff * 1.2 + 20, $"smoothing gave {midOn} in-between pixels against {midOff} plain");
     }
 }
+
+/// <summary>The sky dome stands behind the fog: with fog ending 200 m out the land fades, the sky keeps its colour.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class SkyFogPictureTests
+{
+    private readonly ITestOutputHelper output;
+
+    public SkyFogPictureTests(ITestOutputHelper output) => this.output = output;
+
+    [WindowFact]
+    public void With_fog_at_200_m_the_sky_is_not_the_flat_fog_colour()
+    {
+        var dir = GameProcess.FreshDataDir();
+        try
+        {
+            var shot = Path.Combine(dir, "fog.png");
+            var r = GameProcess.Run(new[]
+            {
+                "--scene", "World Kit", "--data-dir", dir, "--no-audio", "--window", "640x360", "--vsync", "off",
+                "--seed", "11", "--frames", "40", "--screenshot", shot,
+            }, new Dictionary<string, string> { ["LONGHAUL_POST_EFFECTS"] = "none", ["LONGHAUL_FOG_END"] = "200" }, 120);
+            Assert.True(r.ExitCode == 0 && File.Exists(shot), $"exit code {r.ExitCode}:\n{r.Output}");
+            var png = Png.Read(shot);
+            // Far land at the horizon is wholly fogged: its colour is the fog colour.
+            (double R, double G, double B) Mean(int y0, int y1)
+            {
+                double r0 = 0, g0 = 0, b0 = 0;
+                int n = 0;
+                for (int y = y0; y < y1; y++)
+                    for (int x = 0; x < png.Width; x += 2)
+                    {
+                        var c = png[x, y];
+                        r0 += c.R; g0 += c.G; b0 += c.B; n++;
+                    }
+                return (r0 / n, g0 / n, b0 / n);
+            }
+            var top = Mean(0, png.Height / 8);
+            var fog = Mean(png.Height * 47 / 100, png.Height * 49 / 100);
+            double d = Math.Abs(top.R - fog.R) + Math.Abs(top.G - fog.G) + Math.Abs(top.B - fog.B);
+            output.WriteLine($"sky top {top}, fogged horizon {fog}, difference {d:F1}");
+            Assert.True(d > 30, $"the sky overhead is within {d:F1} of the fog colour");
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+}
