@@ -32,7 +32,8 @@ internal static class GlslSources
                 if (u_lightColor[i].w > 0.5)
                 {
                     float edge = u_lightDir[i].w;
-                    att *= clamp((dot(-l, u_lightDir[i].xyz) - edge) / max(1.0 - edge, 0.001) * 4.0, 0.0, 1.0);
+                    // A soft rim over the outer part of the cone, so the beam's edge on the road is not a line.
+                    att *= smoothstep(0.0, 1.0, (dot(-l, u_lightDir[i].xyz) - edge) / max(1.0 - edge, 0.001) * 1.6);
                 }
                 sum += u_lightColor[i].rgb * (max(dot(n, l), 0.0) * att);
             }
@@ -167,7 +168,9 @@ internal static class GlslSources
                 return;
             }
             vec4 c = texture(u_mainTex, p.xy) * u_color;
-            finalColor = vec4(mix(vec3(1.0), c.rgb, c.a), 1.0);
+            // Faded out towards the frustum's sides, so a picture that does not reach its border has no hard frame.
+            float rim = smoothstep(0.0, 0.08, min(min(p.x, 1.0 - p.x), min(p.y, 1.0 - p.y)));
+            finalColor = vec4(mix(vec3(1.0), c.rgb, c.a * rim), 1.0);
         }
         """;
 
