@@ -210,3 +210,55 @@ public sealed class SkyFogPictureTests
         }
     }
 }
+
+/// <summary>The demo's white box stands in the sun: its lit face must come out even, without shadow speckle.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class ShadowSpecklePictureTests
+{
+    private readonly ITestOutputHelper output;
+
+    public ShadowSpecklePictureTests(ITestOutputHelper output) => this.output = output;
+
+    [WindowFact]
+    public void The_sunlit_face_of_the_box_shows_no_speckle()
+    {
+        var dir = GameProcess.FreshDataDir();
+        try
+        {
+            var shot = Path.Combine(dir, "box.png");
+            var r = GameProcess.Run(new[]
+            {
+                "--scene", "Demo", "--data-dir", dir, "--no-audio", "--window", "1280x720", "--render-scale", "1",
+                "--vsync", "off", "--seed", "11", "--frames", "30", "--screenshot", shot,
+            }, new Dictionary<string, string> { ["LONGHAUL_POST_EFFECTS"] = "none" }, 120);
+            Assert.True(r.ExitCode == 0 && File.Exists(shot), $"exit code {r.ExitCode}:\n{r.Output}");
+            var png = Png.Read(shot);
+            // The box's face towards the camera, well inside its edges.
+            int x0 = 604, x1 = 676, y0 = 340, y1 = 408;
+            double noise = 0, luma = 0;
+            int n = 0;
+            for (int y = y0; y < y1; y++)
+            {
+                for (int x = x0; x < x1; x++)
+                {
+                    var c = png[x, y];
+                    var right = png[x + 1, y];
+                    var down = png[x, y + 1];
+                    luma += 0.299 * c.R + 0.587 * c.G + 0.114 * c.B;
+                    noise += Math.Abs(c.R - right.R) + Math.Abs(c.G - right.G) + Math.Abs(c.B - right.B)
+                           + Math.Abs(c.R - down.R) + Math.Abs(c.G - down.G) + Math.Abs(c.B - down.B);
+                    n++;
+                }
+            }
+            luma /= n;
+            noise /= n * 6.0;
+            output.WriteLine($"face luminance {luma:F1}, neighbour difference {noise:F3}");
+            Assert.True(luma > 150, $"the face is not lit (luminance {luma:F1}); the view moved");
+            Assert.True(noise < 1.0, $"the lit face varies by {noise:F2} between neighbouring pixels: speckle");
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+}
