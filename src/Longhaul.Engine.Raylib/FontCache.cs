@@ -92,6 +92,7 @@ public sealed unsafe class FontCache : ITextMeasurer, IDisposable
             face.Font = Raylib_cs.Raylib.LoadFontFromMemory(".ttf", data, size, Codepoints, Codepoints.Length);
             if (face.Font.GlyphCount == Codepoints.Length)
             {
+                ClearPadding(face.Font);
                 Raylib_cs.Raylib.SetTextureFilter(face.Font.Texture, TextureFilter.Bilinear);
                 int space = glyphIndex[' '];
                 face.Fallback = face.Font.Glyphs[space].AdvanceX;
@@ -103,6 +104,44 @@ public sealed unsafe class FontCache : ITextMeasurer, IDisposable
         face.BuiltinScale = size / (float)Math.Max(1, face.Font.BaseSize);
         face.Fallback = 4 * face.BuiltinScale;
         return face;
+    }
+
+    /// <summary>
+    /// Empties every atlas texel outside the glyphs' own boxes: a glyph taller than the packer's
+    /// row leaves ink in the padding of the row below, which the quads' filtered edges then showed.
+    /// </summary>
+    private static void ClearPadding(Font font)
+    {
+        var img = Raylib_cs.Raylib.LoadImageFromTexture(font.Texture);
+        if (img.Data == null) return;
+        var format = img.Format;
+        Raylib_cs.Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+        int w = img.Width, h = img.Height;
+        var keep = new bool[w * h];
+        for (int g = 0; g < font.GlyphCount; g++)
+        {
+            var r = font.Recs[g];
+            int x0 = Math.Max(0, (int)MathF.Floor(r.X)), y0 = Math.Max(0, (int)MathF.Floor(r.Y));
+            int x1 = Math.Min(w, (int)MathF.Ceiling(r.X + r.Width)), y1 = Math.Min(h, (int)MathF.Ceiling(r.Y + r.Height));
+            for (int y = y0; y < y1; y++)
+                for (int x = x0; x < x1; x++)
+                    keep[y * w + x] = true;
+        }
+        // The atlas's white corner is what the UI draws flat shapes with.
+        for (int y = Math.Max(0, h - 3); y < h; y++)
+            for (int x = Math.Max(0, w - 3); x < w; x++)
+                keep[y * w + x] = true;
+        var px = (byte*)img.Data;
+        for (int i = 0; i < keep.Length; i++)
+        {
+            if (keep[i]) continue;
+            // White with no cover, so filtering into the margin fades ink instead of darkening it.
+            px[i * 4] = px[i * 4 + 1] = px[i * 4 + 2] = 255;
+            px[i * 4 + 3] = 0;
+        }
+        Raylib_cs.Raylib.ImageFormat(ref img, format);
+        Raylib_cs.Raylib.UpdateTexture(font.Texture, img.Data);
+        Raylib_cs.Raylib.UnloadImage(img);
     }
 
     /// <summary>The glyph of a character in a face, or −1 when the face lacks it.</summary>

@@ -32,7 +32,8 @@ internal static class GlslSources
                 if (u_lightColor[i].w > 0.5)
                 {
                     float edge = u_lightDir[i].w;
-                    att *= clamp((dot(-l, u_lightDir[i].xyz) - edge) / max(1.0 - edge, 0.001) * 4.0, 0.0, 1.0);
+                    // A soft rim over the outer part of the cone, so the beam's edge on the road is not a line.
+                    att *= smoothstep(0.0, 1.0, (dot(-l, u_lightDir[i].xyz) - edge) / max(1.0 - edge, 0.001) * 1.6);
                 }
                 sum += u_lightColor[i].rgb * (max(dot(n, l), 0.0) * att);
             }
@@ -192,7 +193,9 @@ internal static class GlslSources
                 return;
             }
             vec4 c = texture(u_mainTex, p.xy) * u_color;
-            finalColor = vec4(mix(vec3(1.0), c.rgb, c.a), 1.0);
+            // Faded out towards the frustum's sides, so a picture that does not reach its border has no hard frame.
+            float rim = smoothstep(0.0, 0.08, min(min(p.x, 1.0 - p.x), min(p.y, 1.0 - p.y)));
+            finalColor = vec4(mix(vec3(1.0), c.rgb, c.a * rim), 1.0);
         }
         """;
 
@@ -217,15 +220,29 @@ internal static class GlslSources
         uniform float u_reflection;    // scene reflection intensity, 0 without a cube map
         uniform vec4 u_surface;        // smoothness, metallic, specular on, occlusion strength
         uniform vec3 u_specColor;      // specular setup colour, or below zero for metallic
-        uniform sampler2D u_shadowMap;
+        uniform sampler2DShadow u_shadowMap;
         uniform mat4 u_shadowMatrix;
         uniform sampler2D u_occlusionTex;
         uniform vec4 u_shadowParams;   // on, strength, texel size, bias
-        float shadowFactor()
+        uniform vec4 u_shadowFilter;   // normal offset (world), slope bias scale, soft edges
+        // The lookup point is pushed out along the normal and the depth bias grows with the slope,
+        // so faces the sun grazes do not shadow themselves in speckles.
+        float shadowFactor(vec3 n, float ndl)
         {
-            vec3 p = (vec4(v_world, 1.0) * u_shadowMatrix).xyz;   // the sun's view is orthographic
+            vec3 wp = v_world + n * (u_shadowFilter.x * (1.5 - ndl));
+            vec3 p = (vec4(wp, 1.0) * u_shadowMatrix).xyz;   // the sun's view is orthographic
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-            float lit = p.z - u_shadowParams.w > texture(u_shadowMap, p.xy).r ? 0.0 : 1.0;
+            float slope = sqrt(max(1.0 - ndl * ndl, 0.0)) / max(ndl, 0.05);
+            float z = p.z - u_shadowParams.w * (1.0 + min(slope, 4.0) * u_shadowFilter.y);
+            float lit;
+            if (u_shadowFilter.z > 0.5)
+            {
+                // Four filtered comparisons (each already a 2x2 blend) around the point: a soft 3x3 edge.
+                float t = u_shadowParams.z * 0.75;
+                lit = 0.25 * (texture(u_shadowMap, vec3(p.xy + vec2(-t, -t), z)) + texture(u_shadowMap, vec3(p.xy + vec2(t, -t), z))
+                            + texture(u_shadowMap, vec3(p.xy + vec2(-t, t), z)) + texture(u_shadowMap, vec3(p.xy + vec2(t, t), z)));
+            }
+            else lit = texture(u_shadowMap, vec3(p.xy, z));
             return mix(1.0, lit, u_shadowParams.y);
         }
         void main()
@@ -238,11 +255,11 @@ internal static class GlslSources
             if (u_surface.w > 0.0) ambient *= mix(1.0, texture(u_occlusionTex, v_uv).g, u_surface.w);
         #ifdef SPECULAR
             float sunN = max(dot(n, u_sunDir), 0.0);
-            float shadow = sunN > 0.0 && u_shadowParams.x > 0.5 ? shadowFactor() : 1.0;
+            float shadow = sunN > 0.0 && u_shadowParams.x > 0.5 ? shadowFactor(n, sunN) : 1.0;
             vec3 diffuse = ambient + u_sunColor * (sunN * shadow);
         #else
             // The cheaper program lights by the sun per vertex; only its shadow is looked up here.
-            float shadow = u_shadowParams.x > 0.5 && v_sun.g + v_sun.r > 0.0 ? shadowFactor() : 1.0;
+            float shadow = u_shadowParams.x > 0.5 && v_sun.g + v_sun.r > 0.0 ? shadowFactor(n, max(dot(n, u_sunDir), 0.0)) : 1.0;
             vec3 diffuse = ambient + v_sun * shadow;
         #endif
         #ifdef PIXEL_LIGHTS

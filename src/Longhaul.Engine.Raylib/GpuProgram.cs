@@ -13,11 +13,13 @@ internal sealed unsafe class GpuProgram
     public int ViewProj, Model, ShadowMatrix, MainST, Color, MainTex, CamPos, Fog, FogColor, VertexColor;
     public int DetailTex, DetailST, HasDetail, Emission, SunDir, SunColor, AmbientSky, AmbientEquator, AmbientGround;
     public int LightCount, LightPos, LightColor, LightDir, EnvMap, Reflection, Surface, SpecColor;
-    public int ShadowMap, ShadowParams, OcclusionTex, DepthBias;
+    public int ShadowMap, ShadowParams, ShadowFilter, OcclusionTex, DepthBias;
 
     /// <summary>The camera pass whose frame uniforms this program holds.</summary>
     public int FrameStamp = -1;
     public int LastLightMask = -1;
+    /// <summary>Whether fog is switched off for the material being drawn (the sky).</summary>
+    public bool FogCleared;
 
     public GpuProgram(int index, string vs, string fs, bool lit, EngineLog log, string name)
     {
@@ -37,7 +39,7 @@ internal sealed unsafe class GpuProgram
         DetailTex = L("u_detailTex"); DetailST = L("u_detailST"); HasDetail = L("u_hasDetail"); Emission = L("u_emission");
         EnvMap = L("u_envMap");
         Reflection = L("u_reflection"); Surface = L("u_surface"); SpecColor = L("u_specColor"); ShadowMap = L("u_shadowMap");
-        ShadowParams = L("u_shadowParams"); OcclusionTex = L("u_occlusionTex");
+        ShadowParams = L("u_shadowParams"); ShadowFilter = L("u_shadowFilter"); OcclusionTex = L("u_occlusionTex");
     }
 
     public static void Set(int loc, float v) { if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Float, 1); }

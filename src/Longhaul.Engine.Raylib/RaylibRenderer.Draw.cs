@@ -547,7 +547,9 @@ public sealed unsafe partial class RaylibRenderer
         GpuProgram.Set(p.CamPos, viewPosGl);
         var s = ctx.Render.Settings;
         float mode = !s.Fog ? 0 : s.FogMode switch { FogMode.Linear => 1, FogMode.Exponential => 2, _ => 3 };
-        GpuProgram.Set(p.Fog, new Vector4(s.FogStartDistance, s.FogEndDistance, s.FogDensity, mode));
+        fogUniform = new Vector4(s.FogStartDistance, s.FogEndDistance, s.FogDensity, mode);
+        GpuProgram.Set(p.Fog, fogUniform);
+        p.FogCleared = false;
         GpuProgram.Set(p.FogColor, new Vector3(s.FogColor.R, s.FogColor.G, s.FogColor.B));
         GpuProgram.Set(p.MainTex, 0);
         float k = s.AmbientIntensity;
@@ -568,6 +570,7 @@ public sealed unsafe partial class RaylibRenderer
         var sm = shadowMatrix;
         GpuProgram.Set(p.ShadowMatrix, &sm, 1);
         GpuProgram.Set(p.ShadowParams, shadowParams);
+        GpuProgram.Set(p.ShadowFilter, shadowFilter);
     }
 
     private readonly Vector4[] batchLightPos = new Vector4[GlslSources.MaxLights];
@@ -594,8 +597,17 @@ public sealed unsafe partial class RaylibRenderer
         fixed (Vector4* ld = batchLightDir) GpuProgram.Set(p.LightDir, ld, n);
     }
 
+    private Vector4 fogUniform;
+
     private void SetMaterial(GpuProgram p, MaterialData m)
     {
+        // The sky is drawn first and stands behind the fog: fogging it as geometry hid it in close fog.
+        bool sky = m.Queue < 1500;
+        if (sky != p.FogCleared)
+        {
+            GpuProgram.Set(p.Fog, sky ? Vector4.Zero : fogUniform);
+            p.FogCleared = sky;
+        }
         GpuProgram.Set(p.Color, m.Color);
         GpuProgram.Set(p.MainST, m.MainST);
         GpuProgram.Set(p.VertexColor, m.VertexColor);
@@ -624,7 +636,8 @@ public sealed unsafe partial class RaylibRenderer
         var cube = ctx.Render.Settings.CustomReflection;
         envMapId = cube is null ? 0 : textures.Resolve(cube);
         Rlgl.ActiveTextureSlot(3);
-        Rlgl.EnableTexture(shadowParams.X > 0 ? shadowDepthTexture : textures.White);
+        // The shadow sampler compares depth: it always gets the depth map when there is one.
+        Rlgl.EnableTexture(shadowDepthTexture != 0 ? shadowDepthTexture : textures.White);
         Rlgl.ActiveTextureSlot(4);
         if (envMapId != 0) Rlgl.EnableTextureCubemap(envMapId);
         Rlgl.ActiveTextureSlot(0);

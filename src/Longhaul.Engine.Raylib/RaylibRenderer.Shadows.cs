@@ -31,6 +31,8 @@ public sealed unsafe partial class RaylibRenderer
     private Matrix4x4 shadowMatrix = Matrix4x4.Identity;
     /// <summary>On, strength, texel offset, depth bias.</summary>
     private Vector4 shadowParams;
+    /// <summary>Normal offset in world units, slope bias scale, soft edges.</summary>
+    private Vector4 shadowFilter;
 
     /// <summary>Shadow casters grouped by mesh (materials do not matter to depth).</summary>
     private void RenderShadows(Camera main)
@@ -54,7 +56,10 @@ public sealed unsafe partial class RaylibRenderer
         float distance = Math.Max(5f, q.ShadowDistance);
         float radius = distance * 0.5f;
         var ct = main.Transform;
-        var centre = ViewMath.Mirror(ct.Position + ct.Forward * radius);
+        // Level with the ground, so a camera looking down at the truck does not spend the map under it.
+        var flat = new Vector3(ct.Forward.X, 0f, ct.Forward.Z);
+        flat = flat.LengthSquared() > 1e-4f ? Vector3.Normalize(flat) : ct.Forward;
+        var centre = ViewMath.Mirror(ct.Position + flat * (radius * 0.85f));
         var dir = ViewMath.Mirror(sun.Transform.Forward);
         var up = MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
         var v0 = Matrix4x4.CreateLookAt(Vector3.Zero, dir, up);
@@ -189,7 +194,9 @@ public sealed unsafe partial class RaylibRenderer
         var bias = Matrix4x4.CreateScale(0.5f) * Matrix4x4.CreateTranslation(0.5f, 0.5f, 0.5f);
         shadowMatrix = lightVp * bias;
         float strength = Math.Clamp(sun.ShadowStrength, 0f, 1f);
-        shadowParams = new Vector4(1f, strength, 1f / res, 3f * texel / (4f * radius));
+        shadowParams = new Vector4(1f, strength, 1f / res, 1.2f * texel / (4f * radius));
+        bool soft = sun.Shadows == LightShadows.Soft && q.Current.SoftShadows;
+        shadowFilter = new Vector4(texel * 1.2f, 1f, soft ? 1f : 0f, 0f);
     }
 
     private void DrawCasters(int s, int n)
@@ -231,6 +238,12 @@ public sealed unsafe partial class RaylibRenderer
     }
 
     private int cacheSize;
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1")]
+    private static extern void glBindTexture(uint target, uint texture);
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1")]
+    private static extern void glTexParameteri(uint target, uint name, int value);
 
     [System.Runtime.InteropServices.DllImport("libGL.so.1")]
     private static extern void glBlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, uint mask, uint filter);
@@ -317,6 +330,13 @@ public sealed unsafe partial class RaylibRenderer
         }
         Rlgl.TextureParameters(shadowDepthTexture, 0x2802, 0x812F);
         Rlgl.TextureParameters(shadowDepthTexture, 0x2803, 0x812F);
+        // Compared in the sampler with linear filtering: each lookup returns a 2x2 blend of tests.
+        Rlgl.TextureParameters(shadowDepthTexture, 0x2800, 0x2601);
+        Rlgl.TextureParameters(shadowDepthTexture, 0x2801, 0x2601);
+        glBindTexture(0x0DE1, shadowDepthTexture);
+        glTexParameteri(0x0DE1, 0x884C, 0x884E);
+        glTexParameteri(0x0DE1, 0x884D, 0x0203);
+        glBindTexture(0x0DE1, 0);
         shadowSize = res;
         return true;
     }

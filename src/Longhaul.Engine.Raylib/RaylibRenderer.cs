@@ -39,6 +39,36 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         depthProgram = new GpuProgram(4, GlslSources.PositionVertex(false), GlslSources.Depth, false, ctx.Log, "shadow depth");
         projectorProgram = new GpuProgram(5, GlslSources.PositionVertex(true), GlslSources.Projected, false, ctx.Log, "projector");
         textures = new GpuTextures();
+        ApplyPostOverride(Environment.GetEnvironmentVariable("LONGHAUL_POST_EFFECTS"), ctx.Render.PostEffects);
+        if (float.TryParse(Environment.GetEnvironmentVariable("LONGHAUL_FOG_END"), System.Globalization.NumberStyles.Float,
+                System.Globalization.CultureInfo.InvariantCulture, out float fogEnd) && fogEnd > 0f) fogEndOverride = fogEnd;
+    }
+
+    /// <summary>LONGHAUL_FOG_END: linear fog ending this many metres out, over the scene's own (for picture tests).</summary>
+    private readonly float fogEndOverride;
+
+    /// <summary>
+    /// LONGHAUL_POST_EFFECTS for benches and picture tests: "none", or any of "aa", "grade", "bloom"
+    /// joined by commas; pinned, so the game's settings do not change them.
+    /// </summary>
+    internal static void ApplyPostOverride(string? value, PostEffectsState post)
+    {
+        if (string.IsNullOrWhiteSpace(value)) return;
+        bool aa = false, grade = false, bloom = false;
+        foreach (var part in value.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            switch (part.ToLowerInvariant())
+            {
+                case "aa": aa = true; break;
+                case "grade": grade = true; break;
+                case "bloom": bloom = true; break;
+                case "none": break;
+                default:
+                    Console.Error.WriteLine($"LONGHAUL_POST_EFFECTS: '{part}' is not one of none, aa, grade, bloom; ignored.");
+                    break;
+            }
+        }
+        post.Pin(aa, grade, bloom);
     }
 
 
@@ -70,6 +100,14 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         frames++;
         if (frames % 600 == 0) Sweep();
 
+        if (fogEndOverride > 0f)
+        {
+            var fog = ctx.Render.Settings;
+            fog.Fog = true;
+            fog.FogMode = FogMode.Linear;
+            fog.FogStartDistance = 0f;
+            fog.FogEndDistance = fogEndOverride;
+        }
         long tStart = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib_cs.Raylib.BeginDrawing();
         int n = SortScreenCameras();
@@ -84,7 +122,10 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         Flush();
         passProfile.End(PassProfile.Shadow);
         Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
-        if (scaled)
+        // The view goes through a texture when it is scaled or post effects read it back.
+        bool post = PostWanted(out bool aa, out bool grade, out bool bloom);
+        bool offscreen = scaled || post;
+        if (offscreen)
         {
             EnsureSceneTarget(viewW, viewH);
             Raylib_cs.Raylib.BeginTextureMode(sceneTarget);
@@ -100,7 +141,12 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         passProfile.End(PassProfile.Main);
         passProfile.Begin(PassProfile.Blit);
 
-        if (scaled)
+        if (offscreen && post)
+        {
+            Raylib_cs.Raylib.EndTextureMode();
+            DrawPost(winW, winH, aa, grade, bloom);
+        }
+        else if (offscreen)
         {
             Raylib_cs.Raylib.EndTextureMode();
             var src = new Rectangle(0, 0, sceneTarget.Texture.Width, -sceneTarget.Texture.Height);
@@ -259,6 +305,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         meshes.Clear();
         if (hasSceneTarget) Raylib_cs.Raylib.UnloadRenderTexture(sceneTarget);
         ReleaseShadows();
+        ReleasePost();
         foreach (var p in programs) Raylib_cs.Raylib.UnloadShader(p.Shader);
         Raylib_cs.Raylib.UnloadShader(depthProgram.Shader);
         Raylib_cs.Raylib.UnloadShader(projectorProgram.Shader);

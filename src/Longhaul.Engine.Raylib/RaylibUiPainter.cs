@@ -324,7 +324,8 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         var enc = Encode(text, face, c.Bold);
         float scale = fonts.LineHeight(c.FontSize) / face.Size;
         var font = face.Font;
-        float pad = font.GlyphPadding;
+        // One texel round each glyph covers the filter's reach; the rest of the atlas padding is not drawn.
+        float pad = Math.Min(font.GlyphPadding, 1);
         float texW = font.Texture.Width, texH = font.Texture.Height;
         float italic = c.Italic ? 0.2f : 0f;
         bool fakeBold = c.Bold && !face.Builtin && fonts.HasTrueType && !BoldFaceLoaded(face);

@@ -1,13 +1,17 @@
 namespace Longhaul.Engine;
 
-/// <summary>What one quality level sets: shadows, anti-aliasing, draw distance and shader cost.</summary>
+/// <summary>
+/// What one quality level sets: shadows, anti-aliasing (0 off, above 0 the post pass smooths edges),
+/// draw distance and shader cost.
+/// </summary>
 public readonly record struct QualityLevel(
     string Name,
     int ShadowResolution,
     float ShadowDistance,
     int AntiAliasing,
     float DrawDistanceScale,
-    bool SpecularHighlights);
+    bool SpecularHighlights,
+    bool SoftShadows = false);
 
 /// <summary>The quality levels 0..6 and the current one.</summary>
 public sealed class QualityState
@@ -18,10 +22,10 @@ public sealed class QualityState
         new("Fastest", 0, 0f, 0, 0.5f, false),
         new("Fast", 0, 0f, 0, 0.65f, false),
         new("Simple", 512, 40f, 0, 0.8f, true),
-        new("Good", 1024, 60f, 0, 1f, true),
-        new("Beautiful", 1024, 90f, 2, 1f, true),
-        new("Fantastic", 2048, 120f, 4, 1f, true),
-        new("Ultra", 2048, 150f, 4, 1.2f, true),
+        new("Good", 1024, 60f, 1, 1f, true, true),
+        new("Beautiful", 1024, 90f, 2, 1f, true, true),
+        new("Fantastic", 2048, 120f, 4, 1f, true, true),
+        new("Ultra", 2048, 150f, 4, 1.2f, true, true),
     };
 
     private int level = 3;
@@ -78,6 +82,8 @@ public static class QualitySettings
     public static float ShadowDistance { get => S.ShadowDistance; set => S.ShadowDistance = value; }
 
     public static int AntiAliasing => S.AntiAliasing;
+
+    public static bool SoftShadows => S.Current.SoftShadows;
 
     public static int VSyncCount { get => S.VSyncCount; set => S.VSyncCount = value; }
 }

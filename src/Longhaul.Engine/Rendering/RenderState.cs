@@ -12,6 +12,7 @@ public sealed class RenderState
         Cameras = new RenderRegistry<Camera>(c => c.registrySlot, (c, s) => c.registrySlot = s);
         Lights = new RenderRegistry<Light>(l => l.registrySlot, (l, s) => l.registrySlot = s);
         Projectors = new RenderRegistry<Projector>(p => p.registrySlot, (p, s) => p.registrySlot = s);
+        PostEffects = new PostEffectsState(Quality);
     }
 
     public IRenderBackend? Backend { get; set; }
@@ -19,6 +20,8 @@ public sealed class RenderState
     public RenderSettingsState Settings { get; } = new();
 
     public QualityState Quality { get; } = new();
+
+    public PostEffectsState PostEffects { get; }
 
     /// <summary>Enabled renderers on active objects.</summary>
     public RenderRegistry<MeshRenderer> Renderers { get; }

@@ -98,8 +98,6 @@ public sealed partial class Init
         }
     }
 
-    /// <summary>Called by the settings panel after a post-effect toggle changed.</summary>
-    public void _setPostEffects()
-    {
-    }
+    /// <summary>Called by the settings panel after a post-effect toggle changed: both stored effects at once.</summary>
+    public void _setPostEffects() => PostEffects.Set(Prefs.ColorGrading, Prefs.Bloom);
 }

@@ -331,6 +331,7 @@ public sealed partial class Init : Behaviour
         {
             // A light that cannot take the setting keeps what it has.
         }
+        _setPostEffects();
 
         if (Prefs.Gear != "Auto")
         {

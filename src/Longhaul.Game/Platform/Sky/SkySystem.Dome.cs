@@ -155,13 +155,15 @@ public sealed partial class SkySystem
         var dirs = domeDirs!;
         float b = Mathf.Clamp(AtmosphereBrightness / 1.5f, 0.2f, 1.6f);
         var zenithDay = new Color(0.22f, 0.42f, 0.78f);
-        var zenithNight = new Color(0.01f, 0.015f, 0.04f);
+        var zenithNight = new Color(0.012f, 0.02f, 0.055f);
         var zenith = Color.Lerp(zenithNight, zenithDay, blend);
         zenith = Color.Lerp(zenith, fogColor * 0.9f, Mathf.Clamp01(AtmosphereFogginess) * 0.85f);
         var horizon = fogColor;
         float warmth = 1f - Mathf.Clamp01(MathF.Abs(sunElevation - 1f) / 14f);
         float gw = warmth * 0.8f;
         var sd = sunDirection;
+        var md = moonDirection;
+        float night = 1f - blend;
         for (int i = 0; i < dirs.Length; i++)
         {
             var d = dirs[i];
@@ -178,6 +180,25 @@ public sealed partial class SkySystem
                 r += (1f - r) * w;
                 g += (0.5f - g) * w;
                 bl += (0.2f - bl) * w;
+            }
+            if (toward > 0f && blend > 0f)
+            {
+                // The glow round the sun itself, a tight core over a wide halo.
+                float t4 = toward * toward * toward * toward;
+                float glow = (t4 * t4 * 0.45f + t4 * 0.1f) * blend * (1f - Mathf.Clamp01(AtmosphereFogginess) * 0.5f);
+                r += (1f - r) * glow;
+                g += (0.96f - g) * glow;
+                bl += (0.85f - bl) * glow;
+            }
+            float towardMoon = d.X * md.X + d.Y * md.Y + d.Z * md.Z;
+            if (towardMoon > 0f && night > 0f)
+            {
+                // Moonlight: a cold halo round the moon.
+                float m4 = towardMoon * towardMoon * towardMoon * towardMoon;
+                float glow = m4 * m4 * 0.12f * night;
+                r += (0.3f - r) * glow;
+                g += (0.36f - g) * glow;
+                bl += (0.5f - bl) * glow;
             }
             var c32 = new Color32(ToByte(r * b), ToByte(g * b), ToByte(bl * b), 255);
             colors[i] = c32;
