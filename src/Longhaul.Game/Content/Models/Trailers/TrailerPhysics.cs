@@ -25,8 +25,11 @@ internal static class TrailerPhysics
             "OpenTop" => 1.6f, "Tipper" => 1.8f, "FoodTank" or "CementTank" => 2.45f, _ => s.Height + 0.05f,
         };
         float bottom = -0.45f - s.DeckDrop;
-        hc.Center = new Vector3(0, (top + bottom) * 0.5f, 0);
-        hc.Size = new Vector3(s.Width, top - bottom, s.Length);
+        // The hull ends where the deep rails start: over the tractor the trailer is flat at the coupling
+        // height, and a box reaching down there would stop a truck backing under the kingpin.
+        float front = s.KingpinZ - (s.DeckDrop > 0 ? 2.6f : 2.4f);
+        hc.Center = new Vector3(0, (top + bottom) * 0.5f, (front + s.Rear) * 0.5f);
+        hc.Size = new Vector3(s.Width, top - bottom, front - s.Rear);
 
         // The coupling volume around the kingpin: the game's ConnectCollider listens on it.
         var area = rt.Find("Static/ConnectArea")!.GameObject;

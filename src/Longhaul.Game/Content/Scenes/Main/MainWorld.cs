@@ -50,7 +50,9 @@ internal static class MainWorld
             var spawn = MainSceneBuild.Child(b.SpawnPoints, c.ToString());
             spawn.Transform.SetPositionAndRotation(y.Yard(0, 0), toGate);
             var trailer = MainSceneBuild.Child(spawn, "TrailerSpawn");
-            trailer.Transform.SetPositionAndRotation(y.Yard(-30f, 18f) + Vector3.UnitY * 0.1f, toGate);
+            // The waiting trailer is kinematic where it is put: its floor at its standing height, so the
+            // kingpin is at the fifth wheel's and a truck can back under it.
+            trailer.Transform.SetPositionAndRotation(y.Yard(-30f, 18f) + Vector3.UnitY * Platform.Vehicles.VehicleRig.TrailerFloorHeight, toGate);
             var truck = MainSceneBuild.Child(spawn, "TruckSpawn");
             truck.Transform.SetPositionAndRotation(y.Yard(-12f, -26f) + Vector3.UnitY * 0.1f, toGate);
 
