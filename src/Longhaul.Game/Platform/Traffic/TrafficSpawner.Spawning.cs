@@ -128,8 +128,9 @@ public sealed partial class TrafficSpawner
         if (route.lane is not null && FindState(route.lane) is { } st) st.cars.Remove(v);
         route.lane = null;
         v.driver!.speed = 0f;
-        if (v.GameObject.ActiveSelf) v.GameObject.SetActive(false);
-        if (v.trailer is not null && v.trailer.GameObject.ActiveSelf) v.trailer.GameObject.SetActive(false);
+        // Each waits at its own spot far below the roads, so parked bodies never meet.
+        int slot = vehicles.IndexOf(v);
+        v.Stow(new Vector3(slot * 40f, -5000f, 0f));
         if (!waiting.Contains(v)) waiting.Add(v);
     }
 
@@ -227,8 +228,12 @@ public sealed partial class TrafficSpawner
         return true;
     }
 
+    /// <summary>How many times a vehicle was brought onto a lane since the start.</summary>
+    public int Arrivals { get; private set; }
+
     private void Spawn(LaneState st, TrafficVehicle v, float s)
     {
+        Arrivals++;
         var route = v.route!;
         route.lane = st.lane;
         route.distance = st.lane.Normalize(s);
@@ -237,8 +242,7 @@ public sealed partial class TrafficSpawner
         driver.speed = MathF.Min(driver.cruiseSpeed, st.lane.speedLimit) * 0.8f;
         InsertSorted(st, v);
         Place(v, st.lane, route.distance);
-        v.GameObject.SetActive(true);
-        if (v.trailer is not null) v.trailer.GameObject.SetActive(true);
+        v.Unstow();
         v.Refresh();
         bool night = timeOfDay?.IsNight == true;
         v.ApplyLamps(night, true);

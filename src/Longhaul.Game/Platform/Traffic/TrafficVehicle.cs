@@ -1,3 +1,4 @@
+using System.Numerics;
 using Longhaul.Engine;
 
 namespace Longhaul.Game.Platform.Traffic;
@@ -34,6 +35,11 @@ public sealed class TrafficVehicle : Behaviour
     [NonSerialized] internal TrafficDriver? driver;
     [NonSerialized] private Transform? player;
     [NonSerialized] private bool lampsOn;
+    [NonSerialized] private MeshRenderer[]? shownRenderers;
+    [NonSerialized] private bool stowed;
+
+    /// <summary>Taken off the road: out of sight far below the world, but still active (see <see cref="Stow"/>).</summary>
+    public bool IsStowed => stowed;
 
     protected override void Awake() => Bind();
 
@@ -70,6 +76,46 @@ public sealed class TrafficVehicle : Behaviour
         if (on && !group.ActiveSelf) group.SetActive(true);
         var t = group.Transform;
         for (int i = 0; i < t.ChildCount; i++) t.GetChild(i).GameObject.SetActive(on);
+    }
+
+    /// <summary>
+    /// Takes the vehicle (and its trailer) off the road without switching it off: its meshes are hidden
+    /// and it waits at <paramref name="spot"/>, far from any road. Switching it off and on again would
+    /// take its body out of the physics world and build it anew on every return, which is per-frame
+    /// garbage while the traffic comes and goes.
+    /// </summary>
+    internal void Stow(Vector3 spot)
+    {
+        if (shownRenderers is null) CacheRenderers();
+        if (!stowed)
+        {
+            stowed = true;
+            foreach (var r in shownRenderers!) r.Enabled = false;
+        }
+        Transform.Position = spot;
+        if (trailer is not null) trailer.Transform.Position = spot + new Vector3(0f, 0f, -20f);
+    }
+
+    /// <summary>Shows a stowed vehicle again (the spawner has just placed it on a lane).</summary>
+    internal void Unstow()
+    {
+        if (!GameObject.ActiveSelf) GameObject.SetActive(true);
+        if (trailer is not null && !trailer.GameObject.ActiveSelf) trailer.GameObject.SetActive(true);
+        if (!stowed) return;
+        stowed = false;
+        foreach (var r in shownRenderers!) r.Enabled = true;
+    }
+
+    private void CacheRenderers()
+    {
+        // Only the meshes that were showing: the ones the model keeps hidden stay hidden.
+        var list = new List<MeshRenderer>();
+        foreach (var r in GameObject.GetComponentsInChildren<MeshRenderer>(true)) if (r.Enabled) list.Add(r);
+        if (trailer is not null)
+        {
+            foreach (var r in trailer.GameObject.GetComponentsInChildren<MeshRenderer>(true)) if (r.Enabled) list.Add(r);
+        }
+        shownRenderers = list.ToArray();
     }
 
     /// <summary>Length from the front bumper to the rear of the trailer, or of itself without one.</summary>

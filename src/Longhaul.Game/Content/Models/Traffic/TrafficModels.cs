@@ -101,8 +101,6 @@ public static class TrafficModels
         set[pal.LampOff].Box(new Vector3(width * 0.35f, wheelR + 0.3f, front), new Vector3(0.35f, 0.14f, 0.04f));
         set[pal.TailOff].Box(new Vector3(-width * 0.38f, wheelR + 0.35f, -length * 0.5f), new Vector3(0.3f, 0.16f, 0.04f));
         set[pal.TailOff].Box(new Vector3(width * 0.38f, wheelR + 0.35f, -length * 0.5f), new Vector3(0.3f, 0.16f, 0.04f));
-        set.Emit(chassis, paint);
-
         var lights = Node.Inactive(root.Transform, "Lights");
         var head = TruckBuilder.Lamp(lights.Transform, "HeadLight", pal.LampWhite,
             new[] { new Vector3(-width * 0.35f, wheelR + 0.3f, front + 0.01f), new Vector3(width * 0.35f, wheelR + 0.3f, front + 0.01f) }, new Vector3(0.33f, 0.12f, 0.03f));
@@ -114,15 +112,14 @@ public static class TrafficModels
         var wheels = Node.Child(root.Transform, "Wheels");
         float ww = wheelR * 0.6f;
         bool dual = kind is "Truck" or "TruckTrailer" or "Bus";
-        var wr = WheelMeshes.Meshes(wheelR, ww, false, 10, false);
-        var wl = TruckBuilder.Mirrored(wheelR, ww, false, 10, false);
-        var dr = dual ? WheelMeshes.Meshes(wheelR, ww, true, 10, false) : wr;
-        var dl = dual ? TruckBuilder.Mirrored(wheelR, ww, true, 10, false) : wl;
+        var single = WheelMeshes.Build(wheelR, ww, false, 10, null, false);
+        var rear = dual ? WheelMeshes.Build(wheelR, ww, true, 10, null, false) : single;
         float tx = width * 0.5f - ww * 0.5f - 0.02f;
-        WheelMeshes.Emit(Node.Child(wheels.Transform, "FL", new Vector3(-tx, wheelR, axles[0])), wl);
-        WheelMeshes.Emit(Node.Child(wheels.Transform, "FR", new Vector3(tx, wheelR, axles[0])), wr);
-        WheelMeshes.Emit(Node.Child(wheels.Transform, "RL", new Vector3(-tx, wheelR, axles[1])), dl);
-        WheelMeshes.Emit(Node.Child(wheels.Transform, "RR", new Vector3(tx, wheelR, axles[1])), dr);
+        AddWheel(set, wheels.Transform, "FL", new Vector3(-tx, wheelR, axles[0]), single, true);
+        AddWheel(set, wheels.Transform, "FR", new Vector3(tx, wheelR, axles[0]), single, false);
+        AddWheel(set, wheels.Transform, "RL", new Vector3(-tx, wheelR, axles[1]), rear, true);
+        AddWheel(set, wheels.Transform, "RR", new Vector3(tx, wheelR, axles[1]), rear, false);
+        set.Emit(chassis, paint);
 
         float height = kind switch { "Bus" => 3.2f, "Truck" => 3.3f, "TruckTrailer" => 3.1f, "Van" => 2.3f, _ => 1.5f };
         var v = root.AddComponent<TrafficVehicle>();
@@ -165,20 +162,19 @@ public static class TrafficModels
         set[pal.DarkMetal].Box(new Vector3(0, 0.65f, len * 0.5f - 3.5f), new Vector3(1.6f, 1.3f, 0.12f));
         set[pal.TailOff].Box(new Vector3(-0.9f, 0.85f, -len * 0.5f), new Vector3(0.3f, 0.14f, 0.04f));
         set[pal.TailOff].Box(new Vector3(0.9f, 0.85f, -len * 0.5f), new Vector3(0.3f, 0.14f, 0.04f));
-        set.EmitChildren(chassis.Transform, "");
         var lights = Node.Inactive(root.Transform, "Lights");
         TruckBuilder.Lamp(lights.Transform, "Brake", pal.LampRed,
             new[] { new Vector3(-0.9f, 0.85f, -len * 0.5f - 0.01f), new Vector3(0.9f, 0.85f, -len * 0.5f - 0.01f) }, new Vector3(0.28f, 0.12f, 0.03f)).SetActive(true);
         var wheels = Node.Child(root.Transform, "Wheels");
-        var wr = WheelMeshes.Meshes(0.5f, 0.4f, false, 10, false);
-        var wl = TruckBuilder.Mirrored(0.5f, 0.4f, false, 10, false);
+        var wheel = WheelMeshes.Build(0.5f, 0.4f, false, 10, null, false);
         string[] tag = { "F", "M", "R" };
         for (int a = 0; a < 3; a++)
         {
             float z = -len * 0.5f + 1.4f + (2 - a) * 1.31f;
-            WheelMeshes.Emit(Node.Child(wheels.Transform, "L" + tag[a], new Vector3(-0.95f, 0.5f, z)), wl);
-            WheelMeshes.Emit(Node.Child(wheels.Transform, "R" + tag[a], new Vector3(0.95f, 0.5f, z)), wr);
+            AddWheel(set, wheels.Transform, "L" + tag[a], new Vector3(-0.95f, 0.5f, z), wheel, true);
+            AddWheel(set, wheels.Transform, "R" + tag[a], new Vector3(0.95f, 0.5f, z), wheel, false);
         }
+        set.EmitChildren(chassis.Transform, "");
         // The root sits at the trailer's centre; the kingpin 1.2 m behind the nose.
         var t = root.AddComponent<TrafficTrailer>();
         t.length = len;
@@ -192,5 +188,17 @@ public static class TrafficModels
         var sensor = Node.Child(root.Transform, TrafficVehicle.SensorName, new Vector3(0, 1.75f, TrafficStandIns.SensorReach * 0.5f));
         TrafficSensorShape.Add(sensor, new Vector3(2.25f, 3.5f, len + TrafficStandIns.SensorReach));
         return root;
+    }
+
+    /// <summary>
+    /// A wheel's marker under "Wheels" and its tyre and rim merged into the body's meshes: traffic
+    /// wheels never turn on their own, so a vehicle draws one mesh per material instead of two more
+    /// per wheel.
+    /// </summary>
+    private static void AddWheel(PartSet body, Transform wheels, string name, Vector3 at, PartSet wheel, bool left)
+    {
+        Node.Child(wheels, name, at);
+        var m = (left ? Matrix4x4.CreateScale(-1f, 1f, 1f) : Matrix4x4.Identity) * Matrix4x4.CreateTranslation(at);
+        body.Append(wheel, m);
     }
 }
