@@ -1,0 +1,85 @@
+using Longhaul.Engine;
+using Longhaul.Engine.UI;
+using Longhaul.Game.Core;
+using Longhaul.Game.Menus;
+
+namespace Longhaul.Game.Tests.Content.Scenes;
+
+/// <summary>
+/// The driving scene's screen after the intro, at the window sizes and interface scales a player
+/// picks: every control on screen can be pressed, so none lies over another or off the window.
+/// </summary>
+public class MainLayoutTests
+{
+    private static GameTestHost Drive(int width, int height, float uiScale)
+    {
+        var g = new GameTestHost();
+        Prefs.FirstRun = false;
+        PlayerPrefs.SetInt("IeWrn", 1);
+        g.Host.Run(() => EngineContext.Current.ScreenInfo.SetWindowSize(width, height));
+        g.Host.LoadScene("Main");
+        g.Step(2);
+        g.Host.Run(() => DesktopSettings.UiScale = uiScale);
+        g.Host.Click("UI/StartEngine000");
+        g.Host.RunFor(5);
+        return g;
+    }
+
+    /// <summary>Pressable controls in view, with their window rectangles.</summary>
+    private static List<(string Path, Rect Rect)> Controls(GameTestHost g, params string[] roots) => g.Host.Run(() =>
+    {
+        var found = new List<(string, Rect)>();
+        foreach (var root in roots)
+        {
+            var go = GameObject.Find(root);
+            if (go is null || !go.ActiveInHierarchy) continue;
+            var list = new List<Selectable>();
+            go.GetComponentsInChildren(list, false);
+            foreach (var s in list)
+            {
+                if (!s.IsActiveAndEnabled || !s.GameObject.ActiveInHierarchy) continue;
+                found.Add((PathOf(s.Transform), g.Host.GetScreenRect(s.RectTransform)));
+            }
+        }
+        return found;
+    });
+
+    private static string PathOf(Transform t) => t.Parent is null ? t.Name : PathOf(t.Parent) + "/" + t.Name;
+
+    private static bool Contains(string outer, string inner) => inner.StartsWith(outer + "/", StringComparison.Ordinal);
+
+    public static TheoryData<int, int, float> Screens => new()
+    {
+        { 1280, 720, 1f },
+        { 1920, 1080, 1f },
+        { 1280, 720, 0.75f },
+        { 1280, 720, 1.5f },
+        { 1920, 1080, 1.5f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void NoTwoDrivingControlsOverlapAndAllAreOnScreen(int width, int height, float uiScale)
+    {
+        using var g = Drive(width, height, uiScale);
+        var controls = Controls(g, "UI/DashBoard", "UI/Controls", "UI/Pause", "UI/Tow Button");
+        Assert.NotEmpty(controls);
+        var faults = new List<string>();
+        for (int i = 0; i < controls.Count; i++)
+        {
+            var (p, r) = controls[i];
+            if (r.Width < 1 || r.Height < 1) continue;
+            if (r.XMin < -1 || r.YMin < -1 || r.XMax > width + 1 || r.YMax > height + 1) faults.Add($"{p} off the window at {r}");
+            for (int j = i + 1; j < controls.Count; j++)
+            {
+                var (q, s) = controls[j];
+                // A control drawn on another's face (the horn on the wheel) belongs to it.
+                if (Contains(p, q) || Contains(q, p)) continue;
+                float w = MathF.Min(r.XMax, s.XMax) - MathF.Max(r.XMin, s.XMin);
+                float h = MathF.Min(r.YMax, s.YMax) - MathF.Max(r.YMin, s.YMin);
+                if (w > 2 && h > 2) faults.Add($"{p} over {q}");
+            }
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+}
