@@ -82,4 +82,25 @@ public class MainLayoutTests
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
+
+    /// <summary>Each panel a player opens lies whole inside the window.</summary>
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void EveryPanelFitsTheWindow(int width, int height, float uiScale)
+    {
+        using var g = Drive(width, height, uiScale);
+        string[] panels = { "UI/SettingsPanel", "UI/JobDone", "UI/Warn", "UI/RepairGas", "UI/RescueMenu", "UI/ShowJobList" };
+        string[] faces = { "UI/SettingsPanel", "UI/JobDone/Panel", "UI/Warn/Bg", "UI/RepairGas/Bg", "UI/RescueMenu/Window", "UI/ShowJobList/Bg" };
+        var faults = new List<string>();
+        for (int i = 0; i < panels.Length; i++)
+        {
+            string panel = panels[i], face = faces[i];
+            g.Host.Run(() => GameObject.Find(panel)!.SetActive(true));
+            g.Step(2);
+            var r = g.Host.GetScreenRect(face);
+            if (r.XMin < -1 || r.YMin < -1 || r.XMax > width + 1 || r.YMax > height + 1) faults.Add($"{face} at {r}");
+            g.Host.Run(() => GameObject.Find(panel)!.SetActive(false));
+        }
+        Assert.True(faults.Count == 0, $"outside the {width}x{height} window: " + string.Join(", ", faults));
+    }
 }

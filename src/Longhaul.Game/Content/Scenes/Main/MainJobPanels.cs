@@ -43,7 +43,8 @@ internal static class MainJobPanels
     private static void BuildNavigation(UiBuilder nav)
     {
         // The menu map's picture on the left; its map view and camera belong to the cameras.
-        nav.Panel("Nav", Place.Fill(20, 20, 1060, 20), new Color(0.08f, 0.1f, 0.12f, 1f))
+        // Up to the job pages, which start 880 units in.
+        nav.Panel("Nav", Place.Stretch(new Vector2(0, 0), new Vector2(0, 1), new Vector2(20, 20), new Vector2(860, -20)), new Color(0.08f, 0.1f, 0.12f, 1f))
             .RawImage("RawImage", Place.Fill(6), Plain(new Color32(20, 26, 32, 255))).RaycastTarget = true;
 
         var market = nav.Rect.GameObject.AddComponent<JobList>();
@@ -258,6 +259,7 @@ internal static class MainJobPanels
         root.Rect.GameObject.AddComponent<AudioSource>();
         var functions = root.Rect.GameObject.AddComponent<JobFunctions>();
         var panel = root.Panel("Panel", Place.Center(0, 0, 1100, 860), Box);
+        panel.Rect.GameObject.AddComponent<Menus.FitToParent>();
 
         var top = panel.Panel("Top", Place.TopStrip(0, 300));
         var logo = top.Panel("Logo", Place.Top(0, -20, 170, 170));
