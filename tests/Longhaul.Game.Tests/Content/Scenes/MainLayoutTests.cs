@@ -103,4 +103,46 @@ public class MainLayoutTests
         }
         Assert.True(faults.Count == 0, $"outside the {width}x{height} window: " + string.Join(", ", faults));
     }
+
+    /// <summary>The pause menu's lists: every job item and garage card lies whole inside its page.</summary>
+    [Theory]
+    [InlineData(1280, 720, 1f)]
+    [InlineData(1280, 720, 1.5f)]
+    public void ListItemsFitTheirPages(int width, int height, float uiScale)
+    {
+        using var g = Drive(width, height, uiScale);
+        // What a depot's job board does: the pause menu opens on the job list.
+        g.Host.Run(() => EngineObject.FindObjectsOfType<Longhaul.Game.Jobs.OpenJobList>(true)[0].ShowList());
+        g.Step(2);
+        var faults = new List<string>();
+        Inside(g, "UI/SettingsPanel/Navigation/Jobs", "UI/SettingsPanel/Navigation/Jobs/ScrollView/Viewport/Content", faults);
+        g.Host.Click("UI/SettingsPanel/Tabs/Garage");
+        g.Step(2);
+        Inside(g, "UI/SettingsPanel/Garage/Garage", "UI/SettingsPanel/Garage/Garage/ScrollView/Viewport/Content", faults);
+        Inside(g, "UI/SettingsPanel/Garage/Trailers", "UI/SettingsPanel/Garage/Trailers/ScrollView/Viewport/Content", faults);
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    private static void Inside(GameTestHost g, string page, string content, List<string> faults)
+    {
+        var p = g.Host.GetScreenRect(page);
+        var items = g.Host.Run(() =>
+        {
+            var list = new List<(string, Rect)>();
+            var t = GameObject.Find(content)?.Transform;
+            if (t is null) return list;
+            for (int i = 0; i < t.ChildCount; i++)
+            {
+                var c = t.GetChild(i);
+                if (c.GameObject.ActiveSelf && c is RectTransform rt) list.Add((c.Name, g.Host.GetScreenRect(rt)));
+            }
+            return list;
+        });
+        if (items.Count == 0) faults.Add($"{content} shows nothing");
+        foreach (var (name, r) in items)
+        {
+            // Only across: a list scrolls down.
+            if (r.XMin < p.XMin - 1 || r.XMax > p.XMax + 1) faults.Add($"{page}: {name} at {r.XMin:0}..{r.XMax:0}, page {p.XMin:0}..{p.XMax:0}");
+        }
+    }
 }

@@ -70,7 +70,7 @@ internal static class MainGaragePanels
 
     private static void BuildTruckList(UiBuilder garage)
     {
-        var list = garage.Panel("Garage", Place.Stretch(new Vector2(0, 0), new Vector2(0.55f, 1), Vector2.Zero, Vector2.Zero), Dark, SpriteKit.RoundedRect(96, 96, 20));
+        var list = garage.Panel("Garage", Place.Stretch(new Vector2(0, 0), new Vector2(0.57f, 1), Vector2.Zero, Vector2.Zero), Dark, SpriteKit.RoundedRect(96, 96, 20));
         list.Label("Title", Place.TopStrip(-10, 60), "TRUCKS", 40, TextAnchor.MiddleCenter, Accent);
         list.ScrollList("ScrollView", Place.Fill(0, 0, 0, 70), out _, background: new Color(0, 0, 0, 0));
 
@@ -104,7 +104,7 @@ internal static class MainGaragePanels
     /// <summary>A trailer card: name, picture, price or owned mark, level lock.</summary>
     private static void TrailerCard(UiBuilder samples)
     {
-        var card = samples.Button("sampleTrailer", Place.TopLeft(0, 0, 760, 130).WithPivot(0, 0), null, null, SpriteKit.RoundedRect(96, 64, 16), Card);
+        var card = samples.Button("sampleTrailer", Place.TopLeft(0, 0, 670, 130).WithPivot(0, 0), null, null, SpriteKit.RoundedRect(96, 64, 16), Card);
         var c = new UiBuilder(card.Transform);
         c.Panel("Header", Place.TopRight(-14, -8, 360, 44)).Label("Text", Place.Fill(), "", 32, TextAnchor.MiddleRight);
         c.Image("Truck", Place.Left(10, 0, 320, 120).WithPivot(0, 0.5f));
@@ -141,7 +141,7 @@ internal static class MainGaragePanels
 
     private static void BuildTrailers(UiBuilder garage)
     {
-        var trailers = garage.Panel("Trailers", Place.Stretch(new Vector2(0.56f, 0), new Vector2(1, 1), Vector2.Zero, Vector2.Zero), Dark, SpriteKit.RoundedRect(96, 96, 20));
+        var trailers = garage.Panel("Trailers", Place.Stretch(new Vector2(0.58f, 0), new Vector2(1, 1), Vector2.Zero, Vector2.Zero), Dark, SpriteKit.RoundedRect(96, 96, 20));
         trailers.Label("Title", Place.TopStrip(-10, 60), "TRAILERS", 40, TextAnchor.MiddleCenter, Accent);
         trailers.ScrollList("ScrollView", Place.Fill(0, 0, 0, 70), out _, background: new Color(0, 0, 0, 0));
     }
