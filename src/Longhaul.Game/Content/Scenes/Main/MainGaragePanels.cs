@@ -171,14 +171,17 @@ internal static class MainGaragePanels
     }
 
     /// <summary>The customisation view: the stage picture, the colour rows, the three slots and the total.</summary>
+    private const float RightSplit = 0.28f;
+
     private static void BuildTruckDetail(UiBuilder garage)
     {
         var view = garage.Panel("TruckDetail", Place.Fill(), new Color(0.03f, 0.04f, 0.06f, 1f));
         var go = view.Rect.GameObject;
         view.RawImage("Stage", Place.Stretch(new Vector2(0, 0.2f), new Vector2(0.62f, 1), new Vector2(10, 0), new Vector2(0, -10)), null);
 
-        var options = view.Panel("Options", Place.Stretch(new Vector2(0.63f, 0.2f), new Vector2(1, 1), new Vector2(0, 0), new Vector2(-10, -10)), Dark, SpriteKit.RoundedRect(96, 96, 20));
-        var tabs = view.Panel("Tabs", Place.Stretch(new Vector2(0.63f, 0.2f), new Vector2(1, 0.2f), new Vector2(0, -110), new Vector2(-10, -10)));
+        // The right column: options, their tabs below, then apply and back with room for a readable caption.
+        var options = view.Panel("Options", Place.Stretch(new Vector2(0.63f, RightSplit), new Vector2(1, 1), new Vector2(0, 0), new Vector2(-10, -10)), Dark, SpriteKit.RoundedRect(96, 96, 20));
+        var tabs = view.Panel("Tabs", Place.Stretch(new Vector2(0.63f, RightSplit), new Vector2(1, RightSplit), new Vector2(0, -110), new Vector2(-10, -10)));
         string[] slots = { "Top", "Middle", "Bottom" };
         string[] captions = { "ROOF", "FRONT", "SIDE" };
         var groups = new GameObject[3];
@@ -230,8 +233,8 @@ internal static class MainGaragePanels
             }
         }
 
-        view.Button("Apply", Place.Stretch(new Vector2(0.63f, 0), new Vector2(0.82f, 0.2f), new Vector2(0, 10), new Vector2(-6, -120)), "Total : € 0", null, SpriteKit.RoundedRect(96, 48, 18), Accent, 32);
-        view.Button("Back", Place.Stretch(new Vector2(0.82f, 0), new Vector2(1, 0.2f), new Vector2(6, 10), new Vector2(-10, -120)), "BACK", null, SpriteKit.RoundedRect(96, 48, 18), Card, 32);
+        view.Button("Apply", Place.Stretch(new Vector2(0.63f, 0), new Vector2(0.82f, RightSplit), new Vector2(0, 10), new Vector2(-6, -120)), "Total : € 0", null, SpriteKit.RoundedRect(96, 48, 18), Accent, 32);
+        view.Button("Back", Place.Stretch(new Vector2(0.82f, 0), new Vector2(1, RightSplit), new Vector2(6, 10), new Vector2(-10, -120)), "BACK", null, SpriteKit.RoundedRect(96, 48, 18), Card, 32);
 
         var sure = view.Panel("Sure", Place.Fill(), new Color(0, 0, 0, 0.6f));
         var sureGo = sure.Rect.GameObject;
