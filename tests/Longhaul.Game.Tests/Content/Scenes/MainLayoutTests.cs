@@ -33,18 +33,24 @@ public class MainLayoutTests
         {
             var go = GameObject.Find(root);
             if (go is null || !go.ActiveInHierarchy) continue;
-            var list = new List<Selectable>();
-            go.GetComponentsInChildren(list, false);
+            // Buttons, the press-and-hold pedals and the steering wheel: everything a finger or the mouse holds.
+            var list = new List<Behaviour>();
+            foreach (var c in go.GetComponentsInChildren<Selectable>(false)) list.Add(c);
+            foreach (var c in go.GetComponentsInChildren<PressButton>(false)) list.Add(c);
+            foreach (var c in go.GetComponentsInChildren<Longhaul.Game.Platform.SteeringWheel.SteeringWheelControl>(false)) list.Add(c);
             foreach (var s in list)
             {
-                if (!s.IsActiveAndEnabled || !s.GameObject.ActiveInHierarchy) continue;
-                found.Add((PathOf(s.Transform), g.Host.GetScreenRect(s.RectTransform)));
+                if (!s.IsActiveAndEnabled || !s.GameObject.ActiveInHierarchy || s.Transform is not RectTransform rt) continue;
+                found.Add((PathOf(s.Transform), g.Host.GetScreenRect(rt)));
             }
         }
         return found;
     });
 
     private static string PathOf(Transform t) => t.Parent is null ? t.Name : PathOf(t.Parent) + "/" + t.Name;
+
+    private static bool Within(Rect inner, Rect outer) =>
+        inner.XMin >= outer.XMin && inner.XMax <= outer.XMax && inner.YMin >= outer.YMin && inner.YMax <= outer.YMax;
 
     private static bool Contains(string outer, string inner) => inner.StartsWith(outer + "/", StringComparison.Ordinal);
 
@@ -53,8 +59,10 @@ public class MainLayoutTests
         { 1280, 720, 1f },
         { 1920, 1080, 1f },
         { 1280, 720, 0.75f },
+        { 1280, 720, 1.25f },
         { 1280, 720, 1.5f },
         { 1920, 1080, 1.5f },
+        { 1280, 1024, 1.5f },
     };
 
     [Theory]
@@ -63,6 +71,9 @@ public class MainLayoutTests
     {
         using var g = Drive(width, height, uiScale);
         var controls = Controls(g, "UI/DashBoard", "UI/Controls", "UI/Pause", "UI/Tow Button");
+        // The gauges and the navigation picture take room too.
+        foreach (var panel in new[] { "UI/DashBoard/Nav", "UI/DashBoard/Fuel/Radial", "UI/DashBoard/TruckDamage/Radial" })
+            controls.Add((panel, g.Host.GetScreenRect(panel)));
         Assert.NotEmpty(controls);
         var faults = new List<string>();
         for (int i = 0; i < controls.Count; i++)
@@ -73,8 +84,8 @@ public class MainLayoutTests
             for (int j = i + 1; j < controls.Count; j++)
             {
                 var (q, s) = controls[j];
-                // A control drawn on another's face (the horn on the wheel) belongs to it.
-                if (Contains(p, q) || Contains(q, p)) continue;
+                // A control drawn on another's face (the horn on the wheel's hub) belongs to it.
+                if (Contains(p, q) || Contains(q, p) || Within(r, s) || Within(s, r)) continue;
                 float w = MathF.Min(r.XMax, s.XMax) - MathF.Max(r.XMin, s.XMin);
                 float h = MathF.Min(r.YMax, s.YMax) - MathF.Max(r.YMin, s.YMin);
                 if (w > 2 && h > 2) faults.Add($"{p} over {q}");
