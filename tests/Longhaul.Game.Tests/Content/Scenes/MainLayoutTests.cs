@@ -156,4 +156,28 @@ public class MainLayoutTests
             if (r.XMin < p.XMin - 1 || r.XMax > p.XMax + 1) faults.Add($"{page}: {name} at {r.XMin:0}..{r.XMax:0}, page {p.XMin:0}..{p.XMax:0}");
         }
     }
+
+    /// <summary>The customisation view's picture is the stage camera's, and the stage has one camera.</summary>
+    [Fact]
+    public void TheCustomisationViewShowsTheStageCamerasPicture()
+    {
+        using var g = Drive(1280, 720, 1f);
+        g.Host.Click("UI/Pause");
+        g.Host.Click("UI/SettingsPanel/Tabs/Garage");
+        g.Step(2);
+        g.Host.Click("UI/SettingsPanel/Garage/Garage/Customize");
+        g.Step(3);
+        g.Host.Run(() =>
+        {
+            var stage = GameObject.Find("Assets")!.Transform.Find("TruckDetail")!;
+            Assert.True(stage.GameObject.ActiveInHierarchy, "the stage did not open with the view");
+            int cameras = 0;
+            for (int i = 0; i < stage.ChildCount; i++) if (stage.GetChild(i).Name == "Camera") cameras++;
+            Assert.Equal(1, cameras);
+            var cam = stage.Find("Camera")!.GetComponent<Camera>()!;
+            var picture = GameObject.Find("UI/SettingsPanel/Garage/TruckDetail/Stage")!.GetComponent<RawImage>()!;
+            Assert.NotNull(cam.TargetTexture);
+            Assert.Same(cam.TargetTexture, picture.Texture);
+        });
+    }
 }

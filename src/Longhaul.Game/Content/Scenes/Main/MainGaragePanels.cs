@@ -285,9 +285,11 @@ internal static class MainGaragePanels
         Lamp(stage, "Fill", new Vector3(-7, 5, -4), 0.8f, 22f, mask, new Color(0.8f, 0.88f, 1f, 1f));
         Lamp(stage, "Back", new Vector3(0, 7, 9), 1.0f, 22f, mask, new Color(1f, 0.9f, 0.8f, 1f));
 
-        var camGo = MainSceneBuild.Child(stage, "Camera");
+        // The world's stand-in stage may bring its own camera: one "Camera" only, or the view's
+        // look-up finds the one that draws nowhere and the picture stays blank.
+        var camGo = stage.Transform.Find("Camera")?.GameObject ?? MainSceneBuild.Child(stage, "Camera");
         camGo.Layer = layer;
-        var cam = camGo.AddComponent<Camera>();
+        var cam = camGo.GetComponent<Camera>() ?? camGo.AddComponent<Camera>();
         cam.CullingMask = mask;
         cam.ClearFlags = CameraClearFlags.SolidColor;
         cam.BackgroundColor = new Color(0.07f, 0.08f, 0.1f, 1f);
