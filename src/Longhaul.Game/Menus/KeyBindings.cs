@@ -25,11 +25,11 @@ public static class KeyBindings
         ("Headlight", "Headlights", KeyCode.L),
         ("LeftIndicator", "Left indicator", KeyCode.Comma),
         ("RightIndicator", "Right indicator", KeyCode.Period),
-        ("HazardLights", "Hazard lights", KeyCode.K),
-        ("Horn", "Horn", KeyCode.H),
-        ("Camera", "Camera", KeyCode.C),
-        ("Wiper", "Wipers", KeyCode.V),
-        ("CC", "Cruise control", KeyCode.X),
+        ("HazardLights", "Hazard lights", KeyCode.H),
+        ("Horn", "Horn", KeyCode.G),
+        ("Camera", "Camera", KeyCode.V),
+        ("Wiper", "Wipers", KeyCode.I),
+        ("CC", "Cruise control", KeyCode.C),
         ("ConnectTrailer", "Couple trailer", KeyCode.T),
     };
 
@@ -88,5 +88,38 @@ public static class KeyBindings
             if (IsBindable(key) && Input.GetKeyDown(key)) return key;
         }
         return KeyCode.None;
+    }
+
+    /// <summary>
+    /// Puts the bound keys into the driving scene's controls: the dashboard's shortcuts, the pedal and
+    /// horn buttons and the desktop steering. Called when the scene starts and after every rebind.
+    /// </summary>
+    public static void ApplyToScene()
+    {
+        foreach (var dash in EngineObject.FindObjectsOfType<Driving.DashboardButtons>(true))
+        {
+            foreach (var s in dash.shortcuts)
+            {
+                // The engine's start and stop share the one key.
+                string action = s.action == "StartStop" ? "StartEngine" : s.action;
+                if (Default(action) != KeyCode.None) s.key = Get(action);
+            }
+        }
+        foreach (var mb in EngineObject.FindObjectsOfType<Driving.MobileButtons>(true))
+        {
+            SetFirst(mb.desktop.leftKeys, Get("SteerLeft"));
+            SetFirst(mb.desktop.rightKeys, Get("SteerRight"));
+            SetFirst(mb.desktop.handbrakeKeys, Get("Handbrake"));
+            foreach (var p in mb.GetComponentsInChildren<Engine.UI.PressButton>(true))
+            {
+                string? action = p.GameObject.Name switch { "Gas" => "Throttle", "Brake" => "Brake", "Horn" => "Horn", _ => null };
+                if (action is not null) p.Key = Get(action);
+            }
+        }
+    }
+
+    private static void SetFirst(KeyCode[] keys, KeyCode key)
+    {
+        if (keys.Length > 0) keys[0] = key;
     }
 }

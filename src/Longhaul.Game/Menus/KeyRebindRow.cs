@@ -48,6 +48,7 @@ public sealed class KeyRebindRow : Behaviour
         var key = KeyBindings.PressedKey();
         if (key == KeyCode.None) return;
         KeyBindings.Set(action, key);
+        KeyBindings.ApplyToScene();
         StopListening();
         RefreshAll();
     }

@@ -23,6 +23,12 @@ public sealed class MenuNavigator : Behaviour
     /// <summary>What Escape does when no back panel is active (for example: open the pause menu).</summary>
     public Action? fallbackBack;
 
+    /// <summary>
+    /// A dialog's own answer (its OK or NEXT): focused when the dialog opens, so Enter or A takes it
+    /// straight away.
+    /// </summary>
+    public readonly Dictionary<GameObject, Selectable> defaults = new(ReferenceEqualityComparer.Instance);
+
     /// <summary>With no scope active, navigate the whole canvas.</summary>
     public bool navigateRoot = true;
 
@@ -98,12 +104,21 @@ public sealed class MenuNavigator : Behaviour
         }
         if (Input.GetKeyDown(KeyCode.Return) || Input.GetGamepadButtonDown(GamepadButton.South))
         {
-            if (current is null || !InScope(scope, current) || !keyboardMode)
+            bool inScope = current is not null && InScope(scope, current);
+            var answer = Default(scope);
+            if (answer is not null && (!inScope || (!keyboardMode && ReferenceEquals(current, answer.GameObject))))
+            {
+                SetKeyboardMode(true);
+                Select(answer);
+                Activate(answer.GameObject);
+                return;
+            }
+            if (!inScope || !keyboardMode)
             {
                 Step(scope, null, 1);
                 return;
             }
-            Activate(current);
+            Activate(current!);
         }
     }
 
@@ -135,8 +150,20 @@ public sealed class MenuNavigator : Behaviour
         var current = EventSystem.Current.CurrentSelectedGameObject;
         if (lastScope is not null && current is not null && InScope(lastScope, current)) lastFocus[lastScope] = current;
         lastScope = scope;
-        if (scope is null || !keyboardMode) return;
-        if (lastFocus.TryGetValue(scope, out var back) && !back.IsDestroyed && back.ActiveInHierarchy) EventSystem.Current.SetSelectedGameObject(back);
+        if (scope is null) return;
+        if (keyboardMode && lastFocus.TryGetValue(scope, out var back) && !back.IsDestroyed && back.ActiveInHierarchy)
+        {
+            EventSystem.Current.SetSelectedGameObject(back);
+            return;
+        }
+        if (Default(scope) is { } answer) Select(answer);
+    }
+
+    /// <summary>The dialog's own answer when it can be pressed now, else null.</summary>
+    private Selectable? Default(GameObject scope)
+    {
+        if (!defaults.TryGetValue(scope, out var s) || s.IsDestroyed) return null;
+        return s.IsActiveAndEnabled && s.GameObject.ActiveInHierarchy && s.IsInteractable() ? s : null;
     }
 
     /// <summary>The panel the keys drive now, or null.</summary>

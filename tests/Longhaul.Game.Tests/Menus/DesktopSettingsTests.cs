@@ -31,7 +31,7 @@ public class DesktopSettingsTests
         Assert.Equal(DesktopSettings.MaxUiScale, DesktopSettings.UiScale);
         Assert.Equal(0.15f, DesktopSettings.PadDeadZone);
         Assert.Equal(DesktopSettings.DefaultFrameCap, DesktopSettings.FrameCap);
-        Assert.Equal(KeyCode.H, KeyBindings.Get("Horn"));
+        Assert.Equal(KeyCode.G, KeyBindings.Get("Horn"));
         Assert.Equal(KeyCode.W, KeyBindings.Get("Throttle"));
     }
 

@@ -14,8 +14,9 @@ public class PauseMenuTests
     private static (GameTestHost Host, DrivingControllerProbe Probe) OpenMain(Action? beforeLoad = null)
     {
         var h = MenuHost.New();
-        // Past the first run: its tutorial would cover the pause button.
+        // Past the first run and the first hand-over: the tutorial and the notice would take the keys.
         Prefs.FirstRun = false;
+        PlayerPrefs.SetInt("IeWrn", 1);
         beforeLoad?.Invoke();
         h.Host.LoadScene("Main");
         h.Step(2);

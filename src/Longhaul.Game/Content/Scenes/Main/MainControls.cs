@@ -25,6 +25,7 @@ internal static class MainControls
     public static GameObject Build(UiBuilder ui)
     {
         var rt = ui.Node("Controls", Place.Fill());
+        rt.GameObject.AddComponent<Menus.HudRoom>();
         var go = rt.GameObject;
         var c = new UiBuilder(rt);
         var mb = go.AddComponent<MobileButtons>();

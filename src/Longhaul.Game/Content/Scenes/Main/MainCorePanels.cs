@@ -64,6 +64,7 @@ internal static class MainCorePanels
     {
         var warn = ui.Panel("Warn", Place.Fill(), new Color(0f, 0f, 0f, 0.55f));
         var box = warn.Panel("Bg", Place.Center(0, 0, 980, 520), Dark, SpriteKit.RoundedRect(96, 96, 24));
+        box.Rect.GameObject.AddComponent<Menus.FitToParent>();
         box.Label("Title", Place.Top(0, -40, 900, 80), "Before you drive", 52, TextAnchor.MiddleCenter, Accent);
         box.Label("Text", Place.Center(0, 20, 880, 250),
             "Fuel runs down as you drive: fill up at fuel stations.\nHits damage the truck and the cargo, and a damaged load pays less.\nTake a job at a city's depot, couple the trailer and follow the route.",
@@ -115,6 +116,7 @@ internal static class MainCorePanels
         bg.RaycastTarget = true;
         var ui = new UiBuilder(rt);
         var startNode = ui.Panel("Start", Place.Center(0, 0, 1200, 700), Dark, SpriteKit.RoundedRect(96, 96, 24));
+        startNode.Rect.GameObject.AddComponent<Menus.FitToParent>();
 
         string[] pages =
         {

@@ -26,6 +26,8 @@ internal static class MainDashboard
     public static GameObject Build(UiBuilder ui)
     {
         var dashRt = ui.Node("DashBoard", Place.Fill());
+        // A large interface scale draws the dashboard smaller rather than piling its corners together.
+        dashRt.GameObject.AddComponent<Menus.HudRoom>();
         var dash = dashRt.GameObject;
         var d = new UiBuilder(dashRt);
         var buttons = dash.AddComponent<DashboardButtons>();

@@ -70,7 +70,7 @@ internal static class MainGaragePanels
 
     private static void BuildTruckList(UiBuilder garage)
     {
-        var list = garage.Panel("Garage", Place.Stretch(new Vector2(0, 0), new Vector2(0.55f, 1), Vector2.Zero, Vector2.Zero), Dark, SpriteKit.RoundedRect(96, 96, 20));
+        var list = garage.Panel("Garage", Place.Stretch(new Vector2(0, 0), new Vector2(0.57f, 1), Vector2.Zero, Vector2.Zero), Dark, SpriteKit.RoundedRect(96, 96, 20));
         list.Label("Title", Place.TopStrip(-10, 60), "TRUCKS", 40, TextAnchor.MiddleCenter, Accent);
         list.ScrollList("ScrollView", Place.Fill(0, 0, 0, 70), out _, background: new Color(0, 0, 0, 0));
 
@@ -104,7 +104,7 @@ internal static class MainGaragePanels
     /// <summary>A trailer card: name, picture, price or owned mark, level lock.</summary>
     private static void TrailerCard(UiBuilder samples)
     {
-        var card = samples.Button("sampleTrailer", Place.TopLeft(0, 0, 760, 130).WithPivot(0, 0), null, null, SpriteKit.RoundedRect(96, 64, 16), Card);
+        var card = samples.Button("sampleTrailer", Place.TopLeft(0, 0, 670, 130).WithPivot(0, 0), null, null, SpriteKit.RoundedRect(96, 64, 16), Card);
         var c = new UiBuilder(card.Transform);
         c.Panel("Header", Place.TopRight(-14, -8, 360, 44)).Label("Text", Place.Fill(), "", 32, TextAnchor.MiddleRight);
         c.Image("Truck", Place.Left(10, 0, 320, 120).WithPivot(0, 0.5f));
@@ -141,7 +141,7 @@ internal static class MainGaragePanels
 
     private static void BuildTrailers(UiBuilder garage)
     {
-        var trailers = garage.Panel("Trailers", Place.Stretch(new Vector2(0.56f, 0), new Vector2(1, 1), Vector2.Zero, Vector2.Zero), Dark, SpriteKit.RoundedRect(96, 96, 20));
+        var trailers = garage.Panel("Trailers", Place.Stretch(new Vector2(0.58f, 0), new Vector2(1, 1), Vector2.Zero, Vector2.Zero), Dark, SpriteKit.RoundedRect(96, 96, 20));
         trailers.Label("Title", Place.TopStrip(-10, 60), "TRAILERS", 40, TextAnchor.MiddleCenter, Accent);
         trailers.ScrollList("ScrollView", Place.Fill(0, 0, 0, 70), out _, background: new Color(0, 0, 0, 0));
     }
@@ -171,14 +171,17 @@ internal static class MainGaragePanels
     }
 
     /// <summary>The customisation view: the stage picture, the colour rows, the three slots and the total.</summary>
+    private const float RightSplit = 0.28f;
+
     private static void BuildTruckDetail(UiBuilder garage)
     {
         var view = garage.Panel("TruckDetail", Place.Fill(), new Color(0.03f, 0.04f, 0.06f, 1f));
         var go = view.Rect.GameObject;
         view.RawImage("Stage", Place.Stretch(new Vector2(0, 0.2f), new Vector2(0.62f, 1), new Vector2(10, 0), new Vector2(0, -10)), null);
 
-        var options = view.Panel("Options", Place.Stretch(new Vector2(0.63f, 0.2f), new Vector2(1, 1), new Vector2(0, 0), new Vector2(-10, -10)), Dark, SpriteKit.RoundedRect(96, 96, 20));
-        var tabs = view.Panel("Tabs", Place.Stretch(new Vector2(0.63f, 0.2f), new Vector2(1, 0.2f), new Vector2(0, -110), new Vector2(-10, -10)));
+        // The right column: options, their tabs below, then apply and back with room for a readable caption.
+        var options = view.Panel("Options", Place.Stretch(new Vector2(0.63f, RightSplit), new Vector2(1, 1), new Vector2(0, 0), new Vector2(-10, -10)), Dark, SpriteKit.RoundedRect(96, 96, 20));
+        var tabs = view.Panel("Tabs", Place.Stretch(new Vector2(0.63f, RightSplit), new Vector2(1, RightSplit), new Vector2(0, -110), new Vector2(-10, -10)));
         string[] slots = { "Top", "Middle", "Bottom" };
         string[] captions = { "ROOF", "FRONT", "SIDE" };
         var groups = new GameObject[3];
@@ -230,8 +233,8 @@ internal static class MainGaragePanels
             }
         }
 
-        view.Button("Apply", Place.Stretch(new Vector2(0.63f, 0), new Vector2(0.82f, 0.2f), new Vector2(0, 10), new Vector2(-6, -120)), "Total : € 0", null, SpriteKit.RoundedRect(96, 48, 18), Accent, 32);
-        view.Button("Back", Place.Stretch(new Vector2(0.82f, 0), new Vector2(1, 0.2f), new Vector2(6, 10), new Vector2(-10, -120)), "BACK", null, SpriteKit.RoundedRect(96, 48, 18), Card, 32);
+        view.Button("Apply", Place.Stretch(new Vector2(0.63f, 0), new Vector2(0.82f, RightSplit), new Vector2(0, 10), new Vector2(-6, -120)), "Total : € 0", null, SpriteKit.RoundedRect(96, 48, 18), Accent, 32);
+        view.Button("Back", Place.Stretch(new Vector2(0.82f, 0), new Vector2(1, RightSplit), new Vector2(6, 10), new Vector2(-10, -120)), "BACK", null, SpriteKit.RoundedRect(96, 48, 18), Card, 32);
 
         var sure = view.Panel("Sure", Place.Fill(), new Color(0, 0, 0, 0.6f));
         var sureGo = sure.Rect.GameObject;
@@ -282,9 +285,11 @@ internal static class MainGaragePanels
         Lamp(stage, "Fill", new Vector3(-7, 5, -4), 0.8f, 22f, mask, new Color(0.8f, 0.88f, 1f, 1f));
         Lamp(stage, "Back", new Vector3(0, 7, 9), 1.0f, 22f, mask, new Color(1f, 0.9f, 0.8f, 1f));
 
-        var camGo = MainSceneBuild.Child(stage, "Camera");
+        // The world's stand-in stage may bring its own camera: one "Camera" only, or the view's
+        // look-up finds the one that draws nowhere and the picture stays blank.
+        var camGo = stage.Transform.Find("Camera")?.GameObject ?? MainSceneBuild.Child(stage, "Camera");
         camGo.Layer = layer;
-        var cam = camGo.AddComponent<Camera>();
+        var cam = camGo.GetComponent<Camera>() ?? camGo.AddComponent<Camera>();
         cam.CullingMask = mask;
         cam.ClearFlags = CameraClearFlags.SolidColor;
         cam.BackgroundColor = new Color(0.07f, 0.08f, 0.1f, 1f);

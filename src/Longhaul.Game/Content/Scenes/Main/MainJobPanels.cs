@@ -15,6 +15,9 @@ internal static class MainJobPanels
     private static readonly Color Accent = new(1f, 0.72f, 0.1f, 1f);
     private static readonly Color Good = new(0.33f, 0.85f, 0.2f, 1f);
     private static readonly Color Bad = new(0.9f, 0.25f, 0.2f, 1f);
+    /// <summary>Where the job pages start on the 1700-unit page: they keep a list item's 950 units and a margin.</summary>
+    private const float JobPagesLeft = 700f;
+
     private static readonly Color Caption = new(0.7f, 0.74f, 0.8f, 1f);
 
     public static void Build(MainSceneBuild b)
@@ -43,19 +46,20 @@ internal static class MainJobPanels
     private static void BuildNavigation(UiBuilder nav)
     {
         // The menu map's picture on the left; its map view and camera belong to the cameras.
-        nav.Panel("Nav", Place.Fill(20, 20, 1060, 20), new Color(0.08f, 0.1f, 0.12f, 1f))
+        // Up to the job pages, which are as wide as a list item.
+        nav.Panel("Nav", Place.Stretch(new Vector2(0, 0), new Vector2(0, 1), new Vector2(20, 20), new Vector2(JobPagesLeft - 20, -20)), new Color(0.08f, 0.1f, 0.12f, 1f))
             .RawImage("RawImage", Place.Fill(6), Plain(new Color32(20, 26, 32, 255))).RaycastTarget = true;
 
         var market = nav.Rect.GameObject.AddComponent<JobList>();
-        var jobs = nav.Panel("Jobs", Place.Fill(880, 20, 20, 20), Card);
+        var jobs = nav.Panel("Jobs", Place.Fill(JobPagesLeft, 20, 20, 20), Card);
         market.sampleJob = BuildJobs(jobs, market);
 
-        var company = nav.Panel("Company", Place.Fill(880, 20, 20, 20), Card);
+        var company = nav.Panel("Company", Place.Fill(JobPagesLeft, 20, 20, 20), Card);
         BuildCompany(company, nav);
         company.Rect.GameObject.AddComponent<CompanyStats>();
         company.Rect.GameObject.SetActive(false);
 
-        var current = nav.Panel("Panel", Place.Fill(880, 20, 20, 20), Card);
+        var current = nav.Panel("Panel", Place.Fill(JobPagesLeft, 20, 20, 20), Card);
         BuildCurrentJob(current, market, company.Rect.GameObject);
 
         jobs.Rect.GameObject.SetActive(false);
@@ -75,7 +79,8 @@ internal static class MainJobPanels
         _ = scroll;
 
         var getJob = jobs.Panel("GetJob", Place.Stretch(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 0), new Vector2(0, 100)));
-        var take = getJob.Button("Button", Place.Center(0, 0, 420, 80), "Take job", color: new Color(0.15f, 0.5f, 0.2f, 1f));
+        // Clear of "Back" at the left.
+        var take = getJob.Button("Button", Place.Center(110, 0, 420, 80), "Take job", color: new Color(0.15f, 0.5f, 0.2f, 1f));
         take.Interactable = false;
         getJob.Button("Back", Place.Left(20, 0, 200, 70), "Back", () =>
         {
@@ -258,6 +263,7 @@ internal static class MainJobPanels
         root.Rect.GameObject.AddComponent<AudioSource>();
         var functions = root.Rect.GameObject.AddComponent<JobFunctions>();
         var panel = root.Panel("Panel", Place.Center(0, 0, 1100, 860), Box);
+        panel.Rect.GameObject.AddComponent<Menus.FitToParent>();
 
         var top = panel.Panel("Top", Place.TopStrip(0, 300));
         var logo = top.Panel("Logo", Place.Top(0, -20, 170, 170));

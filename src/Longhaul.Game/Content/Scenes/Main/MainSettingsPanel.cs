@@ -33,9 +33,10 @@ internal static class MainSettingsPanel
         var pause = pauseGo.AddComponent<PauseMenu>();
         pauseButton.OnClick.AddListener(pause.Open);
 
-        // Stretched with margins, so a larger interface scale still keeps it on screen.
-        var panel = ui.Panel("SettingsPanel", Place.Fill(40, 30, 140, 30), MenuWidgets.Panel, round);
+        // One size for every page's layout, shrunk whole when a larger interface scale leaves fewer units.
+        var panel = ui.Panel("SettingsPanel", Place.Center(0, 0, 1740, 1020), MenuWidgets.Panel, round);
         var panelGo = panel.Rect.GameObject;
+        panelGo.AddComponent<FitToParent>().margin = 10f;
         pause.panel = panelGo;
 
         var header = panel.Panel("Header", Place.TopStrip(0, 110), new Color(1, 1, 1, 0.05f), round);
