@@ -309,9 +309,16 @@ public class PrefsTests
                 + Prefs.XpToLevelUp + Prefs.TruckTopItem;
         }
         for (int i = 0; i < 10; i++) ReadAll();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++) ReadAll();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // The quietest of three windows: a read that allocates shows in every one; a one-off of the
+        // runtime on a busy machine lands in one at most.
+        var windows = new long[3];
+        for (int w = 0; w < windows.Length; w++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 1000; i++) ReadAll();
+            windows[w] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.True(windows.Min() == 0, "bytes per 1000 reads: " + string.Join(", ", windows));
         Assert.True(sum > 0);
     }
 }

@@ -12,7 +12,7 @@ public class MainFrameAllocationTests(ITestOutputHelper output)
         string dir = Path.Combine(Path.GetTempPath(), "lh-main-alloc-" + Guid.NewGuid().ToString("N"));
         try
         {
-            using var host = LonghaulGame.CreateHeadless(new HostOptions { DataDirectory = dir, FrameDelta = 1 / 60.0, LogToConsole = false });
+            using var host = LonghaulGame.CreateHeadless(new HostOptions { DataDirectory = dir, FrameDelta = 1 / 60.0, LogToConsole = false, Deterministic = true });
             host.Context.Options.Settings["main.autopilot"] = "Toronto>Newfoundland";
             host.LoadScene("Main");
             host.Step(600);
