@@ -4,7 +4,7 @@ using Longhaul.Game.Content.Models.Traffic;
 
 namespace Longhaul.Game.Tests.Content.Models;
 
-/// <summary>Every template the scene contract names loads and has the children, tags, layers and components it lists.</summary>
+/// <summary>Every template the game looks up loads and has the children, tags, layers and components the game relies on.</summary>
 public class TemplateContractTests
 {
     /// <summary>One requirement: a child path below a template's root ("" = the root) and what it must carry.</summary>
