@@ -133,7 +133,9 @@ public static class CommandLine
     public sealed class QuitOnSignals : IDisposable
     {
         private readonly PosixSignalRegistration[] registrations;
-        private volatile Host? host;
+        // The signal arrives on another thread: one lock, so a signal during Attach is never lost.
+        private readonly object gate = new();
+        private Host? host;
         private volatile bool requested;
 
         public QuitOnSignals()
@@ -150,15 +152,21 @@ public static class CommandLine
         /// <summary>The host to stop; a signal that came before it existed stops it at once.</summary>
         public void Attach(Host h)
         {
-            host = h;
-            if (requested) h.RequestQuit();
+            lock (gate)
+            {
+                host = h;
+                if (requested) h.RequestQuit();
+            }
         }
 
         private void Handle(PosixSignalContext context)
         {
             context.Cancel = true;
-            requested = true;
-            host?.RequestQuit();
+            lock (gate)
+            {
+                requested = true;
+                host?.RequestQuit();
+            }
         }
 
         public void Dispose()
