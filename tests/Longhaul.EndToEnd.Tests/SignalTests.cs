@@ -21,6 +21,8 @@ public sealed class SignalTests
         {
             using var game = GameProcess.StartDirect(new[] { "--headless", "--frames", "100000000", "--data-dir", dir, "--scene", "Proving Ground" },
                 new Dictionary<string, string>(), log);
+            // A run that ignores the signal must not outlive the test: it would spin for days.
+            using var stop = new KillOnExit(game);
             // Running once the database is there and some frames have gone by.
             var wait = Stopwatch.StartNew();
             while (!File.Exists(Path.Combine(dir, "longhaul.db")) && !game.HasExited && wait.Elapsed.TotalSeconds < 60) Thread.Sleep(50);
@@ -41,6 +43,16 @@ public sealed class SignalTests
         {
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
+    }
+}
+
+/// <summary>Kills the process when the test leaves, unless it has ended by then.</summary>
+internal sealed class KillOnExit(Process process) : IDisposable
+{
+    public void Dispose()
+    {
+        try { if (!process.HasExited) process.Kill(entireProcessTree: true); }
+        catch (InvalidOperationException) { }
     }
 }
 

@@ -87,7 +87,7 @@ public sealed class WindowKeysTests
         }
         finally
         {
-            try { xvfb.Kill(); } catch (InvalidOperationException) { }
+            StopServer(xvfb);
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }
@@ -128,18 +128,46 @@ public sealed class WindowKeysTests
         }
         finally
         {
-            try { xvfb.Kill(); } catch (InvalidOperationException) { }
+            StopServer(xvfb);
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }
 
+    /// <summary>
+    /// A display number no live X server holds. A server killed outright leaves its lock file behind;
+    /// a lock whose server is gone is free again (the server takes such a lock over itself).
+    /// </summary>
     private static int FreeDisplay()
     {
         for (int n = 90; n < 200; n++)
         {
-            if (!File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock")) return n;
+            string lockFile = $"/tmp/.X{n}-lock";
+            if (!File.Exists(lockFile)) { if (!File.Exists($"/tmp/.X11-unix/X{n}")) return n; continue; }
+            if (!ServerAlive(lockFile)) return n;
         }
         throw new InvalidOperationException("No free X display number between 90 and 199.");
+    }
+
+    private static bool ServerAlive(string lockFile)
+    {
+        try
+        {
+            return int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) && pid > 0 && Directory.Exists($"/proc/{pid}");
+        }
+        catch (IOException) { return true; }
+        catch (UnauthorizedAccessException) { return true; }
+    }
+
+    /// <summary>Ends the X server as its own shutdown does (SIGTERM: it removes its lock and socket), killing it only if it hangs.</summary>
+    private static void StopServer(Process xvfb)
+    {
+        try
+        {
+            if (xvfb.HasExited) return;
+            kill(xvfb.Id, 15);
+            if (!xvfb.WaitForExit(5000)) xvfb.Kill();
+        }
+        catch (InvalidOperationException) { }
     }
 
     private static string XdoTool(int display, params string[] args)
