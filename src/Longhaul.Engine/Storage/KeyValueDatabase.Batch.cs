@@ -21,10 +21,12 @@ public sealed partial class KeyValueDatabase
         }
         try
         {
+            if (sync != SingleSync) Execute(connection, BatchPragma);
             Execute(connection, "BEGIN IMMEDIATE;");
         }
         catch (SqliteException)
         {
+            RestoreSingleSync();
             return default;
         }
         batchDepth = 1;
@@ -37,6 +39,7 @@ public sealed partial class KeyValueDatabase
         try
         {
             Execute(connection, "COMMIT;");
+            Committed();
         }
         catch (SqliteException e)
         {
@@ -48,6 +51,19 @@ public sealed partial class KeyValueDatabase
             catch (SqliteException)
             {
             }
+        }
+        RestoreSingleSync();
+    }
+
+    private void RestoreSingleSync()
+    {
+        if (sync == SingleSync || connection is null) return;
+        try
+        {
+            Execute(connection, SinglePragma);
+        }
+        catch (SqliteException)
+        {
         }
     }
 }

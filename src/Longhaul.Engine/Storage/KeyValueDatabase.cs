@@ -29,6 +29,27 @@ public sealed partial class KeyValueDatabase : IDisposable
     private int failedWrites;
     private int unloggedEpisodes;
 
+    private WalCheckpointer? checkpointer;
+    private int commitsSinceCheckpoint;
+
+    /// <summary>
+    /// Commits between checkpoints. A short journal wraps early: commits then overwrite journal space
+    /// the file already has, and a synced overwrite costs about half a synced append (measured on ext4).
+    /// </summary>
+    internal const int CommitsPerCheckpoint = 50;
+
+    /// <summary>
+    /// A single write is synced no further than NORMAL: in a WAL journal it still survives a killed
+    /// process (it is in the journal when it returns), and the frame that made it never waits for the
+    /// disk. A group of writes (the saved game) commits at the configured level, which also syncs every
+    /// single write before it; checkpoints sync the rest.
+    /// </summary>
+    private StorageSync SingleSync => sync > StorageSync.Normal ? StorageSync.Normal : sync;
+
+    private string SinglePragma => "PRAGMA synchronous=" + SingleSync.ToString().ToUpperInvariant() + ";";
+
+    private string BatchPragma => "PRAGMA synchronous=" + sync.ToString().ToUpperInvariant() + ";";
+
     private KeyValueDatabase(string path, Action<LogLevel, string> log, StorageSync sync)
     {
         FilePath = path;
@@ -61,6 +82,7 @@ public sealed partial class KeyValueDatabase : IDisposable
     {
         var db = new KeyValueDatabase(path, log, sync);
         db.OpenOrRecover(recover);
+        db.StartCheckpoints();
         return db;
     }
 
@@ -252,10 +274,9 @@ public sealed partial class KeyValueDatabase : IDisposable
             // A journal that cannot be made (no space for it) is a disk problem, not damage.
             if (!journal.Equals("wal", StringComparison.OrdinalIgnoreCase))
                 throw new IOException($"journal mode '{journal}' instead of WAL");
-            Execute(c, "PRAGMA synchronous=" + sync.ToString().ToUpperInvariant() + ";");
-            // A short journal wraps early: commits then overwrite journal space the file already has,
-            // and a synced overwrite costs about half a synced append (measured on ext4).
-            Execute(c, "PRAGMA wal_autocheckpoint=100;");
+            Execute(c, SinglePragma);
+            // The journal is folded back by the checkpoint thread, not by whichever write fills it.
+            Execute(c, "PRAGMA wal_autocheckpoint=0;");
             Execute(c, "PRAGMA busy_timeout=5000;");
             if (attach)
             {
@@ -369,6 +390,24 @@ public sealed partial class KeyValueDatabase : IDisposable
         return t;
     }
 
+    private void StartCheckpoints()
+    {
+        if (IsDurable && checkpointer is null) checkpointer = new WalCheckpointer(FilePath, sync);
+    }
+
+    /// <summary>A transaction reached the journal; every so many, the checkpoint thread folds it in.</summary>
+    internal void Committed()
+    {
+        if (batchDepth > 0 || ++commitsSinceCheckpoint < CommitsPerCheckpoint) return;
+        commitsSinceCheckpoint = 0;
+        checkpointer?.Request();
+    }
+
+    /// <summary>Waits for the checkpoint thread to finish what it was asked (tests).</summary>
+    internal bool WaitForCheckpoints(int milliseconds = 10000) => checkpointer?.WaitIdle(milliseconds) ?? true;
+
+    internal int CheckpointRuns => checkpointer?.Runs ?? 0;
+
     /// <summary>A write did not reach the file; its value waits in the table's pending list.</summary>
     internal void ReportWriteFailure(string reason)
     {
@@ -464,6 +503,7 @@ public sealed partial class KeyValueDatabase : IDisposable
             }
             IsReadOnly = false;
             DeleteReadCopy();
+            StartCheckpoints();
             return true;
         }
         catch (Exception e) when (e is SqliteException or InvalidDataException or IOException or UnauthorizedAccessException)
@@ -498,6 +538,8 @@ public sealed partial class KeyValueDatabase : IDisposable
     public void Dispose()
     {
         if (failing) Flush();
+        checkpointer?.Dispose();
+        checkpointer = null;
         foreach (var t in tables.Values) t.Detach();
         if (connection is not null)
         {

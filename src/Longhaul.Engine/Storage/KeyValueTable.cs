@@ -157,6 +157,7 @@ public sealed class KeyValueTable
             return false;
         }
         if (pending.Count > 0) pending.Remove(key);
+        db.Committed();
         if (db.IsFailing) db.WriteSucceeded();
         return true;
     }

@@ -237,10 +237,16 @@ public class DamagedSaveTests
         {
             using var full = OpenHost(a, StorageSync.Full);
             using var normal = OpenHost(b, StorageSync.Normal);
-            // SQLite's numbers: NORMAL is 1, FULL is 2.
-            Assert.Equal(2L, full.Context.Prefs.Database.ScalarForTests("PRAGMA synchronous;"));
-            Assert.Equal(1L, normal.Context.Prefs.Database.ScalarForTests("PRAGMA synchronous;"));
-            Assert.Equal(StorageSync.Full, full.Context.Prefs.Database.Synchronous);
+            // SQLite's numbers: NORMAL is 1, FULL is 2. Single writes never wait beyond NORMAL;
+            // a group of writes (the saved game) commits at the host's own level.
+            var f = full.Context.Prefs.Database;
+            var n = normal.Context.Prefs.Database;
+            Assert.Equal(1L, f.ScalarForTests("PRAGMA synchronous;"));
+            using (f.BeginBatch()) Assert.Equal(2L, f.ScalarForTests("PRAGMA synchronous;"));
+            Assert.Equal(1L, f.ScalarForTests("PRAGMA synchronous;"));
+            using (n.BeginBatch()) Assert.Equal(1L, n.ScalarForTests("PRAGMA synchronous;"));
+            Assert.Equal(StorageSync.Full, f.Synchronous);
+            Assert.Equal(StorageSync.Normal, n.Synchronous);
         }
         finally
         {
