@@ -5,7 +5,9 @@ namespace Longhaul.Engine;
 /// <summary>
 /// One SQLite file holding the game's key-value tables (the plain store and the obscured store each
 /// have their own). Every write is its own committed transaction in a WAL journal, so a killed
-/// process never loses what a write returned from. Only a file that is really damaged (not a
+/// process never loses what a write returned from; a group of writes (<see cref="BeginBatch"/>, the
+/// saved game) is also synced to the disk at the configured level, so a power cut loses at most the
+/// single writes since the last group. Only a file that is really damaged (not a
 /// database, malformed, or not laid out as the game's own) is moved aside and a fresh one started;
 /// a disk that is full, failing, read-only or locked leaves the file where it is, the callers keep
 /// their values in memory, and what could not be written is written once the disk takes it again.
