@@ -35,7 +35,8 @@ public sealed class ControlsHelp : Behaviour
         var round = SpriteKit.RoundedRect(48, 48, 12f);
         var box = layerUi.Panel("Bg", Place.Center(0, 0, 1760, 980), Box, round);
         box.Rect.GameObject.AddComponent<FitToParent>().margin = 10f;
-        box.Label("Title", Place.TopStrip(-16, 64), Title, 46, TextAnchor.MiddleCenter, Head);
+        // Left, clear of the advert banner at the top centre.
+        box.Label("Title", Place.TopLeft(40, -20, 500, 64), Title, 46, TextAnchor.MiddleLeft, Head);
         box.Button("Close", Place.TopRight(-20, -20, 200, 64), "Close", help.Close, round, new Color(0.2f, 0.23f, 0.28f, 0.96f), 28);
 
         (Text, Text) Column(string name, string heading, float x, float w, float split)
@@ -53,10 +54,10 @@ public sealed class ControlsHelp : Behaviour
             return (left, right);
         }
 
-        (help.keyboardActions, help.keyboardKeys) = Column("Keyboard", "Keyboard", 40, 600, 0.5f);
-        (help.padActions, help.padButtons) = Column("Gamepad", "Gamepad", 680, 500, 0.52f);
-        (help.screenControls, help.screenPlaces) = Column("OnScreen", "On screen (mouse or touch)", 1210, 520, 0.42f);
-        box.Label("Hint", Place.Bottom(0, 14, 1200, 36), "Keys are rebound on the pause menu's Controls page.  F1 or Esc closes this.", 22, TextAnchor.MiddleCenter, new Color(1f, 1f, 1f, 0.7f));
+        (help.keyboardActions, help.keyboardKeys) = Column("Keyboard", "Keyboard", 40, 580, 0.46f);
+        (help.padActions, help.padButtons) = Column("Gamepad", "Gamepad", 660, 480, 0.5f);
+        (help.screenControls, help.screenPlaces) = Column("OnScreen", "On screen (mouse or touch)", 1180, 550, 0.45f);
+        box.Label("Hint", Place.Bottom(0, 14, 1200, 36), "Keys and the steering scheme are set on the Controls page of the settings.  F1 or Esc closes this.", 22, TextAnchor.MiddleCenter, new Color(1f, 1f, 1f, 0.7f));
 
         help.layer = layerUi.Rect.GameObject;
         help.navigator = canvas.GetComponent<MenuNavigator>();

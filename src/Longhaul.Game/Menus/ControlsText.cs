@@ -71,14 +71,14 @@ public static class ControlsText
     {
         ("Gas and brake", "bottom right, hold"),
         ("Retarder", "above the brake"),
-        ("Steering", "bottom left: buttons, tilt or wheel"),
-        ("Horn", "beside the steering"),
-        ("Gearbox", "D/R or + and -, right"),
+        ("Steering", "bottom left"),
+        ("Horn", "by the steering"),
+        ("Gearbox", "right side"),
         ("Cruise control", "above the gearbox"),
         ("Couple trailer", "centre, when offered"),
-        ("Lights, signals, wipers", "on the dashboard"),
-        ("Engine", "START ENGINE, centre"),
-        ("Pause", "the button top left"),
+        ("Lights and signals", "on the dashboard"),
+        ("Engine", "START ENGINE"),
+        ("Pause menu", "button, top left"),
         ("Camera", "drag to look round"),
     };
 

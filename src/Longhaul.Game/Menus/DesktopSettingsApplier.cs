@@ -23,9 +23,9 @@ public sealed class DesktopSettingsApplier : Behaviour
         GameObject.AddComponent<DrivingCursor>().navigator = GetComponent<MenuNavigator>();
         if (Transform.Find("SettingsPanel/Header") is { } header)
         {
-            var b = new Engine.UI.UiBuilder(header).Button("AllControls", Engine.UI.Place.TopLeft(720, -15, 240, 80), ControlsEntry, help.Open,
-                Engine.UI.SpriteKit.RoundedRect(48, 48, 12f), new Color(0.2f, 0.23f, 0.28f, 0.96f), 26);
-            _ = b;
+            // Between "Main menu" and the level on the pause menu's header.
+            new Engine.UI.UiBuilder(header).Button("AllControls", Engine.UI.Place.TopLeft(716, -15, 220, 80), ControlsEntry, help.Open,
+                Engine.UI.SpriteKit.RoundedRect(48, 48, 12f), new Color(0.2f, 0.23f, 0.28f, 0.96f), 24);
         }
     }
 }
