@@ -44,6 +44,7 @@ public class Host : IDisposable
         bool pause = !focused && !Context.App.RunInBackground;
         if (pause == FocusPaused) return;
         FocusPaused = pause;
+        Context.Log.Info(pause ? "Paused: the window lost focus." : "The window has the focus again: the game runs on.");
         Context.Behaviours.BroadcastApplicationPause(pause);
     }
 
