@@ -181,6 +181,88 @@ public sealed class WindowKeysTests
         }
     }
 
+    /// <summary>A press of the left button held for a moment, as a player clicks, at a point of the window.</summary>
+    private static void ClickAt(int display, string window, int x, int y)
+    {
+        XdoTool(display, "mousemove", "--window", window, x.ToString(), y.ToString());
+        Thread.Sleep(300);
+        XdoTool(display, "mousedown", "1");
+        Thread.Sleep(200);
+        XdoTool(display, "mouseup", "1");
+        Thread.Sleep(900);
+    }
+
+    [Fact]
+    public void Window_settings_changed_on_the_settings_page_take_effect_at_once()
+    {
+        if (SkipReason is { } reason || (reason = GameProcess.Which("xmessage") is null ? "xmessage is not installed, so no other window can take the focus." : null) is not null)
+        {
+            output.WriteLine("Skipped: " + reason);
+            return;
+        }
+        var dir = GameProcess.FreshDataDir();
+        int display = FreeDisplay();
+        using var xvfb = Process.Start(new ProcessStartInfo("Xvfb", $":{display} -screen 0 {ScreenW}x{ScreenH}x24 -nolisten tcp")
+        {
+            UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true,
+        })!;
+        Process? other = null;
+        try
+        {
+            WaitFor(() => File.Exists($"/tmp/.X11-unix/X{display}"), 10, "the X server to start");
+            var shot = Path.Combine(dir, "end.png");
+            var log = new StringBuilder();
+            using var game = GameProcess.StartDirect(
+                new[] { "--scene", "Welcome", "--data-dir", dir, "--no-audio", "--window", "1280x720", "--seconds", "20", "--screenshot", shot },
+                new Dictionary<string, string> { ["DISPLAY"] = $":{display}" }, log);
+            WaitFor(() => { lock (log) return log.ToString().Contains("First frame presented"); }, 30, "the first frame");
+            string window = XdoTool(display, "search", "--name", "^Longhaul$").Split('\n', StringSplitOptions.RemoveEmptyEntries).First();
+            XdoTool(display, "windowfocus", "--sync", window);
+            Thread.Sleep(1500);
+            // The first start asks for a name and shows the chosen quality: past both, then Settings.
+            XdoTool(display, "type", "--delay", "150", "Ana");
+            XdoTool(display, "key", "Return");
+            Thread.Sleep(1500);
+            ClickAt(display, window, 640, 451);
+            ClickAt(display, window, 187, 302);
+            // Vsync off, auto pause off, then fullscreen (last: it moves everything).
+            ClickAt(display, window, 981, 249);
+            WaitFor(() => { lock (log) return log.ToString().Contains("Vertical sync switched off."); }, 5, "vsync to switch off");
+            ClickAt(display, window, 981, 365);
+            ClickAt(display, window, 981, 210);
+
+            // With auto pause off, another window taking the focus leaves the game running.
+            other = Process.Start(new ProcessStartInfo("xmessage", "-geometry 300x100+1250+780 elsewhere")
+            {
+                UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true,
+                Environment = { ["DISPLAY"] = $":{display}" },
+            })!;
+            string? elsewhere = null;
+            WaitFor(() => (elsewhere = TrySearch(display, "^xmessage$")) is not null, 10, "the other window");
+            XdoTool(display, "windowfocus", "--sync", elsewhere!);
+
+            Assert.True(game.WaitForExit(50_000), "the game did not finish");
+            game.WaitForExit();
+            string text;
+            lock (log) text = log.ToString();
+            output.WriteLine(text);
+            Assert.Equal(0, game.ExitCode);
+            Assert.DoesNotContain("Paused: the window lost focus.", text);
+            var end = Png.Read(shot);
+            Assert.Equal((ScreenW, ScreenH), (end.Width, end.Height));
+            using var json = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "window.json")));
+            var root = json.RootElement;
+            Assert.Equal((true, false, false), (root.GetProperty("fullscreen").GetBoolean(), root.GetProperty("vsync").GetBoolean(), root.GetProperty("pauseOnFocusLoss").GetBoolean()));
+        }
+        finally
+        {
+            if (other is not null && !other.HasExited) other.Kill();
+            other?.Dispose();
+            StopServer(xvfb);
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
     private static string? TrySearch(int display, string name)
     {
         try
