@@ -396,12 +396,6 @@ public sealed class WindowHost : Host
         Context.Log.Info(on ? "Vertical sync switched on." : "Vertical sync switched off.");
     }
 
-    /// <summary>Whether the window waits for the display's refresh now.</summary>
-    public bool VSyncOn => vsyncOn;
-
-    /// <summary>Whether the mouse cursor shows now.</summary>
-    public bool CursorShown => cursorShown;
-
     private void ApplyFrameRate()
     {
         int fps = window.Bench ? 0 : window.Fps ?? Context.App.TargetFrameRate;
