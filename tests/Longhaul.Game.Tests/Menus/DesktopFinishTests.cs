@@ -76,6 +76,61 @@ public class DesktopFinishTests
         Assert.Equal(notice.Parent!.ChildCount - 1, notice.GetSiblingIndex());
     }
 
+    private static long Measure(GameTestHost h, int frames, Action<int> perFrame, Action? afterFrame = null)
+    {
+        long total = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            perFrame(i);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            h.Step();
+            total += GC.GetAllocatedBytesForCurrentThread() - before;
+            afterFrame?.Invoke();
+        }
+        return total;
+    }
+
+    [Fact]
+    public void TheDesktopLayersAllocateNothingPerFrame()
+    {
+        // The layers alone on a canvas, so nothing else of a scene allocates beside them.
+        using var h = MenuHost.New();
+        var canvas = new GameObject("UI");
+        canvas.AddComponent<RectTransform>();
+        canvas.AddComponent<Canvas>();
+        var nav = canvas.AddComponent<MenuNavigator>();
+        nav.navigateRoot = false;
+        ControlsHelp.Build(canvas);
+        FocusPauseNotice.Build(canvas);
+        canvas.AddComponent<DrivingCursor>().navigator = nav;
+        var input = h.Input;
+        int hidden = 0;
+        // A key and the mouse in turn: the cursor hides and shows every other frame.
+        void KeysThenMouse(int i)
+        {
+            if (i % 2 == 0) input.KeyDown(KeyCode.J);
+            else { input.KeyUp(KeyCode.J); input.MoveMouse(new Vector2(300 + i % 7, 300)); }
+        }
+        Measure(h, 60, KeysThenMouse);
+        long cursor = Measure(h, 120, KeysThenMouse, () => { if (!Cursor.Visible) hidden++; });
+        Assert.Equal(60, hidden);
+        input.KeyUp(KeyCode.J);
+        h.Host.SetFocus(false);
+        Measure(h, 10, _ => { });
+        long paused = Measure(h, 120, _ => { });
+        Assert.True(Shown(Notice), "no notice while paused");
+        Assert.Equal((0L, 0L), (cursor, paused));
+    }
+
+    [Fact]
+    public void PausedFramesOfTheDrivingSceneAllocateNothing()
+    {
+        using var h = OpenMain();
+        h.Host.SetFocus(false);
+        Measure(h, 30, _ => { });
+        Assert.Equal(0L, Measure(h, 300, _ => { }));
+    }
+
     /// <summary>The keyboard column's key for an action, read off the overlay as the player sees it.</summary>
     private static string KeyShown(string label)
     {
