@@ -41,7 +41,8 @@ public sealed class ControlsHelp : Behaviour
 
         (Text, Text) Column(string name, string heading, float x, float w, float split)
         {
-            var col = box.Node(name, Place.TopLeft(x, -100, w, 800));
+            // Low enough to stay clear of the advert banner, which grows with the interface size.
+            var col = box.Node(name, Place.TopLeft(x, -150, w, 760));
             var c = new UiBuilder(col);
             c.Label("Heading", Place.TopStrip(0, 44), heading, 32, TextAnchor.MiddleLeft, Head);
             var left = c.Label("Actions", Place.Stretch(new System.Numerics.Vector2(0, 0), new System.Numerics.Vector2(split, 1), new System.Numerics.Vector2(0, 0), new System.Numerics.Vector2(0, -52)), "", 21, TextAnchor.UpperLeft);
