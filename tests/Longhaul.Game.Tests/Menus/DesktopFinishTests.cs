@@ -160,6 +160,10 @@ public class DesktopFinishTests
         h.Host.Click("UI/Options/Bg/Tabs/ControlsTab");
         const string keys = "UI/Options/Bg/Controls/Keys/";
         h.Host.Click(keys + "Horn/Key");
+        // F1 is no driving key, and a row waiting for its key does not give it to the overlay either.
+        h.Host.PressKey(KeyCode.F1);
+        Assert.False(Shown(Help), "F1 opened the controls while a key was being rebound");
+        Assert.Equal("Press a key...", MenuHost.Text(keys + "Horn/Key/Text"));
         h.Host.PressKey(KeyCode.J);
         h.Host.Click(keys + "Throttle/Key");
         h.Host.PressKey(KeyCode.G);
