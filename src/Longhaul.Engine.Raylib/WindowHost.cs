@@ -23,6 +23,9 @@ public sealed class WindowHost : Host
     private bool rememberedFullscreen;
     private bool focused = true;
     private int appliedFps = int.MinValue;
+    private bool vsyncOn;
+    private int seenVSync;
+    private bool cursorShown = true;
     private string? pendingShot;
     private bool quitAfterShot;
     private bool shotFailed;
@@ -169,6 +172,10 @@ public sealed class WindowHost : Host
         // Escape belongs to the game (back buttons), not to closing the window.
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         Context.Render.Quality.VSyncCount = vsync ? 1 : 0;
+        vsyncOn = vsync;
+        seenVSync = vsync ? 1 : 0;
+        // Until the game puts its own setting into effect.
+        Context.App.RunInBackground = !settings.PauseOnFocusLoss;
         PlaceWindow(w, h);
         // The command line's choice is for this run; only the player's own toggles are remembered.
         rememberedFullscreen = settings.Fullscreen;
@@ -289,14 +296,7 @@ public sealed class WindowHost : Host
             input?.CollectTaps();
             HandleWindowKeys();
             HandleFocus();
-            ApplyFrameRate();
-            UpdateScreenSize();
-            if (Context.ScreenInfo.FullScreen != fullscreen)
-            {
-                // The game's own setting (Screen.fullScreen) is the player's choice.
-                SetFullscreen(Context.ScreenInfo.FullScreen);
-                rememberedFullscreen = fullscreen;
-            }
+            FollowGameSettings();
 
             bool lastFrame = (target >= 0 && frame + 1 >= target) || (seconds >= 0 && clock.Elapsed.TotalSeconds >= seconds);
             if (lastFrame && window.ScreenshotPath is not null)
@@ -308,11 +308,13 @@ public sealed class WindowHost : Host
             double now = clock.Elapsed.TotalSeconds;
             double dt = now - last;
             last = now;
-            bool paused = !focused && settings.PauseOnFocusLoss;
             bench?.BeforeFrame(frame - (target - window.BenchFrames));
-            Frame(paused ? 0 : dt);
+            // While paused by a focus loss the frame passes no time but still draws the notice.
+            Frame(dt);
             bench?.AfterFrame(dt, renderer);
-            if (paused) Thread.Sleep(50);
+            // What the frame changed (a settings panel, the cursor) takes effect before the next one.
+            FollowGameSettings();
+            if (FocusPaused) Thread.Sleep(50);
 
             if (!firstShown)
             {
@@ -350,16 +352,53 @@ public sealed class WindowHost : Host
         bool now = Raylib_cs.Raylib.IsWindowFocused();
         if (now == focused) return;
         focused = now;
-        Context.App.IsFocused = now;
         if (input is not null) input.Focused = now;
-        if (!settings.PauseOnFocusLoss) return;
-        if (audio is not null) audio.Mixer.Muted = !now;
-        SetPaused(!now);
+        SetFocus(now);
+        if (audio is not null) audio.Mixer.Muted = FocusPaused;
+    }
+
+    /// <summary>
+    /// Puts the game's window settings into effect as soon as they change: window mode, vsync, frame
+    /// cap and the cursor. A value given on the command line holds for the run.
+    /// </summary>
+    private void FollowGameSettings()
+    {
+        ApplyFrameRate();
+        UpdateScreenSize();
+        if (Context.ScreenInfo.FullScreen != fullscreen)
+        {
+            // The game's own setting (Screen.fullScreen) is the player's choice.
+            SetFullscreen(Context.ScreenInfo.FullScreen);
+            rememberedFullscreen = fullscreen;
+        }
+        int vs = Context.Render.Quality.VSyncCount;
+        if (vs != seenVSync)
+        {
+            seenVSync = vs;
+            settings.VSync = vs > 0;
+            if (!window.Bench && window.VSync is null) SetVSync(vs > 0);
+        }
+        bool show = Context.Input.Cursor.Visible || !focused;
+        if (show != cursorShown)
+        {
+            cursorShown = show;
+            if (show) Raylib_cs.Raylib.ShowCursor();
+            else Raylib_cs.Raylib.HideCursor();
+        }
+    }
+
+    private void SetVSync(bool on)
+    {
+        if (on == vsyncOn) return;
+        vsyncOn = on;
+        if (on) Raylib_cs.Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib_cs.Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        Context.Log.Info(on ? "Vertical sync switched on." : "Vertical sync switched off.");
     }
 
     private void ApplyFrameRate()
     {
-        int fps = window.Bench ? 0 : Context.App.TargetFrameRate;
+        int fps = window.Bench ? 0 : window.Fps ?? Context.App.TargetFrameRate;
         if (fps == appliedFps) return;
         appliedFps = fps;
         Raylib_cs.Raylib.SetTargetFPS(fps > 0 ? fps : 0);
@@ -406,6 +445,7 @@ public sealed class WindowHost : Host
         {
             RememberWindowedPlace();
             settings.Fullscreen = rememberedFullscreen;
+            settings.PauseOnFocusLoss = !Context.App.RunInBackground;
             settings.Save(dataDir, Context.Log);
         }
         // Quit callbacks and stores first, while the window and GL still exist for anything they draw.

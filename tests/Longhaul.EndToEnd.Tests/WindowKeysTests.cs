@@ -92,6 +92,189 @@ public sealed class WindowKeysTests
         }
     }
 
+    /// <summary>Pixels of the overlays' orange headings inside a rectangle of the picture.</summary>
+    private static int OrangePixels(Png png, int x0, int y0, int x1, int y1)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+        {
+            for (int x = x0; x < x1; x++)
+            {
+                var (r, g, b) = png[x, y];
+                if (r > 200 && g > 110 && g < 170 && b < 70) n++;
+            }
+        }
+        return n;
+    }
+
+    [Fact]
+    public void The_window_is_titled_F1_shows_the_controls_and_losing_the_focus_pauses_with_a_notice()
+    {
+        if (SkipReason is { } reason || (reason = GameProcess.Which("xmessage") is null ? "xmessage is not installed, so no other window can take the focus." : null) is not null)
+        {
+            output.WriteLine("Skipped: " + reason);
+            return;
+        }
+        var dir = GameProcess.FreshDataDir();
+        int display = FreeDisplay();
+        using var xvfb = Process.Start(new ProcessStartInfo("Xvfb", $":{display} -screen 0 {ScreenW}x{ScreenH}x24 -nolisten tcp")
+        {
+            UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true,
+        })!;
+        Process? other = null;
+        try
+        {
+            WaitFor(() => File.Exists($"/tmp/.X11-unix/X{display}"), 10, "the X server to start");
+            var shot = Path.Combine(dir, "end.png");
+            var log = new StringBuilder();
+            using var game = GameProcess.StartDirect(
+                new[] { "--scene", "Welcome", "--data-dir", dir, "--no-audio", "--window", "1280x720", "--seconds", "14", "--screenshot", shot },
+                new Dictionary<string, string> { ["DISPLAY"] = $":{display}" }, log);
+            WaitFor(() => { lock (log) return log.ToString().Contains("First frame presented"); }, 30, "the first frame");
+            string window = XdoTool(display, "search", "--name", "^Longhaul$").Split('\n', StringSplitOptions.RemoveEmptyEntries).First();
+            Assert.Equal("Longhaul", XdoTool(display, "getwindowname", window).Trim());
+
+            // F1, then F12 for a picture of what it shows; again until the window takes the keys.
+            for (int attempt = 0; attempt < 6 && Directory.GetFiles(dir, "screenshot-*.png").Length == 0; attempt++)
+            {
+                XdoTool(display, "windowfocus", "--sync", window);
+                Thread.Sleep(300);
+                XdoTool(display, "key", "F1");
+                Thread.Sleep(600);
+                XdoTool(display, "key", "F12");
+                Thread.Sleep(900);
+                if (Directory.GetFiles(dir, "screenshot-*.png").Length == 0) XdoTool(display, "key", "F1");
+            }
+            WaitFor(() => Directory.GetFiles(dir, "screenshot-*.png").Length > 0, 5, "the F12 screenshot");
+            XdoTool(display, "key", "F1");
+
+            // Another window takes the focus: the game pauses and says so, in the picture at the end.
+            other = Process.Start(new ProcessStartInfo("xmessage", "-geometry 300x100+1250+780 elsewhere")
+            {
+                UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true,
+                Environment = { ["DISPLAY"] = $":{display}" },
+            })!;
+            string? elsewhere = null;
+            WaitFor(() => (elsewhere = TrySearch(display, "^xmessage$")) is not null, 10, "the other window");
+            XdoTool(display, "windowfocus", "--sync", elsewhere!);
+            WaitFor(() => { lock (log) return log.ToString().Contains("Paused: the window lost focus."); }, 10, "the focus-loss pause");
+
+            Assert.True(game.WaitForExit(40_000), "the game did not finish");
+            game.WaitForExit();
+            output.WriteLine(log.ToString());
+            Assert.Equal(0, game.ExitCode);
+
+            // The overlay's orange "Controls" heading at the top left, where the menu has none.
+            var f1 = Png.Read(Directory.GetFiles(dir, "screenshot-*.png").OrderBy(f => f, StringComparer.Ordinal).First());
+            Assert.True(OrangePixels(f1, 70, 45, 220, 90) > 50, "no controls overlay in the F1 screenshot");
+            // The notice's orange line across the middle of the window.
+            var end = Png.Read(shot);
+            int w = end.Width, h = end.Height;
+            Assert.True(OrangePixels(end, w / 2 - 250, h / 2 - 45, w / 2 + 250, h / 2 - 5) > 100, "no focus-loss notice in the picture at the end");
+        }
+        finally
+        {
+            if (other is not null && !other.HasExited) other.Kill();
+            other?.Dispose();
+            StopServer(xvfb);
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>A press of the left button held for a moment, as a player clicks, at a point of the window.</summary>
+    private static void ClickAt(int display, string window, int x, int y)
+    {
+        XdoTool(display, "mousemove", "--window", window, x.ToString(), y.ToString());
+        Thread.Sleep(300);
+        XdoTool(display, "mousedown", "1");
+        Thread.Sleep(200);
+        XdoTool(display, "mouseup", "1");
+        Thread.Sleep(900);
+    }
+
+    [Fact]
+    public void Window_settings_changed_on_the_settings_page_take_effect_at_once()
+    {
+        if (SkipReason is { } reason || (reason = GameProcess.Which("xmessage") is null ? "xmessage is not installed, so no other window can take the focus." : null) is not null)
+        {
+            output.WriteLine("Skipped: " + reason);
+            return;
+        }
+        var dir = GameProcess.FreshDataDir();
+        int display = FreeDisplay();
+        using var xvfb = Process.Start(new ProcessStartInfo("Xvfb", $":{display} -screen 0 {ScreenW}x{ScreenH}x24 -nolisten tcp")
+        {
+            UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true,
+        })!;
+        Process? other = null;
+        try
+        {
+            WaitFor(() => File.Exists($"/tmp/.X11-unix/X{display}"), 10, "the X server to start");
+            var shot = Path.Combine(dir, "end.png");
+            var log = new StringBuilder();
+            using var game = GameProcess.StartDirect(
+                new[] { "--scene", "Welcome", "--data-dir", dir, "--no-audio", "--window", "1280x720", "--seconds", "20", "--screenshot", shot },
+                new Dictionary<string, string> { ["DISPLAY"] = $":{display}" }, log);
+            WaitFor(() => { lock (log) return log.ToString().Contains("First frame presented"); }, 30, "the first frame");
+            string window = XdoTool(display, "search", "--name", "^Longhaul$").Split('\n', StringSplitOptions.RemoveEmptyEntries).First();
+            XdoTool(display, "windowfocus", "--sync", window);
+            Thread.Sleep(1500);
+            // The first start asks for a name and shows the chosen quality: past both, then Settings.
+            XdoTool(display, "type", "--delay", "150", "Ana");
+            XdoTool(display, "key", "Return");
+            Thread.Sleep(1500);
+            ClickAt(display, window, 640, 451);
+            ClickAt(display, window, 187, 302);
+            // Vsync off, auto pause off, then fullscreen (last: it moves everything).
+            ClickAt(display, window, 981, 249);
+            WaitFor(() => { lock (log) return log.ToString().Contains("Vertical sync switched off."); }, 5, "vsync to switch off");
+            ClickAt(display, window, 981, 365);
+            ClickAt(display, window, 981, 210);
+
+            // With auto pause off, another window taking the focus leaves the game running.
+            other = Process.Start(new ProcessStartInfo("xmessage", "-geometry 300x100+1250+780 elsewhere")
+            {
+                UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true,
+                Environment = { ["DISPLAY"] = $":{display}" },
+            })!;
+            string? elsewhere = null;
+            WaitFor(() => (elsewhere = TrySearch(display, "^xmessage$")) is not null, 10, "the other window");
+            XdoTool(display, "windowfocus", "--sync", elsewhere!);
+
+            Assert.True(game.WaitForExit(50_000), "the game did not finish");
+            game.WaitForExit();
+            string text;
+            lock (log) text = log.ToString();
+            output.WriteLine(text);
+            Assert.Equal(0, game.ExitCode);
+            Assert.DoesNotContain("Paused: the window lost focus.", text);
+            var end = Png.Read(shot);
+            Assert.Equal((ScreenW, ScreenH), (end.Width, end.Height));
+            using var json = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "window.json")));
+            var root = json.RootElement;
+            Assert.Equal((true, false, false), (root.GetProperty("fullscreen").GetBoolean(), root.GetProperty("vsync").GetBoolean(), root.GetProperty("pauseOnFocusLoss").GetBoolean()));
+        }
+        finally
+        {
+            if (other is not null && !other.HasExited) other.Kill();
+            other?.Dispose();
+            StopServer(xvfb);
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    private static string? TrySearch(int display, string name)
+    {
+        try
+        {
+            return XdoTool(display, "search", "--name", name).Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
     [DllImport("libc", SetLastError = true)]
     private static extern int kill(int pid, int signal);
 

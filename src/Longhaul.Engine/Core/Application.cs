@@ -33,6 +33,9 @@ public sealed class ApplicationState
     public bool QuitRequested => quitRequested;
     public bool IsFocused { get; set; } = true;
 
+    /// <summary>Whether the game keeps running while its window is out of focus; false pauses it (the player's setting).</summary>
+    public bool RunInBackground { get; set; }
+
     /// <summary>Addresses asked to be opened; the window host hands them to the desktop.</summary>
     public List<string> OpenedUrls { get; } = new();
 
@@ -92,6 +95,8 @@ public static class Application
     public static int TargetFrameRate { get => S.TargetFrameRate; set => S.TargetFrameRate = value; }
 
     public static bool IsFocused => S.IsFocused;
+
+    public static bool RunInBackground { get => S.RunInBackground; set => S.RunInBackground = value; }
 
     public static string PersistentDataPath => EngineContext.Current.Prefs.DataDirectory;
 

@@ -29,11 +29,31 @@ public class Host : IDisposable
     /// <summary>Asks the run to end after the current frame, as the game's own quit does; safe from any thread.</summary>
     public void RequestQuit() => Context.App.RequestQuit();
 
-    /// <summary>Runs one frame of the given real length.</summary>
+    /// <summary>True while the game stands still because its window lost the focus.</summary>
+    public bool FocusPaused { get; private set; }
+
+    /// <summary>
+    /// The window gained or lost the focus. Unless the game runs in the background, losing it pauses
+    /// the game (behaviours are told, so the game is saved) until the focus comes back.
+    /// </summary>
+    public void SetFocus(bool focused)
+    {
+        using var _ = Context.Bind();
+        if (Context.App.IsFocused == focused) return;
+        Context.App.IsFocused = focused;
+        bool pause = !focused && !Context.App.RunInBackground;
+        if (pause == FocusPaused) return;
+        FocusPaused = pause;
+        Context.Log.Info(pause ? "Paused: the window lost focus." : "The window has the focus again: the game runs on.");
+        Context.Behaviours.BroadcastApplicationPause(pause);
+    }
+
+    /// <summary>Runs one frame of the given real length (none of it passes while paused by a focus loss).</summary>
     public void Frame(double realDelta)
     {
         using var _ = Context.Bind();
         var ctx = Context;
+        if (FocusPaused) realDelta = 0;
         int steps = ctx.Time.BeginFrame(realDelta);
         ctx.Input.BeginFrame();
         ctx.Scenes.ProcessPendingLoad();

@@ -19,6 +19,9 @@ public sealed class InputState
 
     public ScriptedInput Scripted { get; }
 
+    /// <summary>Whether the mouse cursor shows, from what was used last.</summary>
+    public CursorState Cursor { get; } = new();
+
     public InputFrame Current => current;
     public InputFrame Previous => previous;
 
@@ -29,6 +32,7 @@ public sealed class InputState
     {
         (previous, current) = (current, previous);
         Source.Poll(current);
+        Cursor.Observe(current, previous);
     }
 
     internal void EndFrame()

@@ -70,7 +70,7 @@ public static class DesktopSettings
     public static bool PauseOnFocusLoss
     {
         get => ObscuredPrefs.GetBool(PauseOnFocusLossKey, true);
-        set => ObscuredPrefs.SetBool(PauseOnFocusLossKey, value);
+        set { ObscuredPrefs.SetBool(PauseOnFocusLossKey, value); ApplyFocusPause(); }
     }
 
     /// <summary>"Kmh" or "Mph".</summary>
@@ -124,7 +124,10 @@ public static class DesktopSettings
         ApplyFrameCap();
         ApplyUiScale();
         ApplySpeedUnit();
+        ApplyFocusPause();
     }
+
+    private static void ApplyFocusPause() => Application.RunInBackground = !PauseOnFocusLoss;
 
     private static void ApplyVSync() => QualitySettings.VSyncCount = VSync ? 1 : 0;
 

@@ -33,9 +33,9 @@ public static class KeyBindings
         ("ConnectTrailer", "Couple trailer", KeyCode.T),
     };
 
-    /// <summary>Keys that cannot drive: the menu, the window's own and the mouse.</summary>
+    /// <summary>Keys that cannot drive: the menu, the controls overlay, the window's own and the mouse.</summary>
     public static bool IsBindable(KeyCode key) =>
-        key is not (KeyCode.None or KeyCode.Escape or KeyCode.F11 or KeyCode.F12 or KeyCode.Mouse0 or KeyCode.Mouse1 or KeyCode.Mouse2 or KeyCode.Count);
+        key is not (KeyCode.None or KeyCode.Escape or KeyCode.F1 or KeyCode.F11 or KeyCode.F12 or KeyCode.Mouse0 or KeyCode.Mouse1 or KeyCode.Mouse2 or KeyCode.Count);
 
     public static KeyCode Default(string action)
     {
