@@ -156,11 +156,16 @@ public sealed partial class Init : Behaviour
 
     /// <summary>
     /// The development start ("--world-at P@H"): the truck on a road piece or at a city's exit and the
-    /// clock at an hour of the saved day, over the saved place and time.
+    /// clock at an hour of the saved day, over the saved place and time. Only the run's first start: back
+    /// from the menu, the truck is where it was left.
     /// </summary>
+    private const string StartedSetting = "main.atDone";
+
     private void DevelopmentStart(Transform truckT)
     {
         var settings = EngineContext.Current.Options.Settings;
+        if (settings.ContainsKey(StartedSetting)) return;
+        settings[StartedSetting] = "1";
         if (settings.TryGetValue(Content.Scenes.Main.WorldStandIn.AtSetting, out var at)
             && FindObjectOfType<Content.Scenes.Main.WorldStandIn>(true) is { } standIn
             && standIn.PlaceAt(at, out var pos, out var rot))

@@ -89,6 +89,24 @@ public class WorldStartTests
             Assert.Equal(hour, sky.Hour, 0.05f);
             Assert.Equal(hour, (float)new DateTime(Prefs.Time).TimeOfDay.TotalHours, 0.05f);
         });
+
+        // Back from the menu in the same run, the truck starts where it was left, not at the option's place.
+        var left = host.Run(() =>
+        {
+            var truck = GameObject.Find("Truck/" + Prefs.CurrentTruck)!.Transform;
+            var lane = m.TruckLane(8, true);
+            var there = lane[lane.Length / 2] + Vector3.UnitY * 0.3f;
+            truck.Position = there;
+            Prefs.LastPosition = there;
+            return there;
+        });
+        host.LoadScene("Main");
+        host.Step(5);
+        host.Run(() =>
+        {
+            var truck = GameObject.Find("Truck/" + Prefs.CurrentTruck)!.Transform.Position;
+            Assert.True(Vector3.Distance(truck, left) < 3f, $"truck at {truck}, left at {left}");
+        });
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 }
