@@ -44,4 +44,36 @@ public class BuyInDrivingSceneTests
         });
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
+
+    [Fact]
+    public void AfterPayingForPaintTheHeaderShowsTheNewBalance()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "lh-paint-" + Guid.NewGuid().ToString("N"));
+        using var host = LonghaulGame.CreateHeadless(new HostOptions { DataDirectory = dir, FrameDelta = 0.02, Rethrow = true, LogToConsole = false });
+        host.Run(() =>
+        {
+            Prefs.FirstRun = false;
+            Prefs.Money = 10000;
+        });
+        host.LoadScene("Main");
+        host.Step(10);
+        host.Run(() => GameObject.Find("UI")!.Transform.Find("SettingsPanel")!.GameObject.SetActive(true));
+        host.Step(2);
+        host.Click("UI/SettingsPanel/Tabs/Garage");
+        host.Step(2);
+        host.Click("UI/SettingsPanel/Garage/Garage/Customize");
+        host.Step(2);
+        const string view = "UI/SettingsPanel/Garage/TruckDetail";
+        string colour = host.Run(() => Prefs.TruckTopColor) == "Blue" ? "Green" : "Blue";
+        host.Run(() => GameObject.Find(view)!.GetComponent<Longhaul.Game.Garage.TruckDetail>()!.ChangeHeadColor(colour));
+        host.Click(view + "/Apply");
+        host.Click(view + "/Sure/Bg/Yes");
+        host.Run(() =>
+        {
+            Assert.Equal(colour, Prefs.TruckTopColor);
+            Assert.True(Prefs.Money < 10000f, "nothing was paid");
+            Assert.Equal(RuvoTools.MoneyStr(Prefs.Money), GameObject.Find("UI/SettingsPanel/Header/coins/Balance")!.GetComponent<Text>()!.Value);
+        });
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
 }
