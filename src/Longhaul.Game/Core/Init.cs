@@ -116,6 +116,8 @@ public sealed partial class Init : Behaviour
             made.Transform.SetPositionAndRotation(spawn.Transform.Position, spawn.Transform.Rotation);
         }
 
+        DevelopmentStart(made.Transform);
+
         var spawner = GameObject.Find("Truck/Camera/TrafficSpawner");
         if (spawner is not null)
         {
@@ -150,6 +152,32 @@ public sealed partial class Init : Behaviour
 
         sky?.UpdateSunMoon();
         _UpdateReflectionIntensity();
+    }
+
+    /// <summary>
+    /// The development start ("--world-at P@H"): the truck on a road piece or at a city's exit and the
+    /// clock at an hour of the saved day, over the saved place and time. Only the run's first start: back
+    /// from the menu, the truck is where it was left.
+    /// </summary>
+    private const string StartedSetting = "main.atDone";
+
+    private void DevelopmentStart(Transform truckT)
+    {
+        var settings = EngineContext.Current.Options.Settings;
+        if (settings.ContainsKey(StartedSetting)) return;
+        settings[StartedSetting] = "1";
+        if (settings.TryGetValue(Content.Scenes.Main.WorldStandIn.AtSetting, out var at)
+            && FindObjectOfType<Content.Scenes.Main.WorldStandIn>(true) is { } standIn
+            && standIn.PlaceAt(at, out var pos, out var rot))
+        {
+            truckT.SetPositionAndRotation(pos, rot);
+        }
+        if (settings.TryGetValue(Content.Scenes.Main.WorldStandIn.HourSetting, out var hs)
+            && float.TryParse(hs, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float hour))
+        {
+            Prefs.Time = new DateTime(Prefs.Time).Date.AddHours(Math.Clamp(hour, 0f, 23.99f)).Ticks;
+            if (sky is not null) sky.Ticks = Prefs.Time;
+        }
     }
 
     /// <summary>Before the first frame.</summary>

@@ -179,12 +179,16 @@ public sealed partial class TruckDetail : Behaviour
         m?.SetTexture("_DetailAlbedoMap", colour == "Grey" ? null : Resources.Load<Texture>("Truck/Colors/" + colour));
     }
 
-    private Text? balance;
+    private Text? balance, headerBalance;
 
-    /// <summary>The menu's profile balance, when the menu has one.</summary>
+    /// <summary>The menu's profile balance and its header's money, where the menu has them.</summary>
     private void ShowBalance()
     {
         balance ??= Transform.Parent?.Parent?.Find("Navigation/Panel/Profile/Panel/Balance")?.GetComponent<Text>();
-        if (balance is not null) balance.Value = RuvoTools.MoneyStr(Prefs.Money);
+        // The pause menu's header stays on screen over the garage.
+        headerBalance ??= Transform.Parent?.Parent?.Find("Header/coins/Balance")?.GetComponent<Text>();
+        string money = RuvoTools.MoneyStr(Prefs.Money);
+        if (balance is not null) balance.Value = money;
+        if (headerBalance is not null) headerBalance.Value = money;
     }
 }

@@ -25,6 +25,9 @@ public sealed partial class TruckList
         panel.Find("BuyButton")!.GameObject.SetActive(false);
         panel.Find("DriveButton")!.GameObject.SetActive(true);
         if (Transform.Find("ScrollView/Viewport/Content/" + Name) is { } card) MarkOwned(card);
+        // The open detail view now shows the truck as owned, as it does when opened again.
+        panel.Find("Header/Balance")!.GameObject.SetActive(false);
+        MarkOwned(panel);
         ShowBalance();
         ReportCollection(Trucks, AllTrucksFlag, TruckStacker);
     }
@@ -87,11 +90,14 @@ public sealed partial class TruckList
         card.Find("Price/Owned")!.GameObject.SetActive(true);
     }
 
-    /// <summary>The menu's profile balance, when the menu has one.</summary>
+    /// <summary>The menu's profile balance and its header's money, where the menu has them.</summary>
     private void ShowBalance()
     {
-        var label = Transform.Parent?.Parent?.Find("Navigation/Panel/Profile/Panel/Balance")?.GetComponent<Text>();
-        if (label is not null) label.Value = RuvoTools.MoneyStr(Prefs.Money);
+        var menu = Transform.Parent?.Parent;
+        string money = RuvoTools.MoneyStr(Prefs.Money);
+        if (menu?.Find("Navigation/Panel/Profile/Panel/Balance")?.GetComponent<Text>() is { } label) label.Value = money;
+        // The pause menu's header stays on screen over the garage.
+        if (menu?.Find("Header/coins/Balance")?.GetComponent<Text>() is { } header) header.Value = money;
     }
 
     /// <summary>

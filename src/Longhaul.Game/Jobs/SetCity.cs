@@ -23,6 +23,7 @@ public partial class SetCity : Behaviour
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (other.CompareTag("Player")) Prefs.CurrentCity = "";
+        // A truck replaced in place has not left the city.
+        if (other.CompareTag("Player") && IsAlive(other)) Prefs.CurrentCity = "";
     }
 }

@@ -74,6 +74,9 @@ public partial class LoadMap
     protected override void OnTriggerExit(Collider other)
     {
         if (other.Tag != "Player") return;
+        // A truck taken away in place (the garage puts the new one where it stood) has not driven out;
+        // its exit comes after the new truck's entry.
+        if (!IsAlive(other)) return;
         if (!isunl) Section(GameObject.Find("Map")?.Transform)?.SetActive(false);
         isins = false;
         isunl = true;

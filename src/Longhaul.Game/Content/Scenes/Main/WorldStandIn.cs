@@ -139,7 +139,7 @@ public sealed class WorldStandIn : Behaviour
     }
 
     /// <summary>A place by name: a road piece and a share of it ("Highway2:0.45"), or a city (its yard's way out).</summary>
-    private bool PlaceAt(string at, out Vector3 pos, out Quaternion rot)
+    public bool PlaceAt(string at, out Vector3 pos, out Quaternion rot)
     {
         pos = default;
         rot = Quaternion.Identity;
