@@ -188,9 +188,7 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
             for (int i = 0; i < n; i++)
             {
                 ref var c = ref cmds[i];
-                var b = UiBatchOrder.BoundsOf(in c, list.Vertices);
-                // Nothing of it shows: cut away by its clip or off the window, or wholly clear.
-                bool show = b.Width > 0 && b.Height > 0 && ToByte(c.Color.A) > 0;
+                bool show = Shows(in c, list.Vertices, out var b);
                 shows[i] = show;
                 bounds[i] = show ? b : default;
                 fromAtlas[i] = false;
@@ -242,6 +240,16 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
             keys[i] = pairs.AsSpan(0, pairCount).BinarySearch(pair);
         }
         batchOrder.Compute(bounds.AsSpan(0, n), keys.AsSpan(0, n), windowWidth, windowHeight);
+    }
+
+    /// <summary>
+    /// Whether anything of a command can reach the window: not when its clip or the window cuts all
+    /// of it away, or its tint is wholly clear (its colour scaled to bytes, as drawn, has no cover).
+    /// </summary>
+    internal static bool Shows(in UiDrawCommand c, UiVertex[] vertices, out Rect bounds)
+    {
+        bounds = UiBatchOrder.BoundsOf(in c, vertices);
+        return bounds.Width > 0 && bounds.Height > 0 && ToByte(c.Color.A) > 0;
     }
 
     private static bool SameRect(Rect a, Rect b) => a.X == b.X && a.Y == b.Y && a.Width == b.Width && a.Height == b.Height;
