@@ -115,6 +115,7 @@ public sealed unsafe class FontCache : ITextMeasurer, IDisposable
     /// <summary>
     /// Empties every atlas texel outside the glyphs' own boxes: a glyph taller than the packer's
     /// row leaves ink in the padding of the row below, which the quads' filtered edges then showed.
+    /// Returns the cleaned pixels (RGBA rows), from which the UI atlas copies glyphs.
     /// </summary>
     private static byte[]? ClearPadding(Font font, out int width, out int height)
     {
@@ -134,10 +135,6 @@ public sealed unsafe class FontCache : ITextMeasurer, IDisposable
                 for (int x = x0; x < x1; x++)
                     keep[y * w + x] = true;
         }
-        // The atlas's white corner is what the UI draws flat shapes with.
-        for (int y = Math.Max(0, h - 3); y < h; y++)
-            for (int x = Math.Max(0, w - 3); x < w; x++)
-                keep[y * w + x] = true;
         var px = (byte*)img.Data;
         for (int i = 0; i < keep.Length; i++)
         {

@@ -10,7 +10,9 @@ namespace Longhaul.Engine.Raylib;
 /// clip rectangle, in a batched order that keeps the picture (UiBatchOrder: commands that bind the
 /// same texture under the same clip are drawn together where nothing of another key lies between),
 /// worked out again only when the list or the window size changes. Everything goes in as rlgl quads,
-/// so only a texture or clip change starts a draw call.
+/// so only a texture or clip change starts a draw call; small sprites, the glyphs and a white block
+/// for flat shapes are read from one atlas texture (UiAtlas), so most of the UI is one key per clip.
+/// Commands that cannot reach the window (cut away, off it, wholly clear) are not sent.
 /// Text is drawn glyph by glyph from the font rasterised at the run's size; a run's glyph list is
 /// worked out once per string and size and reused while the label is unchanged.
 /// </summary>
