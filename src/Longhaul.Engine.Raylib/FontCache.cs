@@ -19,6 +19,12 @@ public sealed unsafe class FontCache : ITextMeasurer, IDisposable
         public float Fallback;
         public bool Builtin;
         public float BuiltinScale;
+        /// <summary>The face's atlas as cleaned (RGBA rows), for copying glyphs into the UI atlas; null for the built-in font.</summary>
+        public byte[]? Pixels;
+        public int PixelsWidth, PixelsHeight;
+        /// <summary>Per glyph, where the UI atlas holds it (u0, v0, u1, v1 round the drawn box), valid for <see cref="AtlasGeneration"/>.</summary>
+        public float[]? AtlasUv;
+        public int AtlasGeneration = -1;
     }
 
     private readonly byte[]? regular;
@@ -92,7 +98,7 @@ public sealed unsafe class FontCache : ITextMeasurer, IDisposable
             face.Font = Raylib_cs.Raylib.LoadFontFromMemory(".ttf", data, size, Codepoints, Codepoints.Length);
             if (face.Font.GlyphCount == Codepoints.Length)
             {
-                ClearPadding(face.Font);
+                face.Pixels = ClearPadding(face.Font, out face.PixelsWidth, out face.PixelsHeight);
                 Raylib_cs.Raylib.SetTextureFilter(face.Font.Texture, TextureFilter.Bilinear);
                 int space = glyphIndex[' '];
                 face.Fallback = face.Font.Glyphs[space].AdvanceX;
@@ -109,11 +115,13 @@ public sealed unsafe class FontCache : ITextMeasurer, IDisposable
     /// <summary>
     /// Empties every atlas texel outside the glyphs' own boxes: a glyph taller than the packer's
     /// row leaves ink in the padding of the row below, which the quads' filtered edges then showed.
+    /// Returns the cleaned pixels (RGBA rows), from which the UI atlas copies glyphs.
     /// </summary>
-    private static void ClearPadding(Font font)
+    private static byte[]? ClearPadding(Font font, out int width, out int height)
     {
+        width = height = 0;
         var img = Raylib_cs.Raylib.LoadImageFromTexture(font.Texture);
-        if (img.Data == null) return;
+        if (img.Data == null) return null;
         var format = img.Format;
         Raylib_cs.Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
         int w = img.Width, h = img.Height;
@@ -127,10 +135,6 @@ public sealed unsafe class FontCache : ITextMeasurer, IDisposable
                 for (int x = x0; x < x1; x++)
                     keep[y * w + x] = true;
         }
-        // The atlas's white corner is what the UI draws flat shapes with.
-        for (int y = Math.Max(0, h - 3); y < h; y++)
-            for (int x = Math.Max(0, w - 3); x < w; x++)
-                keep[y * w + x] = true;
         var px = (byte*)img.Data;
         for (int i = 0; i < keep.Length; i++)
         {
@@ -139,9 +143,14 @@ public sealed unsafe class FontCache : ITextMeasurer, IDisposable
             px[i * 4] = px[i * 4 + 1] = px[i * 4 + 2] = 255;
             px[i * 4 + 3] = 0;
         }
+        var copy = new byte[w * h * 4];
+        new ReadOnlySpan<byte>(px, copy.Length).CopyTo(copy);
+        width = w;
+        height = h;
         Raylib_cs.Raylib.ImageFormat(ref img, format);
         Raylib_cs.Raylib.UpdateTexture(font.Texture, img.Data);
         Raylib_cs.Raylib.UnloadImage(img);
+        return copy;
     }
 
     /// <summary>The glyph of a character in a face, or −1 when the face lacks it.</summary>

@@ -1,3 +1,5 @@
+using System.Numerics;
+using Longhaul.Engine.UI;
 using Raylib_cs;
 
 namespace Longhaul.Engine.Raylib;
@@ -20,6 +22,10 @@ internal sealed unsafe class GpuTextures
         public RenderTexture2D Target;
         public bool IsTarget;
         public WeakReference<Texture> Owner = null!;
+        // Where the UI atlas holds a copy: the atlas page it went into and the texture's version then.
+        public int AtlasGeneration = -1, AtlasVersion = int.MinValue;
+        public int AtlasX, AtlasY;
+        public Vector2 AtlasScale, AtlasOffset;
     }
 
     private readonly List<Entry> entries = new();
@@ -39,7 +45,7 @@ internal sealed unsafe class GpuTextures
         return 0;
     }
 
-    private Entry EntryOf(Texture t)
+    internal Entry EntryOf(Texture t)
     {
         if (t.BackendData is Entry e) return e;
         e = new Entry { Owner = new WeakReference<Texture>(t) };
@@ -136,5 +142,165 @@ internal sealed unsafe class GpuTextures
             entries[i] = entries[^1];
             entries.RemoveAt(entries.Count - 1);
         }
+    }
+}
+
+/// <summary>
+/// One texture the UI's small sprites and its glyphs are copied into as they are first drawn, so the
+/// painter binds one texture for most of the UI. Entries are never freed one by one: when the page
+/// is full it is emptied and filled again from what the UI draws then (<see cref="Generation"/> moves).
+/// Every copy carries a margin as its own texture would be read at its edge (clamped or wrapped
+/// texels for sprites, clear texels round glyphs), so bilinear reads at the edges come out as before.
+/// </summary>
+internal sealed unsafe class UiAtlas : IDisposable
+{
+    public const int Size = 2048;
+    /// <summary>Sprites bigger than this keep their own texture.</summary>
+    public const int MaxSprite = 512;
+    internal const int SpriteMargin = 2;
+    internal static readonly Color32 Clear = new(255, 255, 255, 0);
+
+    private readonly UiAtlasPacker packer = new(Size, Size);
+    private Color32[] scratch = new Color32[64 * 64];
+
+    public uint Id { get; private set; }
+    public int Generation { get; private set; }
+
+    /// <summary>Where flat shapes read: the middle of an opaque white block.</summary>
+    public Vector2 WhiteUv { get; private set; }
+
+    /// <summary>Times the page was emptied and started again.</summary>
+    public int Resets { get; private set; }
+
+    /// <summary>Makes the page's texture; false when the GPU gave none.</summary>
+    public bool EnsureReady()
+    {
+        EnsureTexture();
+        return Id != 0;
+    }
+
+    private void EnsureTexture()
+    {
+        if (Id != 0) return;
+        var blank = new Color32[Size * Size];
+        Array.Fill(blank, Clear);
+        fixed (Color32* p = blank) Id = Rlgl.LoadTexture(p, Size, Size, PixelFormat.UncompressedR8G8B8A8, 1);
+        const int MagFilter = 0x2800, MinFilter = 0x2801, WrapS = 0x2802, WrapT = 0x2803, Linear = 0x2601, ClampToEdge = 0x812F;
+        Rlgl.TextureParameters(Id, MagFilter, Linear);
+        Rlgl.TextureParameters(Id, MinFilter, Linear);
+        Rlgl.TextureParameters(Id, WrapS, ClampToEdge);
+        Rlgl.TextureParameters(Id, WrapT, ClampToEdge);
+        PlaceWhite();
+    }
+
+    /// <summary>Empties the page: every entry is placed again when next asked for.</summary>
+    public void Reset()
+    {
+        EnsureTexture();
+        packer.Reset();
+        Generation++;
+        Resets++;
+        var blank = new Color32[Size * Size];
+        Array.Fill(blank, Clear);
+        fixed (Color32* p = blank) Rlgl.UpdateTexture(Id, 0, 0, Size, Size, PixelFormat.UncompressedR8G8B8A8, p);
+        PlaceWhite();
+    }
+
+    private void PlaceWhite()
+    {
+        packer.TryAdd(4, 4, out int x, out int y);
+        Span<Color32> white = stackalloc Color32[16];
+        white.Fill(new Color32(255, 255, 255, 255));
+        fixed (Color32* p = white) Rlgl.UpdateTexture(Id, x, y, 4, 4, PixelFormat.UncompressedR8G8B8A8, p);
+        WhiteUv = new Vector2((x + 2f) / Size, (y + 2f) / Size);
+    }
+
+    /// <summary>Whether a sprite texture can be drawn from the atlas and still look as from its own texture.</summary>
+    public static bool Suits(Texture2D t) =>
+        t.Width <= MaxSprite && t.Height <= MaxSprite && !(t.MipMaps && t.FilterMode != FilterMode.Point) && t.FilterMode != FilterMode.Point;
+
+    /// <summary>
+    /// Makes sure the atlas holds the texture's current pixels; false when the page has no room
+    /// (the caller may reset it and try again) or the texture does not suit.
+    /// </summary>
+    public bool Place(Texture2D t, GpuTextures.Entry e)
+    {
+        if (!Suits(t)) return false;
+        EnsureTexture();
+        if (e.AtlasGeneration == Generation && e.AtlasVersion == t.Version) return true;
+        int w = t.Width + 2 * SpriteMargin, h = t.Height + 2 * SpriteMargin;
+        if (e.AtlasGeneration != Generation || e.AtlasScale.X * Size != t.Width || e.AtlasScale.Y * Size != t.Height)
+        {
+            if (!packer.TryAdd(w, h, out int x, out int y)) return false;
+            e.AtlasX = x;
+            e.AtlasY = y;
+            e.AtlasGeneration = Generation;
+            e.AtlasScale = new Vector2(t.Width / (float)Size, t.Height / (float)Size);
+            e.AtlasOffset = new Vector2((x + SpriteMargin) / (float)Size, (y + SpriteMargin) / (float)Size);
+        }
+        if (scratch.Length < w * h) scratch = new Color32[w * h];
+        CopySprite(t.Pixels, t.Width, t.Height, t.WrapMode != TextureWrapMode.Clamp, SpriteMargin, scratch);
+        fixed (Color32* p = scratch) Rlgl.UpdateTexture(Id, e.AtlasX, e.AtlasY, w, h, PixelFormat.UncompressedR8G8B8A8, p);
+        e.AtlasVersion = t.Version;
+        return true;
+    }
+
+    /// <summary>
+    /// A sprite's pixels with <paramref name="margin"/> texels round them as its own texture would be
+    /// read past its edge (clamped or wrapped), rows of (w + 2 margin) texels.
+    /// </summary>
+    internal static void CopySprite(Color32[] px, int width, int height, bool wrap, int margin, Span<Color32> dst)
+    {
+        int w = width + 2 * margin, h = height + 2 * margin;
+        for (int yy = 0; yy < h; yy++)
+        {
+            int sy = Edge(yy - margin, height, wrap);
+            for (int xx = 0; xx < w; xx++)
+                dst[yy * w + xx] = px[sy * width + Edge(xx - margin, width, wrap)];
+        }
+    }
+
+    private static int Edge(int i, int n, bool wrap) => wrap ? ((i % n) + n) % n : Math.Clamp(i, 0, n - 1);
+
+    /// <summary>A w × h block of an RGBA image with a clear ring round it (and where it runs off the image).</summary>
+    internal static void CopyBlock(byte[] image, int imageWidth, int imageHeight, int sx, int sy, int w, int h, int ring, Span<Color32> dst)
+    {
+        int bw = w + 2 * ring, bh = h + 2 * ring;
+        for (int yy = 0; yy < bh; yy++)
+        {
+            int iy = sy + yy - ring;
+            for (int xx = 0; xx < bw; xx++)
+            {
+                int ix = sx + xx - ring;
+                bool inside = xx >= ring && xx < ring + w && yy >= ring && yy < ring + h && ix >= 0 && iy >= 0 && ix < imageWidth && iy < imageHeight;
+                if (!inside) { dst[yy * bw + xx] = Clear; continue; }
+                int o = (iy * imageWidth + ix) * 4;
+                dst[yy * bw + xx] = new Color32(image[o], image[o + 1], image[o + 2], image[o + 3]);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Copies a w × h block of a face's cleaned atlas image (RGBA rows) with a clear ring of
+    /// <paramref name="ring"/> texels round it; the block's top-left texel in the atlas, or false when full.
+    /// </summary>
+    public bool PlaceBlock(byte[] image, int imageWidth, int imageHeight, int sx, int sy, int w, int h, int ring, out int ax, out int ay)
+    {
+        EnsureTexture();
+        ax = ay = 0;
+        int bw = w + 2 * ring, bh = h + 2 * ring;
+        if (!packer.TryAdd(bw, bh, out int x, out int y)) return false;
+        if (scratch.Length < bw * bh) scratch = new Color32[bw * bh];
+        CopyBlock(image, imageWidth, imageHeight, sx, sy, w, h, ring, scratch);
+        fixed (Color32* p = scratch) Rlgl.UpdateTexture(Id, x, y, bw, bh, PixelFormat.UncompressedR8G8B8A8, p);
+        ax = x + ring;
+        ay = y + ring;
+        return true;
+    }
+
+    public void Dispose()
+    {
+        if (Id != 0) Rlgl.UnloadTexture(Id);
+        Id = 0;
     }
 }

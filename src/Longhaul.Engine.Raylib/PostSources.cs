@@ -20,23 +20,23 @@ internal static class PostSources
         """;
 
     /// <summary>The copy to the window; each effect is compiled in or left out, so none costs a branch when off.</summary>
-    public static string Final(bool aa, bool grade, bool bloom, bool gather) => "#version 330\n"
+    public static string Final(bool aa, bool grade, bool bloom, bool gather, bool cube) => "#version 330\n"
         + (gather && aa ? "#extension GL_ARB_texture_gather : require\n#extension GL_ARB_gpu_shader5 : require\n#define GATHER 1\n" : "")
-        + (aa ? "#define AA 1\n" : "") + (grade ? "#define GRADE 1\n" : "") + (bloom ? "#define BLOOM 1\n" : "") + """
+        + (aa ? "#define AA 1\n" : "") + (grade ? (cube ? "#define GRADE_CUBE 1\n" : "#define GRADE_STRIP 1\n") : "") + (bloom ? "#define BLOOM 1\n" : "") + """
         in vec2 uv;
         out vec4 finalColor;
         uniform sampler2D texture0;
         uniform sampler2D u_bloomTex;
-        uniform sampler2D u_lut;
         uniform vec4 u_post;   // texel of the 3D view (x, y), bloom strength
         float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
         #ifdef AA
-        // Edge smoothing on luminance: where the four view texels under the pixel disagree, blend
-        // along the edge they draw. Green stands for luminance, so one gather reads all four.
+        // Edge smoothing on luminance: where the four view texels under the pixel disagree, two reads
+        // along the edge they draw (spread as the pixel-and-two-reads mix they replace); elsewhere both
+        // fall on the pixel, so flat parts come out as the plain copy. Green stands for luminance, so
+        // one gather reads all four. No branch: software GL runs both sides of one anyway.
         vec3 smoothEdges()
         {
             vec2 t = u_post.xy;
-            vec3 m = texture(texture0, uv).rgb;
         #ifdef GATHER
             vec4 g = textureGather(texture0, uv, 1);
             float lSW = g.x, lSE = g.y, lNE = g.z, lNW = g.w;
@@ -50,18 +50,17 @@ internal static class PostSources
         #endif
             float lo = min(min(lNW, lNE), min(lSW, lSE));
             float hi = max(max(lNW, lNE), max(lSW, lSE));
-            if (hi - lo < max(0.05, hi * 0.125)) return m;
             vec2 dir = vec2(-((lNW + lNE) - (lSW + lSE)), (lNW + lSW) - (lNE + lSE));
             float reduce = max((lNW + lNE + lSW + lSE) * 0.03125, 1.0 / 128.0);
             float rcp = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
-            dir = clamp(dir * rcp, -4.0, 4.0) * t;
-            // Two reads along the edge, mixed with the pixel itself.
-            vec3 a = texture(texture0, uv - dir * (1.0 / 6.0)).rgb + texture(texture0, uv + dir * (1.0 / 6.0)).rgb;
-            return (a + m) * (1.0 / 3.0);
+            float edge = step(max(0.05, hi * 0.125), hi - lo);
+            dir = clamp(dir * rcp, -4.0, 4.0) * t * (edge * 0.14);
+            return (texture(texture0, uv - dir).rgb + texture(texture0, uv + dir).rgb) * 0.5;
         }
         #endif
-        #ifdef GRADE
+        #ifdef GRADE_STRIP
         // The 16x16x16 table as a 256x16 strip: two bilinear reads, mixed across blue.
+        uniform sampler2D u_lut;
         vec3 grade(vec3 c)
         {
             c = clamp(c, 0.0, 1.0);
@@ -73,6 +72,16 @@ internal static class PostSources
             vec3 y = texture(u_lut, vec2(p.x + b1 / 16.0, p.y)).rgb;
             return mix(x, y, bz - b0);
         }
+        #define GRADE 1
+        #endif
+        #ifdef GRADE_CUBE
+        // The same table as a 3D texture: one trilinear read between the entries' centres.
+        uniform sampler3D u_lut;
+        vec3 grade(vec3 c)
+        {
+            return texture(u_lut, clamp(c, 0.0, 1.0) * (15.0 / 16.0) + (0.5 / 16.0)).rgb;
+        }
+        #define GRADE 1
         #endif
         void main()
         {

@@ -7,6 +7,12 @@ public sealed unsafe partial class RaylibRenderer
 {
     private readonly Raylib_cs.Shader?[] finalPrograms = new Raylib_cs.Shader?[8];
     private readonly int[] finalPost = new int[8], finalBloom = new int[8], finalLut = new int[8];
+    // The table as a 16³ texture: one filtered read grades a pixel (the strip takes two). Made
+    // through OpenGL directly, as rlgl has no 3D textures; the strip stands in where that fails.
+    private uint lutCubeId;
+    private bool lutCubeFailed;
+    private readonly Color32[] lutCube = new Color32[ColorLut.Size * ColorLut.Size * ColorLut.Size];
+    private const int LutCubeUnit = 7;
     private Raylib_cs.Shader extractProgram, blurProgram;
     private int extractPost = -1, blurPost = -1;
     private bool bloomProgramsLoaded, bloomProgramsValid;
@@ -43,8 +49,9 @@ public sealed unsafe partial class RaylibRenderer
         var scene = sceneTarget.Texture;
         if (bloom && !PrepareBloom(scene)) bloom = false;
         if (grade) UpdateLut();
+        bool cube = grade && lutCubeId != 0;
         int variant = (aa ? 1 : 0) | (grade ? 2 : 0) | (bloom ? 4 : 0);
-        var shader = FinalProgram(variant);
+        var shader = FinalProgram(variant, cube);
         Rlgl.DisableColorBlend();
         var src = new Rectangle(0, 0, scene.Width, -scene.Height);
         if (shader is { } s)
@@ -52,22 +59,36 @@ public sealed unsafe partial class RaylibRenderer
             Raylib_cs.Raylib.BeginShaderMode(s);
             SetVec4(s, finalPost[variant], new Vector4(1f / scene.Width, 1f / scene.Height, BloomStrength, 0f));
             if (bloom) Raylib_cs.Raylib.SetShaderValueTexture(s, finalBloom[variant], bloomA.Texture);
-            if (grade) Raylib_cs.Raylib.SetShaderValueTexture(s, finalLut[variant], LutTexture());
+            if (cube)
+            {
+                // Its own unit, which rlgl's batches never bind.
+                GlCalls.glActiveTexture(GlCalls.Texture0 + LutCubeUnit);
+                GlCalls.glBindTexture(GlCalls.Texture3D, lutCubeId);
+                GlCalls.glActiveTexture(GlCalls.Texture0);
+                Raylib_cs.Raylib.SetShaderValue(s, finalLut[variant], LutCubeUnit, ShaderUniformDataType.Int);
+            }
+            else if (grade) Raylib_cs.Raylib.SetShaderValueTexture(s, finalLut[variant], LutTexture());
         }
         Raylib_cs.Raylib.DrawTexturePro(scene, src, new Rectangle(0, 0, winW, winH), Vector2.Zero, 0, new Raylib_cs.Color(255, 255, 255, 255));
         Rlgl.DrawRenderBatchActive();
         if (shader is not null) Raylib_cs.Raylib.EndShaderMode();
+        if (cube)
+        {
+            GlCalls.glActiveTexture(GlCalls.Texture0 + LutCubeUnit);
+            GlCalls.glBindTexture(GlCalls.Texture3D, 0);
+            GlCalls.glActiveTexture(GlCalls.Texture0);
+        }
         Rlgl.EnableColorBlend();
     }
 
-    private Raylib_cs.Shader? FinalProgram(int variant)
+    private Raylib_cs.Shader? FinalProgram(int variant, bool cube)
     {
         if (finalPrograms[variant] is { } loaded) return loaded.Id == 0 ? null : loaded;
         bool aa = (variant & 1) != 0, grade = (variant & 2) != 0, bloom = (variant & 4) != 0;
-        var s = Raylib_cs.Raylib.LoadShaderFromMemory(PostSources.Vertex, PostSources.Final(aa, grade, bloom, true));
+        var s = Raylib_cs.Raylib.LoadShaderFromMemory(PostSources.Vertex, PostSources.Final(aa, grade, bloom, true, cube));
         // Without the gather extension the four texels are read one by one.
         if (aa && (s.Id == 0 || s.Id == Rlgl.GetShaderIdDefault()))
-            s = Raylib_cs.Raylib.LoadShaderFromMemory(PostSources.Vertex, PostSources.Final(aa, grade, bloom, false));
+            s = Raylib_cs.Raylib.LoadShaderFromMemory(PostSources.Vertex, PostSources.Final(aa, grade, bloom, false, cube));
         if (s.Id == 0 || s.Id == Rlgl.GetShaderIdDefault())
         {
             ctx.Log.Error("The post-pass program did not compile; the view is copied plain.");
@@ -151,6 +172,14 @@ public sealed unsafe partial class RaylibRenderer
         var look = GradeLook.FromScene(sun, s.AmbientSkyColor, s.FogColor, haze);
         if (lutBuilt && look.Near(lutLook, 0.01f)) return;
         ColorLut.Build(look, lutStrip);
+        if (!lutCubeFailed) UploadCube();
+        if (lutCubeId == 0) UploadStrip();
+        lutLook = look;
+        lutBuilt = true;
+    }
+
+    private void UploadStrip()
+    {
         fixed (Color32* p = lutStrip)
         {
             if (lutId == 0)
@@ -162,8 +191,44 @@ public sealed unsafe partial class RaylibRenderer
             }
             else Rlgl.UpdateTexture(lutId, 0, 0, ColorLut.Width, ColorLut.Height, PixelFormat.UncompressedR8G8B8A8, p);
         }
-        lutLook = look;
-        lutBuilt = true;
+    }
+
+    /// <summary>The strip's entries reordered into the cube's (red, green, blue) and uploaded.</summary>
+    private void UploadCube()
+    {
+        const int n = ColorLut.Size;
+        for (int g = 0; g < n; g++)
+            for (int b = 0; b < n; b++)
+                for (int r = 0; r < n; r++)
+                    lutCube[(b * n + g) * n + r] = lutStrip[g * ColorLut.Width + b * n + r];
+        try
+        {
+            fixed (Color32* p = lutCube)
+            {
+                if (lutCubeId == 0)
+                {
+                    uint id;
+                    GlCalls.glGenTextures(1, &id);
+                    if (id == 0) { lutCubeFailed = true; return; }
+                    lutCubeId = id;
+                    GlCalls.glBindTexture(GlCalls.Texture3D, id);
+                    GlCalls.glTexParameteri(GlCalls.Texture3D, GlCalls.MinFilter, GlCalls.Linear);
+                    GlCalls.glTexParameteri(GlCalls.Texture3D, GlCalls.MagFilter, GlCalls.Linear);
+                    GlCalls.glTexParameteri(GlCalls.Texture3D, GlCalls.WrapS, GlCalls.ClampToEdge);
+                    GlCalls.glTexParameteri(GlCalls.Texture3D, GlCalls.WrapT, GlCalls.ClampToEdge);
+                    GlCalls.glTexParameteri(GlCalls.Texture3D, GlCalls.WrapR, GlCalls.ClampToEdge);
+                }
+                else GlCalls.glBindTexture(GlCalls.Texture3D, lutCubeId);
+                GlCalls.glTexImage3D(GlCalls.Texture3D, 0, GlCalls.Rgba8, n, n, n, 0, GlCalls.Rgba, GlCalls.UnsignedByte, p);
+                GlCalls.glBindTexture(GlCalls.Texture3D, 0);
+            }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            lutCubeFailed = true;
+            lutCubeId = 0;
+            ctx.Log.Warning($"No 3D textures ({e.Message}); colour grading reads the table as a strip.");
+        }
     }
 
     private Raylib_cs.Texture2D LutTexture() => new() { Id = lutId, Width = ColorLut.Width, Height = ColorLut.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -191,5 +256,21 @@ public sealed unsafe partial class RaylibRenderer
         }
         if (lutId != 0) Rlgl.UnloadTexture(lutId);
         lutId = 0;
+        if (lutCubeId != 0) Rlgl.UnloadTexture(lutCubeId);
+        lutCubeId = 0;
     }
+}
+
+/// <summary>The few OpenGL calls rlgl does not offer (3D textures for the grading table).</summary>
+internal static unsafe class GlCalls
+{
+    public const int Texture3D = 0x806F, Texture0 = 0x84C0;
+    public const int MinFilter = 0x2801, MagFilter = 0x2800, WrapS = 0x2802, WrapT = 0x2803, WrapR = 0x8072;
+    public const int Linear = 0x2601, ClampToEdge = 0x812F, Rgba8 = 0x8058, Rgba = 0x1908, UnsignedByte = 0x1401;
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1")] public static extern void glActiveTexture(int unit);
+    [System.Runtime.InteropServices.DllImport("libGL.so.1")] public static extern void glBindTexture(int target, uint id);
+    [System.Runtime.InteropServices.DllImport("libGL.so.1")] public static extern void glGenTextures(int n, uint* ids);
+    [System.Runtime.InteropServices.DllImport("libGL.so.1")] public static extern void glTexParameteri(int target, int name, int value);
+    [System.Runtime.InteropServices.DllImport("libGL.so.1")] public static extern void glTexImage3D(int target, int level, int internalFormat, int w, int h, int d, int border, int format, int type, void* data);
 }

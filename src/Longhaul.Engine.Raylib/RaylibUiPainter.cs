@@ -10,7 +10,9 @@ namespace Longhaul.Engine.Raylib;
 /// clip rectangle, in a batched order that keeps the picture (UiBatchOrder: commands that bind the
 /// same texture under the same clip are drawn together where nothing of another key lies between),
 /// worked out again only when the list or the window size changes. Everything goes in as rlgl quads,
-/// so only a texture or clip change starts a draw call.
+/// so only a texture or clip change starts a draw call; small sprites, the glyphs and a white block
+/// for flat shapes are read from one atlas texture (UiAtlas), so most of the UI is one key per clip.
+/// Commands that cannot reach the window (cut away, off it, wholly clear) are not sent.
 /// Text is drawn glyph by glyph from the font rasterised at the run's size; a run's glyph list is
 /// worked out once per string and size and reused while the label is unchanged.
 /// </summary>
@@ -24,11 +26,15 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         public bool Bold;
         public int[] Glyphs = Array.Empty<int>();
         public float[] X = Array.Empty<float>();
+        /// <summary>The face and atlas page this run's glyphs were last found complete in.</summary>
+        public FontCache.Face? AtlasFace;
+        public int AtlasGeneration = -1;
     }
 
     private readonly RaylibRenderer renderer;
     private readonly FontCache fonts;
     private readonly ConditionalWeakTable<string, Encoded> encoded = new();
+    private readonly UiAtlas atlas = new();
 
     public RaylibUiPainter(RaylibRenderer renderer, FontCache fonts)
     {
@@ -77,11 +83,12 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
     private int[] keys = new int[256];
     private int[] texSlot = new int[256];
     private int[] clipSlot = new int[256];
+    // Per command: drawn at all (something of it shows), and read from the atlas.
+    private bool[] shows = new bool[256];
+    private bool[] fromAtlas = new bool[256];
     private long[] pairs = new long[64];
     private readonly Dictionary<uint, int> texSlots = new();
     private readonly Dictionary<Rect, int> clipSlots = new();
-    private readonly FontCache.Face?[] faceTally = new FontCache.Face?[16];
-    private readonly int[] faceGlyphs = new int[16];
     private int orderedVersion = int.MinValue, orderedWidth = -1, orderedHeight = -1;
 
     public void Paint(EngineContext context, int windowWidth, int windowHeight)
@@ -109,8 +116,9 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         var order = batchOrder.Order;
         for (int k = 0; k < order.Length; k++)
         {
-            ref var c = ref cmds[order[k]];
-            if (c.Clip.Width <= 0 || c.Clip.Height <= 0) continue;
+            int index = order[k];
+            if (!shows[index]) continue;
+            ref var c = ref cmds[index];
             if (!SameRect(c.Clip, clip))
             {
                 Flush();
@@ -131,13 +139,16 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
             {
                 case UiCommandKind.Quad:
                     if (c.Texture is null) DrawFlatQuad(ref c);
-                    else DrawQuad(ref c, renderer.Textures.Resolve(c.Texture));
+                    else if (fromAtlas[index] && AtlasEntry(c.Texture) is { } e) DrawQuad(ref c, atlas.Id, e.AtlasScale, e.AtlasOffset);
+                    else DrawQuad(ref c, renderer.Textures.Resolve(c.Texture), Vector2.One, Vector2.Zero);
                     break;
                 case UiCommandKind.Triangles:
-                    DrawTriangles(list, ref c, c.Texture is null ? flatTexture : renderer.Textures.Resolve(c.Texture), c.Texture is null);
+                    if (c.Texture is null) DrawTriangles(list, ref c, flatTexture, true, Vector2.One, Vector2.Zero);
+                    else if (fromAtlas[index] && AtlasEntry(c.Texture) is { } e) DrawTriangles(list, ref c, atlas.Id, false, e.AtlasScale, e.AtlasOffset);
+                    else DrawTriangles(list, ref c, renderer.Textures.Resolve(c.Texture), false, Vector2.One, Vector2.Zero);
                     break;
                 case UiCommandKind.Text:
-                    DrawText(ref c);
+                    DrawText(ref c, fromAtlas[index]);
                     break;
             }
         }
@@ -163,24 +174,54 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
             keys = new int[size];
             texSlot = new int[size];
             clipSlot = new int[size];
+            shows = new bool[size];
+            fromAtlas = new bool[size];
         }
         var cmds = list.Commands;
-        ChooseFlat(list);
-        texSlots.Clear();
-        clipSlots.Clear();
-        for (int i = 0; i < n; i++)
+        atlas.EnsureReady();
+        // Twice at most: a full atlas is emptied and this list's sprites and glyphs go in afresh.
+        for (int attempt = 0; ; attempt++)
         {
-            ref var c = ref cmds[i];
-            bounds[i] = UiBatchOrder.BoundsOf(in c, list.Vertices);
-            uint tex = c.Kind switch
+            bool full = false;
+            flatTexture = atlas.Id != 0 ? atlas.Id : renderer.Textures.White;
+            flatUv = atlas.Id != 0 ? atlas.WhiteUv : new Vector2(0.5f, 0.5f);
+            texSlots.Clear();
+            clipSlots.Clear();
+            for (int i = 0; i < n; i++)
             {
-                UiCommandKind.Text => string.IsNullOrEmpty(c.Text) || c.FontSize <= 0.5f ? 0u : fonts.Get(c.FontSize, c.Bold).Font.Texture.Id,
-                _ => c.Texture is null ? flatTexture : renderer.Textures.Resolve(c.Texture),
-            };
-            if (!texSlots.TryGetValue(tex, out int t)) texSlots.Add(tex, t = texSlots.Count);
-            if (!clipSlots.TryGetValue(c.Clip, out int r)) clipSlots.Add(c.Clip, r = clipSlots.Count);
-            texSlot[i] = t;
-            clipSlot[i] = r;
+                ref var c = ref cmds[i];
+                bool show = Shows(in c, list.Vertices, out var b);
+                shows[i] = show;
+                bounds[i] = show ? b : default;
+                fromAtlas[i] = false;
+                uint tex = 0;
+                if (show)
+                {
+                    switch (c.Kind)
+                    {
+                        case UiCommandKind.Text:
+                            var face = fonts.Get(c.FontSize, c.Bold);
+                            if (PlaceGlyphs(face, c.Text!, c.Bold, ref full)) { tex = atlas.Id; fromAtlas[i] = true; }
+                            else tex = face.Font.Texture.Id;
+                            break;
+                        default:
+                            if (c.Texture is null) tex = flatTexture;
+                            else if (c.Texture is Texture2D t2 && UiAtlas.Suits(t2) && UvsInside(list, ref c))
+                            {
+                                if (atlas.Place(t2, renderer.Textures.EntryOf(t2))) { tex = atlas.Id; fromAtlas[i] = true; }
+                                else { full = true; tex = renderer.Textures.Resolve(t2); }
+                            }
+                            else tex = renderer.Textures.Resolve(c.Texture);
+                            break;
+                    }
+                }
+                if (!texSlots.TryGetValue(tex, out int t)) texSlots.Add(tex, t = texSlots.Count);
+                if (!clipSlots.TryGetValue(c.Clip, out int r)) clipSlots.Add(c.Clip, r = clipSlots.Count);
+                texSlot[i] = t;
+                clipSlot[i] = r;
+            }
+            if (!full || attempt > 0) break;
+            atlas.Reset();
         }
         // Keys numbered by clip first, so runs of one clip sit together within a layer (fewer scissor changes).
         int pairCount = 0;
@@ -204,44 +245,13 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
     }
 
     /// <summary>
-    /// Flat shapes take the white corner of the atlas most of the list's text is drawn from, so they
-    /// batch with that text; fixed per list so their key is known before drawing.
+    /// Whether anything of a command can reach the window: not when its clip or the window cuts all
+    /// of it away, or its tint is wholly clear (its colour scaled to bytes, as drawn, has no cover).
     /// </summary>
-    private void ChooseFlat(UiDrawList list)
+    internal static bool Shows(in UiDrawCommand c, UiVertex[] vertices, out Rect bounds)
     {
-        flatTexture = renderer.Textures.White;
-        flatUv = new Vector2(0.5f, 0.5f);
-        if (!fonts.HasTrueType) return;
-        int faces = 0;
-        var cmds = list.Commands;
-        for (int i = 0; i < list.Count; i++)
-        {
-            ref var c = ref cmds[i];
-            if (c.Kind != UiCommandKind.Text || string.IsNullOrEmpty(c.Text) || c.FontSize <= 0.5f) continue;
-            var face = fonts.Get(c.FontSize, c.Bold);
-            int f = 0;
-            while (f < faces && !ReferenceEquals(faceTally[f], face)) f++;
-            if (f == faces)
-            {
-                if (faces == faceTally.Length) continue;
-                faceTally[f] = face;
-                faceGlyphs[f] = 0;
-                faces++;
-            }
-            faceGlyphs[f] += c.Text.Length;
-        }
-        FontCache.Face? best = null;
-        int most = -1;
-        for (int f = 0; f < faces; f++)
-        {
-            if (faceGlyphs[f] > most)
-            {
-                most = faceGlyphs[f];
-                best = faceTally[f];
-            }
-            faceTally[f] = null;
-        }
-        SetFlatFrom(best ?? fonts.Get(20f, false));
+        bounds = UiBatchOrder.BoundsOf(in c, vertices);
+        return bounds.Width > 0 && bounds.Height > 0 && ToByte(c.Color.A) > 0;
     }
 
     private static bool SameRect(Rect a, Rect b) => a.X == b.X && a.Y == b.Y && a.Width == b.Width && a.Height == b.Height;
@@ -251,33 +261,92 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 
-    private void DrawQuad(ref UiDrawCommand c, uint texture)
+    /// <summary>
+    /// The atlas copy of a sprite texture drawn this frame, brought up to date if its pixels changed
+    /// since; null (and a new draw order next frame) when it no longer fits.
+    /// </summary>
+    private GpuTextures.Entry? AtlasEntry(Texture texture)
+    {
+        if (texture is not Texture2D t) return null;
+        var e = renderer.Textures.EntryOf(t);
+        if (e.AtlasGeneration == atlas.Generation && e.AtlasVersion == t.Version) return e;
+        if (atlas.Place(t, e)) return e;
+        orderedVersion = int.MinValue;
+        return null;
+    }
+
+    /// <summary>Whether every texture coordinate of a command lies in the texture (so an atlas copy reads the same texels).</summary>
+    private static bool UvsInside(UiDrawList list, ref UiDrawCommand c)
+    {
+        static bool In(Vector2 uv) => uv.X >= 0f && uv.X <= 1f && uv.Y >= 0f && uv.Y <= 1f;
+        if (c.Kind == UiCommandKind.Quad) return In(c.Uv0) && In(c.Uv1) && In(c.Uv2) && In(c.Uv3);
+        int end = Math.Min(c.VertexStart + c.VertexCount, list.VertexCount);
+        for (int v = Math.Max(0, c.VertexStart); v < end; v++)
+        {
+            if (!In(list.Vertices[v].Uv)) return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Puts the glyphs of a run into the atlas (those not there yet); false when the face has no
+    /// pixels to copy or the atlas filled up (<paramref name="full"/> set).
+    /// </summary>
+    private bool PlaceGlyphs(FontCache.Face face, string text, bool bold, ref bool full)
+    {
+        if (face.Builtin || face.Pixels is null || atlas.Id == 0 && !atlas.EnsureReady()) return false;
+        var font = face.Font;
+        if (face.AtlasGeneration != atlas.Generation || face.AtlasUv is null)
+        {
+            face.AtlasUv ??= new float[font.GlyphCount * 4];
+            Array.Fill(face.AtlasUv, float.NaN);
+            face.AtlasGeneration = atlas.Generation;
+        }
+        var enc = Encode(text, face, bold);
+        if (enc.AtlasGeneration == atlas.Generation && ReferenceEquals(enc.AtlasFace, face)) return true;
+        int pad = Math.Min(font.GlyphPadding, 1);
+        for (int i = 0; i < enc.Glyphs.Length; i++)
+        {
+            int g = enc.Glyphs[i];
+            if (g < 0 || !float.IsNaN(face.AtlasUv[g * 4])) continue;
+            var rec = font.Recs[g];
+            if (rec.Width <= 0 || rec.Height <= 0) { face.AtlasUv[g * 4] = 0; continue; }
+            int x = (int)rec.X - pad, y = (int)rec.Y - pad, w = (int)rec.Width + 2 * pad, h = (int)rec.Height + 2 * pad;
+            if (!atlas.PlaceBlock(face.Pixels, face.PixelsWidth, face.PixelsHeight, x, y, w, h, 1, out int ax, out int ay))
+            {
+                full = true;
+                return false;
+            }
+            // The run's glyph boxes start at whole texels; the fraction of the box is kept.
+            float fx = rec.X - (int)rec.X, fy = rec.Y - (int)rec.Y;
+            face.AtlasUv[g * 4] = (ax + fx) / UiAtlas.Size;
+            face.AtlasUv[g * 4 + 1] = (ay + fy) / UiAtlas.Size;
+            face.AtlasUv[g * 4 + 2] = (ax + fx + rec.Width + 2 * pad) / UiAtlas.Size;
+            face.AtlasUv[g * 4 + 3] = (ay + fy + rec.Height + 2 * pad) / UiAtlas.Size;
+        }
+        enc.AtlasFace = face;
+        enc.AtlasGeneration = atlas.Generation;
+        return true;
+    }
+
+    private void DrawQuad(ref UiDrawCommand c, uint texture, Vector2 scale, Vector2 offset)
     {
         if (texture == 0) return;
         Begin(texture);
         Color(c.Color);
         // Raylib's quads go round top-left, bottom-left, bottom-right, top-right.
-        Rlgl.TexCoord2f(c.Uv0.X, c.Uv0.Y); Rlgl.Vertex2f(c.P0.X, c.P0.Y);
-        Rlgl.TexCoord2f(c.Uv3.X, c.Uv3.Y); Rlgl.Vertex2f(c.P3.X, c.P3.Y);
-        Rlgl.TexCoord2f(c.Uv2.X, c.Uv2.Y); Rlgl.Vertex2f(c.P2.X, c.P2.Y);
-        Rlgl.TexCoord2f(c.Uv1.X, c.Uv1.Y); Rlgl.Vertex2f(c.P1.X, c.P1.Y);
+        var uv0 = offset + c.Uv0 * scale;
+        var uv1 = offset + c.Uv1 * scale;
+        var uv2 = offset + c.Uv2 * scale;
+        var uv3 = offset + c.Uv3 * scale;
+        Rlgl.TexCoord2f(uv0.X, uv0.Y); Rlgl.Vertex2f(c.P0.X, c.P0.Y);
+        Rlgl.TexCoord2f(uv3.X, uv3.Y); Rlgl.Vertex2f(c.P3.X, c.P3.Y);
+        Rlgl.TexCoord2f(uv2.X, uv2.Y); Rlgl.Vertex2f(c.P2.X, c.P2.Y);
+        Rlgl.TexCoord2f(uv1.X, uv1.Y); Rlgl.Vertex2f(c.P1.X, c.P1.Y);
     }
 
     private uint flatTexture;
     private Vector2 flatUv;
-
-    private void SetFlatFrom(FontCache.Face face)
-    {
-        if (face.Builtin)
-        {
-            flatTexture = renderer.Textures.White;
-            flatUv = new Vector2(0.5f, 0.5f);
-            return;
-        }
-        var t = face.Font.Texture;
-        flatTexture = t.Id;
-        flatUv = new Vector2((t.Width - 1.5f) / t.Width, (t.Height - 1.5f) / t.Height);
-    }
 
     private void DrawFlatQuad(ref UiDrawCommand c)
     {
@@ -290,7 +359,7 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         Rlgl.Vertex2f(c.P1.X, c.P1.Y);
     }
 
-    private void DrawTriangles(UiDrawList list, ref UiDrawCommand c, uint texture, bool flat)
+    private void DrawTriangles(UiDrawList list, ref UiDrawCommand c, uint texture, bool flat, Vector2 scale, Vector2 offset)
     {
         if (texture == 0 || c.VertexCount < 3) return;
         // Each triangle goes in as a quad with its last corner twice, so triangle fills share a draw
@@ -300,23 +369,27 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         int end = c.VertexStart + c.VertexCount - c.VertexCount % 3;
         for (int v = c.VertexStart; v < end; v += 3)
         {
-            Vertex(ref verts[v], c.Color, flat);
-            Vertex(ref verts[v + 1], c.Color, flat);
+            Vertex(ref verts[v], c.Color, flat, scale, offset);
+            Vertex(ref verts[v + 1], c.Color, flat, scale, offset);
             ref var last = ref verts[v + 2];
-            Vertex(ref last, c.Color, flat);
-            Vertex(ref last, c.Color, flat);
+            Vertex(ref last, c.Color, flat, scale, offset);
+            Vertex(ref last, c.Color, flat, scale, offset);
         }
     }
 
-    private void Vertex(ref UiVertex vx, Color tint, bool flat)
+    private void Vertex(ref UiVertex vx, Color tint, bool flat, Vector2 scale, Vector2 offset)
     {
         Color(vx.Color * tint);
         if (flat) Rlgl.TexCoord2f(flatUv.X, flatUv.Y);
-        else Rlgl.TexCoord2f(vx.Uv.X, vx.Uv.Y);
+        else
+        {
+            var uv = offset + vx.Uv * scale;
+            Rlgl.TexCoord2f(uv.X, uv.Y);
+        }
         Rlgl.Vertex2f(vx.Position.X, vx.Position.Y);
     }
 
-    private void DrawText(ref UiDrawCommand c)
+    private void DrawText(ref UiDrawCommand c, bool fromAtlas)
     {
         var text = c.Text;
         if (string.IsNullOrEmpty(text) || c.FontSize <= 0.5f) return;
@@ -329,7 +402,9 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         float texW = font.Texture.Width, texH = font.Texture.Height;
         float italic = c.Italic ? 0.2f : 0f;
         bool fakeBold = c.Bold && !face.Builtin && fonts.HasTrueType && !BoldFaceLoaded(face);
-        Begin(font.Texture.Id);
+        // The atlas copies stand for this page's glyphs only while the page lasts.
+        var atlasUv = fromAtlas && face.AtlasGeneration == atlas.Generation ? face.AtlasUv : null;
+        Begin(atlasUv is not null ? atlas.Id : font.Texture.Id);
         Color(c.Color);
         float gs = face.Builtin ? face.BuiltinScale : 1f;
         for (int pass = 0; pass < (fakeBold ? 2 : 1); pass++)
@@ -345,8 +420,16 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
                 float x = c.P0.X + dx + (enc.X[i] + (info.OffsetX - pad) * gs) * scale;
                 float y = c.P0.Y + (info.OffsetY - pad) * gs * scale;
                 float w = (rec.Width + 2 * pad) * gs * scale, h = (rec.Height + 2 * pad) * gs * scale;
-                float u0 = (rec.X - pad) / texW, v0 = (rec.Y - pad) / texH;
-                float u1 = (rec.X + rec.Width + pad) / texW, v1 = (rec.Y + rec.Height + pad) / texH;
+                float u0, v0, u1, v1;
+                if (atlasUv is not null && !float.IsNaN(atlasUv[g * 4]))
+                {
+                    u0 = atlasUv[g * 4]; v0 = atlasUv[g * 4 + 1]; u1 = atlasUv[g * 4 + 2]; v1 = atlasUv[g * 4 + 3];
+                }
+                else
+                {
+                    u0 = (rec.X - pad) / texW; v0 = (rec.Y - pad) / texH;
+                    u1 = (rec.X + rec.Width + pad) / texW; v1 = (rec.Y + rec.Height + pad) / texH;
+                }
                 float slant = italic * h;
                 Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(x + slant, y);
                 Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(x, y + h);
@@ -389,5 +472,6 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
     {
         if (PassProfile.On) Console.WriteLine($"ui draw calls (last frame): {DrawCalls}, draw orders worked out: {Orders}");
         fonts.Dispose();
+        atlas.Dispose();
     }
 }
