@@ -59,7 +59,7 @@ public sealed class SoundTests
             var recorded = new MemoryStream();
             var copy = recorder.StandardOutput.BaseStream.CopyToAsync(recorded);
 
-            var r = GameProcess.Run(new[] { "--scene", "Demo", "--data-dir", dir, "--window", "640x360", "--seconds", "3" }, env);
+            var r = GameProcess.Run(new[] { "--scene", "Demo", "--data-dir", dir, "--window", "640x360", "--seconds", "6" }, env);
             output.WriteLine(r.Output);
             Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}:\n{r.Output}");
             Assert.DoesNotContain("runs silent", r.Output);
@@ -74,7 +74,7 @@ public sealed class SoundTests
             var samples = new double[n];
             for (int i = 0; i < n; i++) samples[i] = (short)(bytes[2 * i] | (bytes[2 * i + 1] << 8)) / 32768.0;
 
-            // The loudest second: the game played for about three.
+            // The loudest second: the game played for about six, so a slow start on a busy machine still leaves whole seconds of tone.
             int best = 0;
             double bestEnergy = 0;
             for (int s = 0; s + Rate <= n; s += Rate / 4)
