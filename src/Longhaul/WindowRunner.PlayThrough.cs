@@ -75,8 +75,11 @@ public static partial class WindowRunner
     /// <summary>The window as the play-through's host: scripted pointer and keys, a picture per stage.</summary>
     private sealed class WindowPlay(HostOptions hostOptions, WindowOptions window, string dir) : PlayThroughHost, IDisposable
     {
-        /// <summary>Frames between pictures drawn on the long drive: it runs at many times real time.</summary>
-        private const int QuickDrawEvery = 100;
+        /// <summary>
+        /// Frames between pictures drawn: the script steps game time far faster than the window draws, so
+        /// the menus show every few frames and the drives every three seconds of game time.
+        /// </summary>
+        private const int DrawEvery = 8, QuickDrawEvery = 150;
 
         private WindowHost? host;
         private string? pendingShot;
@@ -115,7 +118,7 @@ public static partial class WindowRunner
             if (h.QuitRequested || Raylib_cs.Raylib.WindowShouldClose()) throw new PlayThroughFailed("the window was closed");
             frame++;
             var backend = h.Context.Render.Backend;
-            bool draw = !Quick || frame % QuickDrawEvery == 0;
+            bool draw = frame % (Quick ? QuickDrawEvery : DrawEvery) == 0;
             if (!draw) h.Context.Render.Backend = null;
             try
             {
@@ -131,10 +134,9 @@ public static partial class WindowRunner
         {
             string path = Path.Combine(dir, $"{number:00}-{name}.png");
             pendingShot = path;
-            bool quick = Quick;
-            Quick = false;
+            // This frame is drawn whatever the count.
+            frame = -1;
             Frame();
-            Quick = quick;
             Console.WriteLine($"Stage {number} \"{name}\" reached; picture {path}.");
         }
 

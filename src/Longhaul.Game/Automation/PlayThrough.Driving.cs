@@ -56,6 +56,20 @@ public sealed partial class PlayThrough
         return ap;
     }
 
+    /// <summary>Frames while the driver drives, until the condition holds (a window draws only now and then meanwhile).</summary>
+    private bool Driving(Func<bool> done, double seconds)
+    {
+        host.Quick = true;
+        try
+        {
+            return host.Until(done, seconds);
+        }
+        finally
+        {
+            host.Quick = false;
+        }
+    }
+
     private bool Finished() => car.GetComponent<Autopilot>() is { } ap && ap.finished;
 
     private static string NearestCity(Vector3 p)
@@ -84,26 +98,29 @@ public sealed partial class PlayThrough
             var to = Dir(depot - a);
             return Drive(MapModel.Turn(a, Dir(t.Forward), Flat(depot) + to * 6f, to), 15f);
         });
-        Expect(host.Until(() => Shown("UI/ShowJobList"), 60), "no job prompt at the depot: " + Where());
+        Expect(Driving(() => Shown("UI/ShowJobList"), 60), "no job prompt at the depot: " + Where());
         host.Click("UI/ShowJobList/Bg/Yes");
         host.Frames(1);
         Expect(IsShown("UI/SettingsPanel/Navigation/Jobs"), "the job list did not open");
-        // The longest haul the player may take, read off the list's cards: it pays for the shopping after.
+        // The nearest haul that pays for a trailer afterwards, read off the list's cards (the longest when none does).
         const string list = "UI/SettingsPanel/Navigation/Jobs/ScrollView/Viewport";
+        float wanted = host.Read(() => CheapestTrailer() + ShoppingMargin - Prefs.Money);
         string? pick = host.Read(() =>
         {
             var content = GameObject.Find(list + "/Content")!.Transform;
-            string? best = null;
-            int longest = -1;
+            string? nearest = null, longest = null;
+            int nearestKm = int.MaxValue, longestKm = -1;
             for (int i = 0; i < content.ChildCount; i++)
             {
                 var item = content.GetChild(i);
                 if (!item.GameObject.ActiveSelf || item.Find("IsOk/Ok") is not { } ok || !ok.GameObject.ActiveSelf) continue;
-                var text = item.Find("Distance/Value")?.GetComponent<Engine.UI.Text>()?.Value ?? "";
-                if (!int.TryParse(text.Replace(" KM", "").Replace(",", "").Replace(".", ""), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int km)) continue;
-                if (km > longest) { longest = km; best = item.Name; }
+                int km = Digits(item.Find("Distance/Value")?.GetComponent<Engine.UI.Text>()?.Value);
+                int reward = Digits(item.Find("Reward/Value")?.GetComponent<Engine.UI.Text>()?.Value);
+                if (km < 0) continue;
+                if (km > longestKm) { longestKm = km; longest = item.Name; }
+                if (reward >= wanted && km < nearestKm) { nearestKm = km; nearest = item.Name; }
             }
-            return best;
+            return nearest ?? longest;
         });
         Expect(pick is not null, "no job on the list the player may take");
         ScrollIntoView(list, list + "/Content/" + pick);
@@ -124,6 +141,34 @@ public sealed partial class PlayThrough
         Expect(host.Until(() => Time.TimeScale >= 1f, 5), "time stayed slowed after the menu");
     }
 
+    /// <summary>Spare money wanted beside a trailer's price: the truck's new look.</summary>
+    private const float ShoppingMargin = 2500f;
+
+    private static float CheapestTrailer()
+    {
+        float best = float.MaxValue;
+        foreach (var t in Content.Catalogue.CatalogueData.Trailers())
+        {
+            if (!Prefs.GetTruckBought(t.Name) && t.Level <= Prefs.Level + 1) best = MathF.Min(best, t.Price);
+        }
+        return best == float.MaxValue ? 0f : best;
+    }
+
+    /// <summary>The whole number a card's text shows ("950 KM", "€ 8,186"), or -1.</summary>
+    private static int Digits(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return -1;
+        long n = 0;
+        bool any = false;
+        foreach (char c in text)
+        {
+            if (c < '0' || c > '9') continue;
+            n = Math.Min(n * 10 + (c - '0'), int.MaxValue);
+            any = true;
+        }
+        return any ? (int)n : -1;
+    }
+
     private void Couple()
     {
         // To the trailer: ahead of it facing away, then back under it until the coupling button shows.
@@ -141,7 +186,7 @@ public sealed partial class PlayThrough
             var pts = new List<Vector3>(MapModel.Turn(Flat(t.Position), Dir(t.Forward), kingpin + nose * 12f, nose)) { front };
             return Drive(pts, 15f);
         });
-        Expect(host.Until(Finished, 90), "not ahead of the trailer: " + Where());
+        Expect(Driving(Finished, 90), "not ahead of the trailer: " + Where());
         host.Read(() =>
         {
             // The rear axles stop where the fifth wheel is under the kingpin.
@@ -150,7 +195,7 @@ public sealed partial class PlayThrough
             float wheelAhead = Vector3.Dot(t.Find("Static/ConnectPoint")!.Position - axle, Dir(t.Forward));
             return Drive([Flat(axle), kingpin - nose * wheelAhead], 4f, reverse: true);
         });
-        Expect(host.Until(Finished, 60) && IsShown("UI/Controls/ConnectTrailer"), "no coupling button: " + Where());
+        Expect(Driving(Finished, 60) && IsShown("UI/Controls/ConnectTrailer"), "no coupling button: " + Where());
         host.Click("UI/Controls/ConnectTrailer");
         host.Frames(1);
         Expect(host.Read(() => Prefs.IsTrailerContacted), "not coupled");
@@ -222,10 +267,14 @@ public sealed partial class PlayThrough
         bool arrived = false;
         try
         {
-            for (int leg = 0; leg < 30 && !arrived && (leg < 3 || host.Read(() => car.speed) > 1f); leg++)
+            // Legs of 50 s while the rig gets on; two legs without 20 m of progress is a rig stuck.
+            int still = 0;
+            for (int leg = 0; leg < 40 && !arrived && still < 2; leg++)
             {
+                var from = host.Read(() => car.Transform.Position);
                 arrived = DriveInTraffic(60f, 50);
-                Note($"{(leg + 1) * 50} s on the road: {Where()}");
+                Note($"{(leg + 1) * 50} s on the road: {Where()}, gap ahead {lastGap:0.0} m (heading {lastHeading:0.00})");
+                still = host.Read(() => Vector3.Distance(from, car.Transform.Position)) < 20f ? still + 1 : 0;
             }
         }
         finally
@@ -267,7 +316,7 @@ public sealed partial class PlayThrough
     }
 
     /// <summary>Yard depth (m from its middle, towards the depot) where the U-turn in front of the bay starts and where the pull ends.</summary>
-    private const float TurnDepth = 12f, PullOutEnd = -16f;
+    private const float TurnDepth = 11f, PullOutEnd = -16f;
 
     /// <summary>The bay's place in the yard's frame (x to the right of the way in, z towards the depot).</summary>
     private static Vector2 ParkingBay(CityLayout y) => new(MapModel.ParkingBayX, MapModel.ParkingBayZ);
@@ -296,18 +345,31 @@ public sealed partial class PlayThrough
                     var d = Flat(v.Transform.Position - t.Position);
                     float along = Vector3.Dot(d, fwd);
                     float side = MathF.Abs(Vector3.Dot(d, new Vector3(fwd.Z, 0, -fwd.X)));
-                    if (along > 0f && along < 70f && side < 3f) gap = MathF.Min(gap, along);
+                    if (along > 0f && along < 70f && side < 3f && along < gap)
+                    {
+                        gap = along;
+                        lastHeading = Vector3.Dot(Dir(v.Transform.Forward), fwd);
+                    }
                 }
                 MaxTraffic = Math.Max(MaxTraffic, seen);
                 if (weather is not null) MaxRain = MathF.Max(MaxRain, weather.currentIntensity);
+                // Held up by a vehicle right against the cab for long, the player edges on past it.
+                blocked = gap < 16f && car.speed < 1f ? blocked + 1 : 0;
+                if (blocked * host.FrameDelta > 10.0 && gap < 6f) gap = float.MaxValue;
                 ap.targetSpeed = gap == float.MaxValue ? cruise : Math.Clamp((gap - 14f) * 1.5f, 0f, cruise);
+                lastGap = gap;
                 return false;
             });
             if (done) return true;
+            // Adverts come up on the way (the map's sections): closed once they let the player.
+            if (i % 50 == 49) CloseAdvertIfOffered();
             host.Frame();
         }
         return host.Read(Finished);
     }
+
+    private float lastGap, lastHeading;
+    private int blocked;
 
     private void ReverseIntoBay()
     {
@@ -333,7 +395,7 @@ public sealed partial class PlayThrough
             for (int i = 0; i < pts.Count; i++) pts[i] = new Vector3(pts[i].X, y.YardCentre.Y, pts[i].Z);
             return Drive(pts, 5f, reverse: true, onGround: false);
         });
-        Expect(host.Until(() => Shown("UI/JobDone") || Finished(), 120), "the rig did not back into the bay: " + Where());
+        Expect(Driving(() => Shown("UI/JobDone") || Finished(), 120), "the rig did not back into the bay: " + Where());
         Expect(IsShown("UI/JobDone"), "the trailer stands in the bay and the job is not done: " + Where() + BayNote());
         ParkedByReversing = true;
         Note("parked: " + Where() + BayNote());

@@ -119,6 +119,22 @@ public sealed partial class PlayThrough(PlayThroughHost host)
         host.Click(path);
     }
 
+    /// <summary>An advert that offers its close button now is closed; true when one was.</summary>
+    private bool CloseAdvertIfOffered()
+    {
+        var close = host.Read(() =>
+        {
+            foreach (var v in EngineObject.FindObjectsOfType<Platform.Ads.HouseAdView>())
+            {
+                if (v.GameObject.ActiveInHierarchy && v.Transform.Find("Close") is { } c && c.GameObject.ActiveInHierarchy) return c;
+            }
+            return null;
+        });
+        if (close is null) return false;
+        host.Click(host.ScreenRect((RectTransform)close).Center);
+        return true;
+    }
+
     /// <summary>An advert on the screen is watched to its close button and closed, as a player does.</summary>
     private void CloseAdverts()
     {

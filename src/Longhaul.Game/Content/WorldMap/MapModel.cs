@@ -86,7 +86,7 @@ public sealed class MapModel
     /// The delivery bay in the yard's frame (right of the way in, towards the depot): deep on the right,
     /// its mouth towards the gate, with room in front to swing round and pull straight before backing in.
     /// </summary>
-    public const float ParkingBayX = 31.25f, ParkingBayZ = 32f;
+    public const float ParkingBayX = 31.25f, ParkingBayZ = 31f;
 
     public IReadOnlyList<RoadShape> Roads { get; }
     public IReadOnlyDictionary<Custom.Cities, CityLayout> Cities { get; }
