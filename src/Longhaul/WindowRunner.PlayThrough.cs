@@ -91,7 +91,14 @@ public static partial class WindowRunner
 
         public void Start(bool loadScene = true)
         {
+            // A window opened right after the last one closed is now and then refused by a busy display: try again.
             var prepared = WindowHost.OpenWindow(window, hostOptions.DataDirectory!);
+            for (int attempt = 1; !prepared.Ready && attempt <= 3; attempt++)
+            {
+                Console.Error.WriteLine($"The window did not open (attempt {attempt}); trying again.");
+                Thread.Sleep(500 * attempt);
+                prepared = WindowHost.OpenWindow(window, hostOptions.DataDirectory!);
+            }
             var h = new WindowHost(hostOptions, window);
             host = h;
             h.Run(() =>
