@@ -305,6 +305,10 @@ public sealed partial class PlayThrough(PlayThroughHost host)
         host.Frames(2);
         Expect(host.Read(() => Prefs.Money) == money - total, "the customisation was not paid");
         CustomisationCost = total;
+        // A look at the truck as it now is.
+        host.Click(Garage + "Garage/Customize");
+        host.Frames(10);
+        Expect(IsShown(Garage + "TruckDetail"), "the customisation view did not open again");
     }
 
     private void QuitToMenu()
