@@ -54,7 +54,7 @@ public sealed class PlayThroughWindowTests(ITestOutputHelper output)
         var dir = GameProcess.FreshDataDir();
         try
         {
-            var r = GameProcess.Run(new[] { "--play-through", dir, "--no-audio", "--window", $"{W}x{H}", "--vsync", "off" }, timeoutSeconds: 600);
+            var r = GameProcess.Run(new[] { "--play-through", dir, "--no-audio", "--window", $"{W}x{H}", "--vsync", "off", "--seed", "11" }, timeoutSeconds: 600);
             output.WriteLine(r.Output);
             output.WriteLine($"{r.Elapsed.TotalSeconds:0} s");
             Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}:\n{r.Output}");

@@ -105,23 +105,17 @@ public sealed partial class PlayThrough
         // The nearest haul that pays for a trailer afterwards, read off the list's cards (the longest when none does).
         const string list = "UI/SettingsPanel/Navigation/Jobs/ScrollView/Viewport";
         float wanted = host.Read(() => CheapestTrailer() + ShoppingMargin - Prefs.Money);
-        string? pick = host.Read(() =>
+        string? pick = null;
+        // A list without such a haul is refreshed, as often as the board lets the player.
+        for (int tries = 0; tries < 6; tries++)
         {
-            var content = GameObject.Find(list + "/Content")!.Transform;
-            string? nearest = null, longest = null;
-            int nearestKm = int.MaxValue, longestKm = -1;
-            for (int i = 0; i < content.ChildCount; i++)
-            {
-                var item = content.GetChild(i);
-                if (!item.GameObject.ActiveSelf || item.Find("IsOk/Ok") is not { } ok || !ok.GameObject.ActiveSelf) continue;
-                int km = Digits(item.Find("Distance/Value")?.GetComponent<Engine.UI.Text>()?.Value);
-                int reward = Digits(item.Find("Reward/Value")?.GetComponent<Engine.UI.Text>()?.Value);
-                if (km < 0) continue;
-                if (km > longestKm) { longestKm = km; longest = item.Name; }
-                if (reward >= wanted && km < nearestKm) { nearestKm = km; nearest = item.Name; }
-            }
-            return nearest ?? longest;
-        });
+            var (nearest, longest) = host.Read(() => Hauls(list + "/Content", wanted));
+            pick = nearest ?? longest;
+            if (nearest is not null || tries == 5) break;
+            Expect(host.Until(() => !Shown("UI/SettingsPanel/Navigation/Jobs/Header/Block"), 10), "the job board's refresh stayed blocked");
+            host.Click("UI/SettingsPanel/Navigation/Jobs/Header/Refresh");
+            host.Frames(2);
+        }
         Expect(pick is not null, "no job on the list the player may take");
         ScrollIntoView(list, list + "/Content/" + pick);
         host.Click(list + "/Content/" + pick);
@@ -141,8 +135,27 @@ public sealed partial class PlayThrough
         Expect(host.Until(() => Time.TimeScale >= 1f, 5), "time stayed slowed after the menu");
     }
 
-    /// <summary>Spare money wanted beside a trailer's price: the truck's new look.</summary>
-    private const float ShoppingMargin = 2500f;
+    /// <summary>The nearest haul on the list paying at least that much, and the longest, by their cards.</summary>
+    private static (string? Nearest, string? Longest) Hauls(string contentPath, float wanted)
+    {
+        var content = GameObject.Find(contentPath)!.Transform;
+        string? nearest = null, longest = null;
+        int nearestKm = int.MaxValue, longestKm = -1;
+        for (int i = 0; i < content.ChildCount; i++)
+        {
+            var item = content.GetChild(i);
+            if (!item.GameObject.ActiveSelf || item.Find("IsOk/Ok") is not { } ok || !ok.GameObject.ActiveSelf) continue;
+            int km = Digits(item.Find("Distance/Value")?.GetComponent<Engine.UI.Text>()?.Value);
+            float reward = Money(item.Find("Reward/Value")?.GetComponent<Engine.UI.Text>()?.Value);
+            if (km < 0) continue;
+            if (km > longestKm) { longestKm = km; longest = item.Name; }
+            if (reward >= wanted && km < nearestKm) { nearestKm = km; nearest = item.Name; }
+        }
+        return (nearest, longest);
+    }
+
+    /// <summary>Spare money wanted beside a trailer's price: the truck's new look, and what a knock on the way costs.</summary>
+    private const float ShoppingMargin = 4000f;
 
     private static float CheapestTrailer()
     {
@@ -152,6 +165,13 @@ public sealed partial class PlayThrough
             if (!Prefs.GetTruckBought(t.Name) && t.Level <= Prefs.Level + 1) best = MathF.Min(best, t.Price);
         }
         return best == float.MaxValue ? 0f : best;
+    }
+
+    /// <summary>The amount a money text shows ("€ 8,186", "€ 5,031.98" as the game writes it), or -1.</summary>
+    private static float Money(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return -1f;
+        return float.TryParse(text.Replace("€", "").Trim(), System.Globalization.NumberStyles.Number, System.Globalization.CultureInfo.CurrentCulture, out float v) ? v : -1f;
     }
 
     /// <summary>The whole number a card's text shows ("950 KM", "€ 8,186"), or -1.</summary>
