@@ -12,7 +12,7 @@ public sealed class PlayThroughWindowTests(ITestOutputHelper output)
     {
         "01-welcome", "02-name-entered", "03-driving-scene", "04-engine-started", "05-job-taken", "06-trailer-coupled",
         "07-at-destination", "08-reversed-into-bay", "09-job-done", "10-continued", "11-trailer-bought", "12-truck-customised",
-        "13-back-at-menu", "14-started-again",
+        "13-back-at-menu", "14-started-again", "15-driving-again",
     };
 
     /// <summary>Distinct colours among sampled pixels and the spread of their brightness.</summary>

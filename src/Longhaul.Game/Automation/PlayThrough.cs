@@ -18,7 +18,7 @@ public sealed partial class PlayThrough(PlayThroughHost host)
     {
         "welcome", "name-entered", "driving-scene", "engine-started", "job-taken", "trailer-coupled",
         "at-destination", "reversed-into-bay", "job-done", "continued", "trailer-bought", "truck-customised",
-        "back-at-menu", "started-again",
+        "back-at-menu", "started-again", "driving-again",
     };
 
     public const string PlayerName = "Mara";
@@ -75,6 +75,7 @@ public sealed partial class PlayThrough(PlayThroughHost host)
         Do(Customise);
         Do(QuitToMenu);
         Do(StartAgain);
+        Do(PlayAgain);
     }
 
     private void Do(Action step)
@@ -343,6 +344,20 @@ public sealed partial class PlayThrough(PlayThroughHost host)
         AfterRestart = Saved();
         Expect(AfterRestart == AtQuit, $"after the new start the game holds {AfterRestart} instead of {AtQuit}");
         Expect(host.Read(() => GameObject.Find("UI/Header/gest/Name")!.GetComponent<Text>()!.Value) == PlayerName, "the menu does not show the player's name");
+    }
+
+    /// <summary>"Play" once more: the driving scene opens on the saved game, with no tutorial and no trailer waiting.</summary>
+    private void PlayAgain()
+    {
+        CloseAdverts();
+        host.Click("UI/Menu/Play");
+        Expect(host.Until(() => GameObject.Find("Truck/" + Prefs.CurrentTruck) is not null && GameObject.Find("UI/StartEngine000") is not null, 30),
+            "the driving scene did not load after \"Play\"");
+        host.Frames(5);
+        CloseAdverts();
+        Expect(host.Read(() => GameObject.Find("UI/Tutorial(Clone)")) is null, "the tutorial came again");
+        Expect(host.Read(() => GameObject.FindWithTag("Trailer")) is null, "a trailer waits though no job was taken");
+        Expect(Saved() == AtQuit, $"the driving scene holds {Saved()} instead of {AtQuit}");
     }
 
     private SavedValues Saved() => host.Read(() =>
