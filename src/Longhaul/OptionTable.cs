@@ -61,6 +61,7 @@ public static class OptionTable
         new CommandOption { Name = "--demo-heavy", Help = "the Demo scene at benchmark load", Scope = OptionScope.Window },
         new CommandOption { Name = WorldViews.FreeCamera, Help = "fly a free camera over the driving scene (drag to look, WASD, Q/E, Shift faster)", Scope = OptionScope.Window },
         new CommandOption { Name = WorldViews.MapPicture, Value = "PATH", Help = "write an overview picture of the whole map to PATH (PNG), then quit", Scope = OptionScope.Window, Check = PngName },
+        new CommandOption { Name = WindowRunner.PlayThroughOption, Value = "DIR", Help = "play the whole game once on a fresh save kept in DIR, a picture of each stage there, then quit (1 when a stage fails)", Scope = OptionScope.Window },
         new CommandOption { Name = WorldViews.At, Value = "P[@H]", Help = "start the driving scene on road piece P at a share (\"Highway2:0.45\") or in a city (\"Ottawa\"), at hour H", Scope = OptionScope.Window },
     });
 

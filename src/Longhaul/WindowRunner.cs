@@ -10,6 +10,7 @@ public static partial class WindowRunner
 {
     public static int Run(CommandLine.Options options)
     {
+        if (options.Extra.TryGetValue(PlayThroughOption, out var playDir) && playDir is not null) return RunPlayThrough(options, playDir);
         var w = ToWindowOptions(options);
         if (w.ScreenshotPath is not null && ScreenshotProblem(w.ScreenshotPath) is { } shotProblem)
         {

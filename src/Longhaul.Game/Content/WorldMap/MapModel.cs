@@ -82,6 +82,11 @@ public sealed class MapModel
     public const float CityPlazaRadius = 36f, JunctionPlazaRadius = 26f;
     public const float YardDepth = 90f, YardWidth = 110f, AccessLength = 90f;
     public const float Spacing = 5f;
+    /// <summary>
+    /// The delivery bay in the yard's frame (right of the way in, towards the depot): deep on the right,
+    /// its mouth towards the gate, with room in front to swing round and pull straight before backing in.
+    /// </summary>
+    public const float ParkingBayX = 31.25f, ParkingBayZ = 31f;
 
     public IReadOnlyList<RoadShape> Roads { get; }
     public IReadOnlyDictionary<Custom.Cities, CityLayout> Cities { get; }

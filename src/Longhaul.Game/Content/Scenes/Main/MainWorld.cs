@@ -64,7 +64,7 @@ internal static class MainWorld
             box.IsTrigger = true;
             deliver.AddComponent<DeliverArea>();
             var park = MainSceneBuild.Child(deliver, "ParkPoint");
-            park.Transform.SetPositionAndRotation(y.Yard(32f, 20f) + Vector3.UnitY * 0.07f, y.Facing(y.Out));
+            park.Transform.SetPositionAndRotation(y.Yard(MapModel.ParkingBayX, MapModel.ParkingBayZ) + Vector3.UnitY * 0.07f, y.Facing(y.Out));
 
             var area = MainSceneBuild.Child(b.AreaCities, c.ToString());
             area.Layer = trigger;
