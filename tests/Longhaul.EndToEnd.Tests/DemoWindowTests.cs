@@ -135,4 +135,27 @@ public sealed class WindowBenchTests
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }
+
+    /// <summary>
+    /// The welcome menu idles over a slowly panning view of the world: trees come into the shadow
+    /// map's reach as it turns, which must not cost an allocation each.
+    /// </summary>
+    [WindowFact]
+    public void The_idle_welcome_menu_allocates_nothing_per_frame()
+    {
+        var dir = GameProcess.FreshDataDir();
+        try
+        {
+            var r = GameProcess.Run(new[] { "--scene", "Welcome", "--data-dir", dir, "--no-audio", "--window", "640x360", "--bench-window", "--bench-frames", "240" });
+            output.WriteLine(r.Output);
+            Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}:\n{r.Output}");
+            var line = r.Output.Split('\n').FirstOrDefault(l => l.StartsWith("managed bytes per frame:", StringComparison.Ordinal))
+                ?? throw new Xunit.Sdk.XunitException($"no managed bytes figure in:\n{r.Output}");
+            Assert.Equal("managed bytes per frame: 0.0", line.Trim());
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
 }
