@@ -84,50 +84,51 @@ internal sealed unsafe class GpuMesh
         var colors = mesh.Colors.Length == v.Length ? mesh.Colors : null;
         if (v.Length <= 65535)
         {
-            var idx = new ushort[t.Length];
-            if (TriangleCount >= ClusterMinTriangles) Clusters = MakeClusters(v, t, idx);
+            // Built in native memory: a mesh first drawn mid-drive (a traffic truck coming into view)
+            // leaves nothing on the managed heap but its chunk.
+            using var idx = new NativeSpan<ushort>(t.Length);
+            if (TriangleCount >= ClusterMinTriangles) Clusters = MakeClusters(v, t, idx.Span);
             else for (int i = 0; i < t.Length; i++) idx[i] = (ushort)t[i];
-            Chunks = new[] { Upload(v, normals, uvs, colors, idx, null) };
+            Chunks = new[] { Upload(v, normals, uvs, colors, idx.Span, default) };
             return;
         }
         // Split into chunks, giving each its own copy of the vertices its triangles use.
-        var list = new List<Chunk>();
-        var remap = new int[v.Length];
-        var used = new List<int>(65535);
-        var indices = new List<ushort>(t.Length);
+        var list = new List<Chunk>(v.Length / 65535 + 2);
+        using var remap = new NativeSpan<int>(v.Length);
+        using var stamps = new NativeSpan<int>(v.Length, clear: true);
+        using var used = new NativeSpan<int>(65535);
+        using var indices = new NativeSpan<ushort>(t.Length);
         int stamp = 0;
-        var stamps = new int[v.Length];
         int tri = 0;
         while (tri + 2 < t.Length)
         {
             stamp++;
-            used.Clear();
-            indices.Clear();
+            int usedCount = 0, indexCount = 0;
             while (tri + 2 < t.Length)
             {
                 int need = 0;
                 for (int k = 0; k < 3; k++) if (stamps[t[tri + k]] != stamp) need++;
-                if (used.Count + need > 65535) break;
+                if (usedCount + need > 65535) break;
                 for (int k = 0; k < 3; k++)
                 {
                     int a = t[tri + k];
                     if (stamps[a] != stamp)
                     {
                         stamps[a] = stamp;
-                        remap[a] = used.Count;
-                        used.Add(a);
+                        remap[a] = usedCount;
+                        used[usedCount++] = a;
                     }
-                    indices.Add((ushort)remap[a]);
+                    indices[indexCount++] = (ushort)remap[a];
                 }
                 tri += 3;
             }
-            list.Add(Upload(v, normals, uvs, colors, indices.ToArray(), used.ToArray()));
+            list.Add(Upload(v, normals, uvs, colors, indices.Span[..indexCount], used.Span[..usedCount]));
         }
         Chunks = list.ToArray();
     }
 
     /// <summary>Writes the triangles into idx grouped by grid cell over the mesh's two widest axes.</summary>
-    internal static Cluster[] MakeClusters(Vector3[] v, int[] t, ushort[] idx)
+    internal static Cluster[] MakeClusters(Vector3[] v, int[] t, Span<ushort> idx)
     {
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
@@ -141,8 +142,9 @@ internal sealed unsafe class GpuMesh
         int skip = size.X <= size.Y && size.X <= size.Z ? 0 : size.Y <= size.Z ? 1 : 2;
         int ax = skip == 0 ? 1 : 0, ay = skip == 2 ? 1 : 2;
         int tris = t.Length / 3;
-        var cell = new int[tris];
-        var counts = new int[ClusterGrid * ClusterGrid];
+        using var cell = new NativeSpan<int>(tris);
+        Span<int> counts = stackalloc int[ClusterGrid * ClusterGrid];
+        counts.Clear();
         for (int k = 0; k < tris; k++)
         {
             var c = (v[t[3 * k]] + v[t[3 * k + 1]] + v[t[3 * k + 2]]) / 3f;
@@ -150,7 +152,7 @@ internal sealed unsafe class GpuMesh
             cell[k] = cy * ClusterGrid + cx;
             counts[cell[k]]++;
         }
-        var start = new int[counts.Length];
+        Span<int> start = stackalloc int[counts.Length];
         int used = 0;
         for (int i = 0, s = 0; i < counts.Length; i++)
         {
@@ -159,18 +161,19 @@ internal sealed unsafe class GpuMesh
             if (counts[i] > 0) used++;
         }
         var clusters = new Cluster[used];
-        var slot = new int[counts.Length];
+        Span<int> slot = stackalloc int[counts.Length];
         for (int i = 0, j = 0; i < counts.Length; i++)
         {
             slot[i] = j;
             if (counts[i] == 0) continue;
             clusters[j++] = new Cluster { First = start[i] * 3, Count = counts[i] * 3 };
         }
-        var fill = (int[])start.Clone();
-        var cmin = new Vector3[used];
-        var cmax = new Vector3[used];
-        Array.Fill(cmin, new Vector3(float.MaxValue));
-        Array.Fill(cmax, new Vector3(float.MinValue));
+        Span<int> fill = stackalloc int[counts.Length];
+        start.CopyTo(fill);
+        Span<Vector3> cmin = stackalloc Vector3[used];
+        Span<Vector3> cmax = stackalloc Vector3[used];
+        cmin.Fill(new Vector3(float.MaxValue));
+        cmax.Fill(new Vector3(float.MinValue));
         for (int k = 0; k < tris; k++)
         {
             int at = fill[cell[k]]++ * 3;
@@ -194,12 +197,9 @@ internal sealed unsafe class GpuMesh
         return Math.Clamp((int)(x / Math.Max(e, 1e-6f) * ClusterGrid), 0, ClusterGrid - 1);
     }
 
-    private Vertex[]? staging;
-    private ushort[]? stagingIndices;
-
     /// <summary>
     /// A mesh changed again with the same counts (rain, anything rebuilt each frame) is rewritten into
-    /// its buffers instead of new ones, unclustered, through staging arrays kept for the next time.
+    /// its buffers instead of new ones, unclustered, through native staging memory.
     /// </summary>
     private bool TryUpdateInPlace(Mesh mesh, Vector3[] v, int[] t)
     {
@@ -210,43 +210,47 @@ internal sealed unsafe class GpuMesh
         var n = mesh.Normals.Length == v.Length ? mesh.Normals : null;
         var uv = mesh.Uv.Length == v.Length ? mesh.Uv : null;
         var col = mesh.Colors.Length == v.Length ? mesh.Colors : null;
-        if (staging is null || staging.Length != v.Length) staging = new Vertex[v.Length];
-        if (stagingIndices is null || stagingIndices.Length != t.Length) stagingIndices = new ushort[t.Length];
+        using var staging = new NativeSpan<Vertex>(v.Length);
+        using var stagingIndices = new NativeSpan<ushort>(t.Length);
         for (int i = 0; i < v.Length; i++)
         {
-            staging[i].Position = v[i];
-            staging[i].Normal = n is null ? Vector3.UnitY : n[i];
-            staging[i].Uv = uv is null ? default : uv[i];
-            staging[i].Color = col is null ? new Color32(255, 255, 255) : col[i];
+            ref var d = ref staging[i];
+            d.Position = v[i];
+            d.Normal = n is null ? Vector3.UnitY : n[i];
+            d.Uv = uv is null ? default : uv[i];
+            d.Color = col is null ? new Color32(255, 255, 255) : col[i];
         }
         for (int i = 0; i < t.Length; i++) stagingIndices[i] = (ushort)t[i];
-        fixed (Vertex* p = staging) Rlgl.UpdateVertexBuffer(c.Vertices, p, v.Length * sizeof(Vertex), 0);
-        fixed (ushort* p = stagingIndices) Rlgl.UpdateVertexBufferElements(c.Indices, p, t.Length * 2, 0);
+        Rlgl.UpdateVertexBuffer(c.Vertices, staging.Pointer, v.Length * sizeof(Vertex), 0);
+        Rlgl.UpdateVertexBufferElements(c.Indices, stagingIndices.Pointer, t.Length * 2, 0);
         Clusters = null;
         TriangleCount = t.Length / 3;
         Version = mesh.Version;
         return true;
     }
 
-    private static Chunk Upload(Vector3[] v, Vector3[]? n, Vector2[]? uv, Color32[]? col, ushort[] idx, int[]? pick)
+    /// <summary>Uploads the picked vertices (all of them when <paramref name="pick"/> is empty) with the indices.</summary>
+    private static Chunk Upload(Vector3[] v, Vector3[]? n, Vector2[]? uv, Color32[]? col, ReadOnlySpan<ushort> idx, ReadOnlySpan<int> pick)
     {
-        int count = pick?.Length ?? v.Length;
-        var verts = new Vertex[count];
+        bool all = pick.IsEmpty;
+        int count = all ? v.Length : pick.Length;
+        using var verts = new NativeSpan<Vertex>(count);
         for (int i = 0; i < count; i++)
         {
-            int s = pick is null ? i : pick[i];
+            int s = all ? i : pick[i];
             // Vertices stay in the engine's left-handed frame; the model matrix mirrors Z.
-            verts[i].Position = v[s];
-            verts[i].Normal = n is null ? Vector3.UnitY : n[s];
-            verts[i].Uv = uv is null ? default : uv[s];
-            verts[i].Color = col is null ? new Color32(255, 255, 255) : col[s];
+            ref var d = ref verts[i];
+            d.Position = v[s];
+            d.Normal = n is null ? Vector3.UnitY : n[s];
+            d.Uv = uv is null ? default : uv[s];
+            d.Color = col is null ? new Color32(255, 255, 255) : col[s];
         }
         var c = new Chunk { IndexCount = idx.Length, VertexCount = count };
         c.Vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(c.Vao);
         // One interleaved buffer: a vertex's attributes are fetched from one place.
         int stride = sizeof(Vertex);
-        fixed (Vertex* p = verts) c.Vertices = Rlgl.LoadVertexBuffer(p, count * stride, false);
+        c.Vertices = Rlgl.LoadVertexBuffer(verts.Pointer, count * stride, false);
         Rlgl.SetVertexAttribute(0, 3, GlFloat, false, stride, 0);
         Rlgl.EnableVertexAttribute(0);
         Rlgl.SetVertexAttribute(1, 2, GlFloat, false, stride, 24);

@@ -27,3 +27,38 @@ internal static partial class NativeHeap
         }
     }
 }
+
+/// <summary>
+/// A scratch array on the native heap for data on its way to the GPU: freed when disposed, it costs
+/// the managed heap nothing, so uploads done mid-drive leave the garbage collector nothing to do.
+/// </summary>
+internal readonly unsafe struct NativeSpan<T> : IDisposable where T : unmanaged
+{
+    public readonly T* Pointer;
+    public readonly int Length;
+
+    public NativeSpan(int length, bool clear = false)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(length);
+        Length = length;
+        // One element at least, so a pointer is always valid to hand to the driver.
+        nuint bytes = (nuint)Math.Max(1, length) * (nuint)sizeof(T);
+        Pointer = (T*)(clear ? NativeMemory.AllocZeroed(bytes) : NativeMemory.Alloc(bytes));
+    }
+
+    public Span<T> Span => new(Pointer, Length);
+
+    public ref T this[int index]
+    {
+        get
+        {
+            if ((uint)index >= (uint)Length) throw new IndexOutOfRangeException();
+            return ref Pointer[index];
+        }
+    }
+
+    public void Dispose()
+    {
+        if (Pointer != null) NativeMemory.Free(Pointer);
+    }
+}

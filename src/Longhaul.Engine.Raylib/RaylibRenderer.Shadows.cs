@@ -15,9 +15,10 @@ public sealed unsafe partial class RaylibRenderer
     /// </summary>
     private const int SettledFrames = 8;
 
-    private sealed class CasterState
+    // Held by value in its table: casters coming into view (a panning camera) cost no allocation.
+    private struct CasterState
     {
-        public int Version = int.MinValue;
+        public int Version;
         public int Stable;
         public int Seen;
     }
@@ -104,10 +105,10 @@ public sealed unsafe partial class RaylibRenderer
             if (!frustum.Intersects(b)) continue;
             var gm = MeshOf(mesh);
             if (gm.Chunks.Length == 0) continue;
-            if (!casterStates.TryGetValue(r, out var st))
+            ref var st = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(casterStates, r, out bool known);
+            if (!known)
             {
-                st = new CasterState();
-                casterStates.Add(r, st);
+                st.Version = int.MinValue;
             }
             // A caster is settled when neither its transform nor its mesh changed for a while.
             int version = r.Transform.Version * 31 + gm.Version;

@@ -13,7 +13,8 @@ internal sealed class WindowBench
 
     private readonly double[] samples;
     private int index = -1;
-    private long bytes0, bytes;
+    private long bytes0, bytes, largest;
+    private int allocating;
     private double ui, present, scene;
     private double threadCpu0, threadCpu1, processCpu0, processCpu1;
     private int drawCalls, triangles;
@@ -35,6 +36,8 @@ internal sealed class WindowBench
         if (index < 0 || index >= samples.Length) return;
         samples[index] = dt;
         bytes += b;
+        if (b > 0) allocating++;
+        largest = Math.Max(largest, b);
         drawCalls = renderer.DrawCalls;
         triangles = renderer.Triangles;
         ui += renderer.UiSeconds;
@@ -56,6 +59,8 @@ internal sealed class WindowBench
         Console.WriteLine(string.Format(inv, "fps median: {0:0.0}", 1.0 / median));
         Console.WriteLine(string.Format(inv, "draw calls: {0}, triangles: {1}", drawCalls, triangles));
         Console.WriteLine(string.Format(inv, "managed bytes per frame: {0:0.0}", bytes / (double)s.Length));
+        // Tells a one-off (a vehicle's first showing) from garbage made every frame.
+        Console.WriteLine(string.Format(inv, "frames that allocated: {0} of {1}, the most {2} bytes", allocating, s.Length, largest));
         Console.WriteLine(string.Format(inv, "3D: {2:0.00} ms, ui drawing: {0:0.00} ms, present: {1:0.00} ms (means)", ui * 1000 / s.Length, present * 1000 / s.Length, scene * 1000 / s.Length));
         // CPU time is steadier than wall time on a shared machine: the drawing thread's share is the
         // serial work, the whole process's includes the software rasteriser's threads.

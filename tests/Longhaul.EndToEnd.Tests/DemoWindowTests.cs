@@ -135,4 +135,31 @@ public sealed class WindowBenchTests
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }
+
+    /// <summary>
+    /// The welcome menu idles over a slowly panning view of the world: trees come into the shadow
+    /// map's reach as it turns, which must not cost an allocation each. A passing truck shown for the
+    /// first time sends its meshes to the GPU once; that is a frame or two, garbage made as the view
+    /// turns would be dozens.
+    /// </summary>
+    [WindowFact]
+    public void The_idle_welcome_menu_allocates_nothing_per_frame()
+    {
+        var dir = GameProcess.FreshDataDir();
+        try
+        {
+            var r = GameProcess.Run(new[] { "--scene", "Welcome", "--data-dir", dir, "--no-audio", "--window", "640x360", "--bench-window", "--bench-frames", "240" });
+            output.WriteLine(r.Output);
+            Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}:\n{r.Output}");
+            const string name = "frames that allocated: ";
+            var line = r.Output.Split('\n').FirstOrDefault(l => l.StartsWith(name, StringComparison.Ordinal))
+                ?? throw new Xunit.Sdk.XunitException($"no allocating-frames figure in:\n{r.Output}");
+            int frames = int.Parse(line[name.Length..].Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
+            Assert.True(frames <= 2, line.Trim());
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
 }

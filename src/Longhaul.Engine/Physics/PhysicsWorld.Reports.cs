@@ -32,19 +32,35 @@ public sealed partial class PhysicsWorld
         public bool Exited;
         /// <summary>Velocity of B relative to A at first contact.</summary>
         public Vector3 RelativeVelocity;
-        public readonly ContactPoint[] Points = new ContactPoint[MaxContactsPerPair];
         public int Count;
-        public readonly Collision ForA = new();
-        public readonly Collision ForB = new();
+        // Contact storage only for touching pairs: most pairs are trigger overlaps, which carry no points.
+        public ContactPoint[] Points = null!;
+        public Collision ForA = null!, ForB = null!;
+        public bool HasContacts;
+
+        public void EnsureContacts()
+        {
+            if (HasContacts) return;
+            Points = new ContactPoint[MaxContactsPerPair];
+            ForA = new Collision();
+            ForB = new Collision();
+            HasContacts = true;
+        }
     }
 
+    /// <summary>
+    /// Pairs made ready before the first step: a drive with traffic passing the roads' trigger volumes
+    /// holds a few hundred overlaps at once, and a pair first needed mid-drive would be a fresh object.
+    /// </summary>
+    internal const int PreparedPairs = 512;
+
     // Overlapping pairs of the last step and of this one: a pair's Seen stamp says which set it is in.
-    private readonly Dictionary<ulong, PairState> triggerPairs = new(128);
-    private readonly List<PairState> triggerList = new(128);
+    private readonly Dictionary<ulong, PairState> triggerPairs = new(PreparedPairs);
+    private readonly List<PairState> triggerList = new(PreparedPairs);
     private readonly Dictionary<ulong, PairState> contactPairs = new(128);
     private readonly List<PairState> contactList = new(128);
-    private readonly Stack<PairState> pairPool = new(64);
-    private readonly List<PendingReport> reports = new(256);
+    private readonly Stack<PairState> pairPool = PreparePairs();
+    private readonly List<PendingReport> reports = new(2 * PreparedPairs);
     private readonly Dictionary<ulong, Vector3> firstContactVelocity = new(64);
     private readonly List<IDynamicTreeProxy> candidates = new(256);
     private readonly List<PairState> entered = new(32);
@@ -53,6 +69,13 @@ public sealed partial class PhysicsWorld
     {
         public List<IDynamicTreeProxy> List;
         public void Add(in IDynamicTreeProxy item) => List.Add(item);
+    }
+
+    private static Stack<PairState> PreparePairs()
+    {
+        var pool = new Stack<PairState>(PreparedPairs);
+        for (int i = 0; i < PreparedPairs; i++) pool.Push(new PairState());
+        return pool;
     }
 
     private PairState RentPair(Collider a, Collider b, ulong key)
@@ -109,6 +132,7 @@ public sealed partial class PhysicsWorld
                 if (!contactPairs.TryGetValue(key, out var pair))
                 {
                     pair = RentPair(ca, cb, key);
+                    pair.EnsureContacts();
                     if (firstContactVelocity.TryGetValue(key, out var v))
                     {
                         pair.RelativeVelocity = ca.id < cb.id ? v : -v;
@@ -371,8 +395,11 @@ public sealed partial class PhysicsWorld
                 pair.Exited = false;
                 pair.A = null!;
                 pair.B = null!;
-                pair.ForA.Collider = null;
-                pair.ForB.Collider = null;
+                if (pair.HasContacts)
+                {
+                    pair.ForA.Collider = null;
+                    pair.ForB.Collider = null;
+                }
                 pairPool.Push(pair);
             }
         }

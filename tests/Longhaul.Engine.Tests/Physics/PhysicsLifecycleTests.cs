@@ -121,4 +121,55 @@ public class PhysicsLifecycleTests
         Assert.True(crateCounter.Triggers + crateCounter.Collisions + volumeCounter.Triggers > reportsBefore + 200);
         Assert.True(joint.ConnectedBody == trailer);
     }
+
+    /// <summary>
+    /// A column of bodies drives through a row of overlapping volumes for the first time, as traffic
+    /// passes a road's trigger volumes: each body is in several at once, so a few hundred overlaps
+    /// start and end while it is measured. None may cost a new pair; the physics library's own pair
+    /// set growing to the new peak once is allowed a few hundred bytes.
+    /// </summary>
+    [Theory]
+    [InlineData(false)] // solid bodies through trigger volumes
+    [InlineData(true)]  // bodies carrying triggers through solid volumes
+    public void FirstOverlapsOfManyPassingBodiesAllocateNothing(bool bodiesAreTriggers)
+    {
+        using var t = new TestHost();
+        var volumes = new List<ReportCounter>();
+        for (int v = 0; v < 8; v++)
+        {
+            var box = PhysicsScene.StaticBox("Volume" + v, new Vector3(20 + 4 * v, 0, 45), new Vector3(20, 4, 100));
+            box.GetComponent<BoxCollider>()!.IsTrigger = !bodiesAreTriggers;
+            volumes.Add(box.AddComponent<ReportCounter>());
+        }
+        Rigidbody Body(string name, Vector3 at)
+        {
+            var rb = PhysicsScene.DynamicBox(name, at, Vector3.One);
+            rb.UseGravity = false;
+            rb.SleepThreshold = 0f;
+            rb.GetComponent<BoxCollider>()!.IsTrigger = bodiesAreTriggers;
+            return rb;
+        }
+        var world = t.Context.Physics;
+        var moving = new List<Rigidbody>();
+        void Step()
+        {
+            foreach (var rb in moving) rb.Velocity = new Vector3(10f, 0f, 0f);
+            world.Step(0.02f);
+            world.DispatchReports();
+        }
+        // A scout goes through first, so the first overlap tests of any kind are behind us.
+        moving.Add(Body("Scout", new Vector3(-5, 0, 90)));
+        for (int i = 0; i < 350; i++) Step();
+        Assert.All(volumes, v => Assert.Equal(1, v.Exits));
+        moving.Clear();
+        for (int i = 0; i < 30; i++) moving.Add(Body("Car" + i, new Vector3(-5, 0, 3 * i)));
+        for (int i = 0; i < 20; i++) Step();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 350; i++) Step();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        // Every car went into every volume and out again.
+        Assert.All(volumes, v => Assert.Equal(1 + moving.Count, v.Exits));
+        Assert.True(bytes < 512, $"{bytes} bytes while the cars passed the volumes");
+    }
 }

@@ -60,10 +60,12 @@ internal sealed class KinematicMover : Behaviour
 internal sealed class ReportCounter : Behaviour
 {
     public int Triggers;
+    public int Exits;
     public int Collisions;
 
     protected internal override void OnTriggerEnter(Collider other) => Triggers++;
     protected internal override void OnTriggerStay(Collider other) => Triggers++;
+    protected internal override void OnTriggerExit(Collider other) => Exits++;
     protected internal override void OnCollisionEnter(Collision collision) => Collisions++;
     protected internal override void OnCollisionStay(Collision collision) => Collisions += collision.ContactCount > 0 ? 1 : 0;
 }

@@ -349,4 +349,23 @@ public class PauseMenuTests
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.True(bytes == 0, $"{bytes} bytes over 300 frames of the open menu");
     }
+
+    [Fact]
+    public void AnOpenIdleCustomisationStageAllocatesNothing()
+    {
+        var (h, _) = OpenMain();
+        using var __ = h;
+        h.Host.PressKey(KeyCode.Escape);
+        Tab(h, "Garage");
+        h.Step(2);
+        h.Host.Click(Panel + "/Garage/Garage/Customize");
+        h.Step(2);
+        Assert.True(h.Host.Run(() => GameObject.Find("Assets")!.Transform.Find("TruckDetail")!.GameObject.ActiveInHierarchy), "the stage did not open");
+        // The stage's camera orbits the truck and draws into the view's picture every frame.
+        h.Step(120);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        h.Step(300);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(bytes == 0, $"{bytes} bytes over 300 frames of the open stage");
+    }
 }

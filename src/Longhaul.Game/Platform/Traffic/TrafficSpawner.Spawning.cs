@@ -56,6 +56,7 @@ public sealed partial class TrafficSpawner
             vehicles.Add(v);
             Park(v);
         }
+        ReserveLaneRoom();
     }
 
     private TrafficVehicle MakeVehicle(string path, int index, System.Random rnd)

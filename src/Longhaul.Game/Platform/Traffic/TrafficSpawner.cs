@@ -136,6 +136,16 @@ public sealed partial class TrafficSpawner : Behaviour
             if (FindState(route.lane) is { } st) InsertSorted(st, v);
             else Park(v);
         }
+        ReserveLaneRoom();
+    }
+
+    /// <summary>
+    /// Every lane can hold the whole fleet without growing its list: a lane's first cars arrive
+    /// mid-drive, where a list growing would leave garbage behind.
+    /// </summary>
+    private void ReserveLaneRoom()
+    {
+        foreach (var st in laneStates) st.cars.EnsureCapacity(vehicles.Count);
     }
 
     private LaneState? FindState(TrafficLane lane)

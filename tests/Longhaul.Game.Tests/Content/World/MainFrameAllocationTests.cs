@@ -32,9 +32,9 @@ public class MainFrameAllocationTests(ITestOutputHelper output)
             arrivals = host.Run(() => spawner.Arrivals) - arrivals;
             output.WriteLine($"bytes per 60 frames: {string.Join(", ", windows)}; {arrivals} vehicles brought back");
             Assert.True(arrivals >= 5, $"only {arrivals} vehicles came back: the drive did not exercise the traffic");
-            // A rare one-off (a section's first show) is not per-frame work; the traffic's churn is.
-            Assert.True(windows.Count(b => b == 0) >= windows.Length / 2, $"bytes per 60 frames: {string.Join(", ", windows)}");
-            Assert.True(windows.Sum() < 600 * 8, $"{windows.Sum()} bytes over 600 frames");
+            // Vehicles passing the roads' trigger volumes start and end overlaps all the time, and
+            // lanes take cars they never held before: none of it may leave garbage.
+            Assert.True(windows.Sum() == 0, $"bytes per 60 frames: {string.Join(", ", windows)}");
         }
         finally
         {
