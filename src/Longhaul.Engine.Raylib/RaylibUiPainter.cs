@@ -20,20 +20,18 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
 {
     private const int RlQuads = 0x0007;
 
+    /// <summary>A text run's glyphs and pen positions, worked out where it is drawn.</summary>
     private sealed class Encoded
     {
-        public int Size;
-        public bool Bold;
+        public int Count;
         public int[] Glyphs = Array.Empty<int>();
         public float[] X = Array.Empty<float>();
-        /// <summary>The face and atlas page this run's glyphs were last found complete in.</summary>
-        public FontCache.Face? AtlasFace;
-        public int AtlasGeneration = -1;
     }
 
     private readonly RaylibRenderer renderer;
     private readonly FontCache fonts;
-    private readonly ConditionalWeakTable<string, Encoded> encoded = new();
+    // One run at a time: a cache keyed by the text grew by an entry each time a label changed (the clock).
+    private readonly Encoded run = new();
     private readonly UiAtlas atlas = new();
 
     public RaylibUiPainter(RaylibRenderer renderer, FontCache fonts)
@@ -41,9 +39,6 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         this.renderer = renderer;
         this.fonts = fonts;
     }
-
-    /// <summary>Times a text run's glyphs were worked out (stays still while the labels do).</summary>
-    public long Encodes { get; private set; }
 
     /// <summary>Draw calls the last paint issued (a new one starts at each texture or scissor change).</summary>
     public int DrawCalls { get; private set; }
@@ -201,7 +196,7 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
                     {
                         case UiCommandKind.Text:
                             var face = fonts.Get(c.FontSize, c.Bold);
-                            if (PlaceGlyphs(face, c.Text!, c.Bold, ref full)) { tex = atlas.Id; fromAtlas[i] = true; }
+                            if (PlaceGlyphs(face, c.Text!, ref full)) { tex = atlas.Id; fromAtlas[i] = true; }
                             else tex = face.Font.Texture.Id;
                             break;
                         default:
@@ -292,7 +287,7 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
     /// Puts the glyphs of a run into the atlas (those not there yet); false when the face has no
     /// pixels to copy or the atlas filled up (<paramref name="full"/> set).
     /// </summary>
-    private bool PlaceGlyphs(FontCache.Face face, string text, bool bold, ref bool full)
+    private bool PlaceGlyphs(FontCache.Face face, string text, ref bool full)
     {
         if (face.Builtin || face.Pixels is null || atlas.Id == 0 && !atlas.EnsureReady()) return false;
         var font = face.Font;
@@ -302,10 +297,9 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
             Array.Fill(face.AtlasUv, float.NaN);
             face.AtlasGeneration = atlas.Generation;
         }
-        var enc = Encode(text, face, bold);
-        if (enc.AtlasGeneration == atlas.Generation && ReferenceEquals(enc.AtlasFace, face)) return true;
+        var enc = Encode(text, face);
         int pad = Math.Min(font.GlyphPadding, 1);
-        for (int i = 0; i < enc.Glyphs.Length; i++)
+        for (int i = 0; i < enc.Count; i++)
         {
             int g = enc.Glyphs[i];
             if (g < 0 || !float.IsNaN(face.AtlasUv[g * 4])) continue;
@@ -324,8 +318,6 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
             face.AtlasUv[g * 4 + 2] = (ax + fx + rec.Width + 2 * pad) / UiAtlas.Size;
             face.AtlasUv[g * 4 + 3] = (ay + fy + rec.Height + 2 * pad) / UiAtlas.Size;
         }
-        enc.AtlasFace = face;
-        enc.AtlasGeneration = atlas.Generation;
         return true;
     }
 
@@ -394,7 +386,7 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         var text = c.Text;
         if (string.IsNullOrEmpty(text) || c.FontSize <= 0.5f) return;
         var face = fonts.Get(c.FontSize, c.Bold);
-        var enc = Encode(text, face, c.Bold);
+        var enc = Encode(text, face);
         float scale = fonts.LineHeight(c.FontSize) / face.Size;
         var font = face.Font;
         // One texel round each glyph covers the filter's reach; the rest of the atlas padding is not drawn.
@@ -410,7 +402,7 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         for (int pass = 0; pass < (fakeBold ? 2 : 1); pass++)
         {
             float dx = pass * Math.Max(1f, c.FontSize / 24f);
-            for (int i = 0; i < enc.Glyphs.Length; i++)
+            for (int i = 0; i < enc.Count; i++)
             {
                 int g = enc.Glyphs[i];
                 if (g < 0) continue;
@@ -441,22 +433,16 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
 
     private bool BoldFaceLoaded(FontCache.Face face) => fonts.HasBold;
 
-    private Encoded Encode(string text, FontCache.Face face, bool bold)
+    private Encoded Encode(string text, FontCache.Face face)
     {
-        if (encoded.TryGetValue(text, out var e) && e.Size == face.Size && e.Bold == bold) return e;
-        if (e is null)
+        var e = run;
+        if (e.Glyphs.Length < text.Length)
         {
-            e = new Encoded();
-            encoded.AddOrUpdate(text, e);
+            int n = Math.Max(text.Length, e.Glyphs.Length * 2);
+            e.Glyphs = new int[n];
+            e.X = new float[n];
         }
-        Encodes++;
-        e.Size = face.Size;
-        e.Bold = bold;
-        if (e.Glyphs.Length != text.Length)
-        {
-            e.Glyphs = new int[text.Length];
-            e.X = new float[text.Length];
-        }
+        e.Count = text.Length;
         float x = 0;
         for (int i = 0; i < text.Length; i++)
         {
