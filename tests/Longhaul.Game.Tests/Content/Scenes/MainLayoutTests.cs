@@ -74,6 +74,14 @@ public class MainLayoutTests
         // The gauges and the navigation picture take room too.
         foreach (var panel in new[] { "UI/DashBoard/Nav", "UI/DashBoard/Fuel/Radial", "UI/DashBoard/TruckDamage/Radial" })
             controls.Add((panel, g.Host.GetScreenRect(panel)));
+        // The advert banner lies over the top centre and lets taps through: nothing may hide under it.
+        controls.Add(("Banner", g.Host.Run(() =>
+        {
+            var overlay = new Longhaul.Game.Platform.Ads.HouseAdOverlay(new Longhaul.Game.Platform.Ads.HouseAdService(EngineContext.Current));
+            var banner = overlay.CreateBanner(new Longhaul.Game.Platform.Ads.AdSize(250, 50), Longhaul.Game.Platform.Ads.AdPosition.Top, Longhaul.Game.Platform.Ads.HouseAdCreative.All()[0]);
+            banner.SetActive(true);
+            return g.Host.GetScreenRect((RectTransform)banner.Transform);
+        })));
         Assert.NotEmpty(controls);
         var faults = new List<string>();
         for (int i = 0; i < controls.Count; i++)

@@ -105,7 +105,8 @@ internal static class MainDashboard
         lu.Image("Off", Place.Fill(16), SpriteKit.Headlights(), new Color(0.55f, 0.58f, 0.62f));
         buttons.Headlights = lu.Image("Lit", Place.Fill(16), SpriteKit.Headlights(), new Color(0.45f, 0.85f, 1f));
         buttons.Headlights.Enabled = false;
-        var hazard = d.Button("Hazard", Place.TopRight(-680, -20, 120, 90), null, sprite: SpriteKit.RoundedRect(64, 64, 18), color: DashboardButtons.Idle);
+        // The second row: the top row's third place lies under the advert banner.
+        var hazard = d.Button("Hazard", Place.TopRight(-680, -120, 120, 90), null, sprite: SpriteKit.RoundedRect(64, 64, 18), color: DashboardButtons.Idle);
         Act(hazard, "HazardLights");
         buttons.hazardButton = (Image)hazard.TargetGraphic!;
         new UiBuilder(hazard.Transform).Image("Icon", Place.Fill(16), SpriteKit.Hazard(), new Color(0.85f, 0.15f, 0.1f));
