@@ -11,9 +11,15 @@ public sealed class MirrorCamera : Behaviour
 {
     public Camera? cam;
 
-    [NonSerialized] private WaitForSeconds? shortWait;
+    /// <summary>Game seconds between pictures.</summary>
+    public const float Interval = 0.05f;
 
-    protected override void Awake() => shortWait = new WaitForSeconds(0.05f);
+    /// <summary>Game seconds the first picture waits, so mirrors side by side take turns.</summary>
+    public float phase;
+
+    [NonSerialized] private WaitForSeconds? shortWait, phaseWait;
+
+    protected override void Awake() => shortWait = new WaitForSeconds(Interval);
 
     protected override void OnEnable()
     {
@@ -26,6 +32,11 @@ public sealed class MirrorCamera : Behaviour
 
     private IEnumerator RenderLoop()
     {
+        if (phase > 0f)
+        {
+            phaseWait ??= new WaitForSeconds(phase);
+            yield return phaseWait;
+        }
         while (true)
         {
             if (cam is not null && !cam.IsDestroyed) cam.Render();
