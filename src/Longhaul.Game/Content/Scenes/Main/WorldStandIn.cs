@@ -146,6 +146,11 @@ public sealed class WorldStandIn : Behaviour
         }
         var car = go.GetComponent<CarController>()!;
         Car = car;
+        // As a player would: the first-run pages closed, the notice seen, the engine started (the intro
+        // camera then swings behind the truck and hands over to the chase camera).
+        foreach (var page in FindObjectsOfType<TutorialPanel>()) page.Close();
+        PlayerPrefs.SetInt("IeWrn", 1);
+        Camera.Main?.GetComponent<Init>()?.StartEngine();
         car.engineRunning = true;
         Drive(car, drive);
     }
