@@ -21,7 +21,7 @@ public static class CameraWiring
     /// <summary>Metres a mirror sees back: past it a car is a few of the mirror's pixels.</summary>
     public const float MirrorFarClip = 160f;
 
-    public const float MirrorMinimumPixels = 3f, NavigationMinimumPixels = 2f;
+    public const float MirrorMinimumPixels = 3f, NavigationMinimumPixels = 6f;
     public const int MenuMapWidth = 640, MenuMapHeight = 400;
     public const int CornerViewSize = 256;
 
@@ -78,10 +78,12 @@ public static class CameraWiring
             // A picture a hand wide: no shadows, and what is smaller than a few of its pixels is left out.
             cam.ReceiveShadows = false;
             cam.MinimumPixelSize = MirrorMinimumPixels;
+            // The sky's dome and clouds cost a third of a mirror's vertices for a sliver of its picture: it shows the air's colour.
+            cam.DrawBackground = false;
             cam.TargetTexture = texture;
             result[i] = camGo.AddComponent<MirrorCamera>();
             // The two mirrors take turns, so no frame draws both.
-            result[i].phase = i * MirrorCamera.Interval * 0.5f;
+            if (i == 1) result[i].TakeTurn(MirrorCamera.Interval * 0.5f);
 
             var glass = new GameObject("Glass") { Layer = glassLayer };
             glass.Transform.SetParent(side.Transform, false);
@@ -135,6 +137,7 @@ public static class CameraWiring
         cam.CullingMask = cullingMask ?? NavigationMask;
         cam.ReceiveShadows = false;
         cam.MinimumPixelSize = NavigationMinimumPixels;
+        cam.DrawBackground = false;
         cam.ClearFlags = CameraClearFlags.SolidColor;
         cam.BackgroundColor = new Color(0.16f, 0.2f, 0.18f);
         cam.TargetTexture = texture;

@@ -28,6 +28,16 @@ public sealed class MirrorCamera : Behaviour
         StartCoroutine(RenderLoop());
     }
 
+    /// <summary>Starts the pictures again after <paramref name="delay"/> game seconds (a mirror beside another takes turns with it).</summary>
+    public void TakeTurn(float delay)
+    {
+        phase = delay;
+        phaseWait = null;
+        if (!IsActiveAndEnabled) return;
+        StopAllCoroutines();
+        StartCoroutine(RenderLoop());
+    }
+
     protected override void OnDisable() => StopAllCoroutines();
 
     private IEnumerator RenderLoop()
