@@ -51,6 +51,9 @@ public sealed unsafe partial class RaylibRenderer
     private Matrix4x4 viewProj;
     private Vector3 viewPosGl;
     private float viewFar;
+    private float viewFov, viewOrthoSize, minPixels;
+    private bool viewOrtho, viewShadows = true;
+    private int viewPixels;
 
     private void DrawCamera(Camera camera, int targetW, int targetH)
     {
@@ -99,6 +102,15 @@ public sealed unsafe partial class RaylibRenderer
         viewPosGl = ViewMath.Mirror(position);
         viewFar = camera.FarClipPlane * ctx.Render.Quality.DrawDistanceScale;
         frustum.Set(ViewMath.EngineViewProj(viewProj));
+        // Specks are left out: the projection's vertical scale gives the field of view (or the size of an orthographic view).
+        bool ortho = proj.M44 != 0f;
+        float scale = Math.Max(1e-6f, proj.M22);
+        viewFov = 2f * MathF.Atan(1f / scale) * 180f / MathF.PI;
+        viewOrthoSize = 1f / scale;
+        viewOrtho = ortho;
+        viewPixels = vh;
+        minPixels = Math.Max(0f, camera.MinimumPixelSize);
+        viewShadows = camera.ReceiveShadows;
         CollectLights(position);
         int count = Collect(camera, position);
 
@@ -288,6 +300,7 @@ public sealed unsafe partial class RaylibRenderer
         // Lamps per pixel only from the "Beautiful" level up; below, per vertex like the cheaper programs.
         bool pixelLights = ctx.Render.Quality.Level >= 4;
         string? tag = camera.ReplacementTag;
+        bool background = camera.DrawBackground;
         int n = 0;
         for (int i = 0; i < regs.Count; i++)
         {
@@ -303,6 +316,8 @@ public sealed unsafe partial class RaylibRenderer
             if (mats.Length == 0) continue;
             var b = r.Bounds;
             if (!frustum.Intersects(b)) continue;
+            if (!background && mats[0] is { } m0 && m0.RenderQueue < 1500) continue;
+            if (minPixels > 0f && Camera.ProjectedPixels(b.Extents.Length(), Vector3.Distance(camPos, b.Center), viewFov, viewPixels, viewOrtho, viewOrthoSize) < minPixels) continue;
             var gm = MeshOf(mesh);
             if (gm.Chunks.Length == 0) continue;
             var world = r.Transform.LocalToWorldMatrix;
@@ -360,6 +375,8 @@ public sealed unsafe partial class RaylibRenderer
                 var mat = mats[m];
                 if (mat is null) continue;
                 var md = MaterialOf(mat);
+                // A see-through material at no opacity adds nothing (the stars by day).
+                if (md.Transparent && !md.Additive && md.Color.W < 0.5f / 255f) continue;
                 int program = md.ProgramIndex;
                 if (program == MaterialData.LitSpecular && !pixelLights) program = MaterialData.LitSpecularVertexLights;
                 if (replacement is not null)
@@ -569,7 +586,7 @@ public sealed unsafe partial class RaylibRenderer
         GpuProgram.Set(p.Reflection, envMapId != 0 ? s.ReflectionIntensity : 0f);
         var sm = shadowMatrix;
         GpuProgram.Set(p.ShadowMatrix, &sm, 1);
-        GpuProgram.Set(p.ShadowParams, shadowParams);
+        GpuProgram.Set(p.ShadowParams, viewShadows ? shadowParams : Vector4.Zero);
         GpuProgram.Set(p.ShadowFilter, shadowFilter);
     }
 

@@ -29,6 +29,7 @@ public sealed unsafe partial class RaylibRenderer
     private int cachedStaticCount = -1;
     private bool cacheValid;
     private int shadowFrame;
+    private readonly ShadowVolume volume = new();
     private Matrix4x4 shadowMatrix = Matrix4x4.Identity;
     /// <summary>On, strength, texel offset, depth bias.</summary>
     private Vector4 shadowParams;
@@ -60,8 +61,10 @@ public sealed unsafe partial class RaylibRenderer
         // Level with the ground, so a camera looking down at the truck does not spend the map under it.
         var flat = new Vector3(ct.Forward.X, 0f, ct.Forward.Z);
         flat = flat.LengthSquared() > 1e-4f ? Vector3.Normalize(flat) : ct.Forward;
-        var centre = ViewMath.Mirror(ct.Position + flat * (radius * 0.85f));
-        var dir = ViewMath.Mirror(sun.Transform.Forward);
+        // The map holds still between steps so the scenery's depth is kept; it leads the view at speed.
+        volume.Update(ct.Position + flat * (radius * 0.75f), sun.Transform.Forward, radius, ctx.Time.DeltaTime);
+        var centre = ViewMath.Mirror(volume.Centre);
+        var dir = ViewMath.Mirror(volume.LightDirection);
         var up = MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
         var v0 = Matrix4x4.CreateLookAt(Vector3.Zero, dir, up);
         var c = Vector3.Transform(centre, v0);

@@ -205,9 +205,12 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         return n;
     }
 
+    /// <summary>LONGHAUL_PICTURES=off: cameras that draw into textures (mirrors, navigation) draw nothing, for benches.</summary>
+    private static readonly bool PicturesOff = Environment.GetEnvironmentVariable("LONGHAUL_PICTURES") == "off";
+
     public void RenderCamera(EngineContext context, Camera camera)
     {
-        if (camera.TargetTexture is null) return;
+        if (camera.TargetTexture is null || PicturesOff) return;
         var rt = camera.TargetTexture;
         var entry = textures.Target(rt);
         Rlgl.DrawRenderBatchActive();

@@ -26,6 +26,32 @@ public sealed class Camera : Behaviour
     public bool Orthographic { get; set; }
     public float OrthographicSize { get; set; } = 5f;
 
+    /// <summary>
+    /// Objects whose bounding sphere would cover fewer pixels than this across are not drawn (software
+    /// OpenGL shades every vertex of a speck on one thread); 0 draws everything in the frustum.
+    /// </summary>
+    public float MinimumPixelSize { get; set; } = DefaultMinimumPixelSize;
+
+    public const float DefaultMinimumPixelSize = 1.5f;
+
+    /// <summary>Whether the view samples the sun's shadow map (small pictures do without).</summary>
+    public bool ReceiveShadows { get; set; } = true;
+
+    /// <summary>Whether the sky's own geometry (render queues below 1500) is drawn; without, the clear colour shows.</summary>
+    public bool DrawBackground { get; set; } = true;
+
+    /// <summary>
+    /// How many pixels across a sphere of <paramref name="radius"/> at <paramref name="distance"/> covers
+    /// in a view <paramref name="viewHeight"/> pixels tall; a camera inside the sphere sees it fill the view.
+    /// </summary>
+    public static float ProjectedPixels(float radius, float distance, float fieldOfView, int viewHeight, bool orthographic = false, float orthographicSize = 5f)
+    {
+        if (orthographic) return radius * viewHeight / Math.Max(1e-4f, orthographicSize);
+        if (distance <= radius) return float.PositiveInfinity;
+        float tanHalf = MathF.Tan(Math.Clamp(fieldOfView, 1f, 179f) * 0.5f * MathF.PI / 180f);
+        return radius * viewHeight / (distance * tanHalf);
+    }
+
     /// <summary>Viewport in normalised screen coordinates (x, y, width, height).</summary>
     public System.Numerics.Vector4 Rect { get; set; } = new(0, 0, 1, 1);
 

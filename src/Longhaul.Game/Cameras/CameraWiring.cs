@@ -17,6 +17,11 @@ public static class CameraWiring
 {
     public const int MirrorWidth = 128, MirrorHeight = 224;
     public const int NavigationSize = 256;
+
+    /// <summary>Metres a mirror sees back: past it a car is a few of the mirror's pixels.</summary>
+    public const float MirrorFarClip = 160f;
+
+    public const float MirrorMinimumPixels = 3f, NavigationMinimumPixels = 6f;
     public const int MenuMapWidth = 640, MenuMapHeight = 400;
     public const int CornerViewSize = 256;
 
@@ -68,10 +73,17 @@ public static class CameraWiring
             var cam = camGo.AddComponent<Camera>();
             cam.FieldOfView = 34f;
             cam.NearClipPlane = 0.3f;
-            cam.FarClipPlane = 220f;
+            cam.FarClipPlane = MirrorFarClip;
             cam.CullingMask = MirrorMask;
+            // A picture a hand wide: no shadows, and what is smaller than a few of its pixels is left out.
+            cam.ReceiveShadows = false;
+            cam.MinimumPixelSize = MirrorMinimumPixels;
+            // The sky's dome and clouds cost a third of a mirror's vertices for a sliver of its picture: it shows the air's colour.
+            cam.DrawBackground = false;
             cam.TargetTexture = texture;
             result[i] = camGo.AddComponent<MirrorCamera>();
+            // The two mirrors take turns, so no frame draws both.
+            if (i == 1) result[i].TakeTurn(MirrorCamera.Interval * 0.5f);
 
             var glass = new GameObject("Glass") { Layer = glassLayer };
             glass.Transform.SetParent(side.Transform, false);
@@ -123,6 +135,9 @@ public static class CameraWiring
         cam.NearClipPlane = 1f;
         cam.FarClipPlane = 600f;
         cam.CullingMask = cullingMask ?? NavigationMask;
+        cam.ReceiveShadows = false;
+        cam.MinimumPixelSize = NavigationMinimumPixels;
+        cam.DrawBackground = false;
         cam.ClearFlags = CameraClearFlags.SolidColor;
         cam.BackgroundColor = new Color(0.16f, 0.2f, 0.18f);
         cam.TargetTexture = texture;

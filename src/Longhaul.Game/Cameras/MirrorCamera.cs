@@ -11,9 +11,15 @@ public sealed class MirrorCamera : Behaviour
 {
     public Camera? cam;
 
-    [NonSerialized] private WaitForSeconds? shortWait;
+    /// <summary>Game seconds between pictures.</summary>
+    public const float Interval = 0.05f;
 
-    protected override void Awake() => shortWait = new WaitForSeconds(0.05f);
+    /// <summary>Game seconds the first picture waits, so mirrors side by side take turns.</summary>
+    public float phase;
+
+    [NonSerialized] private WaitForSeconds? shortWait, phaseWait;
+
+    protected override void Awake() => shortWait = new WaitForSeconds(Interval);
 
     protected override void OnEnable()
     {
@@ -22,10 +28,25 @@ public sealed class MirrorCamera : Behaviour
         StartCoroutine(RenderLoop());
     }
 
+    /// <summary>Starts the pictures again after <paramref name="delay"/> game seconds (a mirror beside another takes turns with it).</summary>
+    public void TakeTurn(float delay)
+    {
+        phase = delay;
+        phaseWait = null;
+        if (!IsActiveAndEnabled) return;
+        StopAllCoroutines();
+        StartCoroutine(RenderLoop());
+    }
+
     protected override void OnDisable() => StopAllCoroutines();
 
     private IEnumerator RenderLoop()
     {
+        if (phase > 0f)
+        {
+            phaseWait ??= new WaitForSeconds(phase);
+            yield return phaseWait;
+        }
         while (true)
         {
             if (cam is not null && !cam.IsDestroyed) cam.Render();

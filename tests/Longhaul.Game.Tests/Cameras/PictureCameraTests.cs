@@ -50,6 +50,37 @@ public class PictureCameraTests
         }
     }
 
+    [Theory]
+    [InlineData(1.0 / 60.0)]
+    [InlineData(1.0 / 50.0)]
+    [InlineData(1.0 / 75.0)]
+    public void TheTwoMirrorsTakeTurnsSoNoFrameDrawsBoth(double frameDelta)
+    {
+        var (h, truck) = Scene(frameDelta);
+        using var _ = h;
+        var mirrors = CameraWiring.AttachMirrors(truck);
+        h.Host.Step(2);
+        var left = mirrors[0].cam!;
+        var right = mirrors[1].cam!;
+        int both = 0, frames = 0, l = left.RenderRequests, r = right.RenderRequests, lefts = 0, rights = 0;
+        for (int i = 0; i < 300; i++)
+        {
+            h.Host.Step(1);
+            bool dl = left.RenderRequests != l, dr = right.RenderRequests != r;
+            if (dl && dr) both++;
+            if (dl) lefts++;
+            if (dr) rights++;
+            l = left.RenderRequests;
+            r = right.RenderRequests;
+            frames++;
+        }
+        Assert.Equal(0, both);
+        // Both still draw at their pace.
+        double seconds = frames * frameDelta;
+        Assert.InRange(lefts, 20 * seconds * 0.6, 20 * seconds + 1);
+        Assert.InRange(rights, 20 * seconds * 0.6, 20 * seconds + 1);
+    }
+
     [Fact]
     public void NothingIsDrawnWhileTheGameStandsStill()
     {

@@ -46,7 +46,9 @@ public sealed class WorldStandIn : Behaviour
             {
                 if (c.GetType().Name == "Init")
                 {
-                    Enabled = false;
+                    // The game's own controller placed the truck; the bench still drives its route with it.
+                    if (EngineContext.Current.Options.Settings.TryGetValue(AutopilotSetting, out var benchRoute)) StartCoroutine(BenchDrive(benchRoute));
+                    else Enabled = false;
                     return;
                 }
             }
@@ -122,8 +124,42 @@ public sealed class WorldStandIn : Behaviour
         if (car is null) return;
         car.engineRunning = true;
         if (drive is null) return;
+        Drive(car, drive);
+    }
 
-        // The bench's drive: a loaded trailer behind, the autopilot along the route at 60 km/h.
+    /// <summary>The window bench in the full driving scene: once the scene has settled, its truck is put on the route.</summary>
+    private System.Collections.IEnumerator BenchDrive(string route)
+    {
+        model ??= new MapModel();
+        yield return null;
+        yield return null;
+        var go = GameObject.Find("Truck")?.GetComponentInChildren<CarController>()?.GameObject;
+        if (go is null || !TryRoute(route, out var from, out var to)) yield break;
+        var drive = RouteSplines(model.Drive(from, to));
+        var first = drive[0];
+        go.Transform.SetPositionAndRotation(first.GetWorldPoint(0) + Vector3.UnitY * 0.3f,
+            QuaternionUtil.LookRotation(first.GetWorldTangent(0), Vector3.UnitY));
+        if (go.GetComponent<Rigidbody>() is { } body)
+        {
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+        }
+        var car = go.GetComponent<CarController>()!;
+        Car = car;
+        // As a player would: the first-run pages closed, the notice seen, the engine started (the intro
+        // camera then swings behind the truck and hands over to the chase camera).
+        foreach (var page in FindObjectsOfType<TutorialPanel>()) page.Close();
+        PlayerPrefs.SetInt("IeWrn", 1);
+        Camera.Main?.GetComponent<Init>()?.StartEngine();
+        car.engineRunning = true;
+        Drive(car, drive);
+    }
+
+    /// <summary>The bench's drive: a loaded trailer behind, the autopilot along the route at 60 km/h.</summary>
+    private void Drive(CarController car, Spline[] drive)
+    {
+        var go = car.GameObject;
+
         Trailer? trailer = null;
         var tt = Resources.Load("Trailer/" + Content.Catalogue.CatalogueData.TrailerNames[0]);
         if (tt is not null)
@@ -136,6 +172,25 @@ public sealed class WorldStandIn : Behaviour
         }
         Pilot = go.AddComponent<Autopilot>();
         Pilot.Begin(car, drive, 60f, towed: trailer);
+        if (Rainy(EngineContext.Current.Options.Settings)) StartShower();
+    }
+
+    /// <summary>"main.rain" = "1", or LONGHAUL_BENCH_RAIN=1 for the window bench: the drive runs in a shower at full strength.</summary>
+    public const string RainSetting = "main.rain";
+
+    internal static bool Rainy(IReadOnlyDictionary<string, string> settings) =>
+        (settings.TryGetValue(RainSetting, out var v) && v == "1") || Environment.GetEnvironmentVariable("LONGHAUL_BENCH_RAIN") == "1";
+
+    /// <summary>Straight into a full shower that lasts the whole drive.</summary>
+    private static void StartShower()
+    {
+        var weather = FindObjectOfType<World.WeatherRuvo>();
+        if (weather is null) return;
+        weather.rainMinute = 0f;
+        weather.duration = 600f;
+        weather.intensity = 1f;
+        weather.currentIntensity = 0.995f;
+        weather.wiperSpeed = 2;
     }
 
     /// <summary>A place by name: a road piece and a share of it ("Highway2:0.45"), or a city (its yard's way out).</summary>
