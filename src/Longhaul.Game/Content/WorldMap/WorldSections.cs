@@ -39,7 +39,7 @@ public sealed class WorldSections
     {
         this.model = model;
         m = materials;
-        index = new RoadIndex(model);
+        index = model.Index;
     }
 
     public List<SectionInfo> Sections { get; } = new();

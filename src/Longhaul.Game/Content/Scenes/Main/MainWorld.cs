@@ -17,7 +17,7 @@ internal static class MainWorld
     public static IEnumerable<float> Build(MainSceneBuild b)
     {
         var materials = new WorldMaterials();
-        var model = new MapModel();
+        var model = MapModel.Shared;
         var sections = new WorldSections(model, materials);
         for (int r = 0; r < model.Roads.Count; r++)
         {

@@ -1,0 +1,56 @@
+using System.Diagnostics;
+using Longhaul.Engine;
+using Longhaul.Game;
+
+namespace Longhaul.Bench;
+
+/// <summary>
+/// Building and starting the driving scene to its first headless frame: the first load of a fresh
+/// process (cold: the code is compiled as it runs), the second in the same process and context (warm),
+/// and the median of five more; then the process's resident memory. Run it in fresh processes to
+/// compare start-up settings (e.g. DOTNET_TieredPGO=0 against the default, alternately).
+/// </summary>
+public sealed class LoadSuite : IFigureSuite
+{
+    public string Name => "load";
+
+    public void Run(FigureWriter output)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "longhaul-bench-load-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var t0 = Stopwatch.GetTimestamp();
+            using var host = LonghaulGame.CreateHeadless(new HostOptions { DataDirectory = dir, FrameDelta = 1 / 60.0, LogToConsole = false });
+            output.Figure("load.host_created", Ms(t0), "ms");
+            double Once()
+            {
+                long s = Stopwatch.GetTimestamp();
+                host.LoadScene("Main");
+                host.Step(1);
+                return Ms(s);
+            }
+            output.Figure("load.main_first_frame.cold", Once(), "ms");
+            output.Figure("load.main_first_frame.warm", Once(), "ms");
+            var times = new List<double>();
+            for (int i = 0; i < 5; i++) times.Add(Once());
+            times.Sort();
+            output.Figure("load.main_first_frame.warm_median", times[times.Count / 2], "ms");
+            output.Figure("load.resident_memory", ResidentMb(), "MB");
+            output.Figure("load.managed_heap", GC.GetTotalMemory(true) / 1048576.0, "MB");
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    private static double Ms(long since) => (Stopwatch.GetTimestamp() - since) * 1e3 / Stopwatch.Frequency;
+
+    internal static double ResidentMb()
+    {
+        foreach (var line in File.ReadLines("/proc/self/status"))
+            if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
+                return double.Parse(line.AsSpan(6).Trim().TrimEnd("kB").Trim(), System.Globalization.CultureInfo.InvariantCulture) / 1024.0;
+        return double.NaN;
+    }
+}
