@@ -22,15 +22,23 @@ public sealed class LoadSuite : IFigureSuite
             var t0 = Stopwatch.GetTimestamp();
             using var host = LonghaulGame.CreateHeadless(new HostOptions { DataDirectory = dir, FrameDelta = 1 / 60.0, LogToConsole = false });
             output.Figure("load.host_created", Ms(t0), "ms");
+            double build = 0, step = 0;
             double Once()
             {
                 long s = Stopwatch.GetTimestamp();
                 host.LoadScene("Main");
+                build = Ms(s);
+                long f = Stopwatch.GetTimestamp();
                 host.Step(1);
+                step = Ms(f);
                 return Ms(s);
             }
             output.Figure("load.main_first_frame.cold", Once(), "ms");
+            output.Figure("load.main_build.cold", build, "ms");
+            output.Figure("load.main_first_step.cold", step, "ms");
             output.Figure("load.main_first_frame.warm", Once(), "ms");
+            output.Figure("load.main_build.warm", build, "ms");
+            output.Figure("load.main_first_step.warm", step, "ms");
             var times = new List<double>();
             for (int i = 0; i < 5; i++) times.Add(Once());
             times.Sort();
