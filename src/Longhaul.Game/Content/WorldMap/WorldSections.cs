@@ -52,8 +52,32 @@ public sealed class WorldSections
     public List<SectionInfo> Sections { get; } = new();
 
     /// <summary>Renderers before and after merging, over every section (the merge must really cut draw calls).</summary>
-    public int RenderersBefore { get; private set; }
-    public int RenderersAfter { get; private set; }
+    /// <remarks>
+    /// Counted when first asked for, not while building (each count walks every section): a renderer
+    /// that drew before the merge either still draws or was taken into a merged mesh.
+    /// </remarks>
+    public int RenderersBefore => (counts ??= CountAll()).Before;
+    public int RenderersAfter => (counts ??= CountAll()).After;
+
+    private (int Before, int After)? counts;
+
+    private (int Before, int After) CountAll()
+    {
+        int before = 0, after = 0;
+        foreach (var s in Sections)
+        {
+            foreach (var r in s.Root.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+            {
+                if (r.IsStaticBatched) before++;
+                else if (r.Enabled && r.DrawnMesh is not null)
+                {
+                    after++;
+                    if (r.GameObject.Name != "Combined Mesh") before++;
+                }
+            }
+        }
+        return (before, after);
+    }
 
     public void BuildRoad(GameObject map, int road)
     {
@@ -619,11 +643,8 @@ public sealed class WorldSections
 
     private void Finish(GameObject root, string name, bool city, Bounds ground)
     {
-        int before = CountRenderers(root);
         MergeByCell(root, city ? name + "Repair" : null);
-        int after = CountRenderers(root);
-        RenderersBefore += before;
-        RenderersAfter += after;
+        counts = null;
         Sections.Add(new SectionInfo(name, city, root, ground));
     }
 
