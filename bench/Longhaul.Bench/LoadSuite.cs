@@ -36,6 +36,8 @@ public sealed class LoadSuite : IFigureSuite
             output.Figure("load.main_first_frame.cold", Once(), "ms");
             output.Figure("load.main_build.cold", build, "ms");
             output.Figure("load.main_first_step.cold", step, "ms");
+            output.Figure("load.main_managed_heap.cold", GC.GetTotalMemory(true) / 1048576.0, "MB");
+            output.Figure("load.main_resident_memory.cold", ResidentMb(), "MB");
             output.Figure("load.main_first_frame.warm", Once(), "ms");
             output.Figure("load.main_build.warm", build, "ms");
             output.Figure("load.main_first_step.warm", step, "ms");
@@ -44,6 +46,25 @@ public sealed class LoadSuite : IFigureSuite
             times.Sort();
             output.Figure("load.main_first_frame.warm_median", times[times.Count / 2], "ms");
             output.Figure("load.resident_memory", ResidentMb(), "MB");
+
+            // "Play" on the menu: the driving scene built in the background a step per frame, to its first frame.
+            host.LoadScene("Welcome");
+            host.Step(5);
+            long p0 = Stopwatch.GetTimestamp();
+            var op = host.Run(() => SceneManager.LoadSceneAsync("Main"));
+            int frames = 0, moves = 0;
+            float last = -1f;
+            while (!op.IsDone && frames < 10000)
+            {
+                host.Step(1);
+                frames++;
+                if (op.Progress != last) moves++;
+                last = op.Progress;
+            }
+            host.Step(1);
+            output.Figure("load.play_to_main_first_frame", Ms(p0), "ms");
+            output.Figure("load.play_to_main.frames", frames + 1, "frames");
+            output.Figure("load.play_to_main.progress_moves", moves, "moves");
             output.Figure("load.managed_heap", GC.GetTotalMemory(true) / 1048576.0, "MB");
         }
         finally
