@@ -101,7 +101,33 @@ public sealed class MapModel
     /// The map of the bound context, worked out on first use and kept for every later scene build:
     /// the map description never changes, so neither does anything derived from it.
     /// </summary>
-    public static MapModel Shared => shared.Value ??= new MapModel();
+    public static MapModel Shared => shared.Value ??= pending.Value?.Result ?? new MapModel();
+
+    private static readonly ContextStatic<Task<MapModel>> pending = new();
+
+    /// <summary>
+    /// Starts working the map out on a worker thread, so it is ready by the time a scene needs it
+    /// (the menu asks while it shows; the driving scene takes the result). The model is plain data
+    /// and touches nothing of the game while it is made.
+    /// </summary>
+    public static void Prefetch()
+    {
+        if (shared.Value is not null || pending.Value is not null) return;
+        pending.Value = Task.Run(() =>
+        {
+            var m = new MapModel();
+            // Every road's lanes, as the world's traffic lanes and the route ask for them.
+            for (int r = 0; r < m.Roads.Count; r++)
+            {
+                for (int lane = 0; lane < 2; lane++)
+                {
+                    m.Lane(r, true, lane);
+                    m.Lane(r, false, lane);
+                }
+            }
+            return m;
+        });
+    }
 
     /// <summary>Nearest road points, built once per model.</summary>
     internal RoadIndex Index => roadIndex ??= new RoadIndex(this);
