@@ -85,7 +85,8 @@ public sealed partial class Init : Behaviour
         // The reflection of the first frame sees the whole world.
         SetSections(true, false);
 
-        sky = FindObjectOfType<SkySystem>(true);
+        // The driving scene's sky sits at a known place; a walk over every object is the fallback.
+        sky = GameObject.Find("Assets/Sky Dome")?.GetComponent<SkySystem>() ?? FindObjectOfType<SkySystem>(true);
         vcc = GetComponent<VehicleCameraController>();
         cam = GetComponent<Camera>();
 

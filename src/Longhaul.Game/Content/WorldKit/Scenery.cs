@@ -18,7 +18,10 @@ public static partial class Scenery
     private static readonly Vector3 Up = Vector3.UnitY;
 
     /// <summary>A house: size is width (x), wall height to the eaves (y) and depth (z); a gable roof rises above, the door faces +Z.</summary>
-    public static GameObject House(WorldMaterials m, Vector3 size, int seed)
+    public static GameObject House(WorldMaterials m, Vector3 size, int seed) =>
+        m.Meshes.Prop(m, new PropKey("House", size, 0f, seed), "House", "Buildings", () => HouseParts(m, size, seed));
+
+    private static KitParts HouseParts(WorldMaterials m, Vector3 size, int seed)
     {
         var r = new KitRandom(seed);
         var p = new KitParts();
@@ -77,11 +80,14 @@ public static partial class Scenery
                 Window(win, new Vector3(-w * 0.5f - 0.03f, cy, z), -Vector3.UnitX, seed, index++);
             }
         }
-        return p.Emit("House", "Buildings");
+        return p;
     }
 
     /// <summary>A warehouse: size is width (x), wall height (y) and depth (z); roller doors face +Z.</summary>
-    public static GameObject Warehouse(WorldMaterials m, Vector3 size, int seed)
+    public static GameObject Warehouse(WorldMaterials m, Vector3 size, int seed) =>
+        m.Meshes.Prop(m, new PropKey("Warehouse", size, 0f, seed), "Warehouse", "Buildings", () => WarehouseParts(m, size, seed));
+
+    private static KitParts WarehouseParts(WorldMaterials m, Vector3 size, int seed)
     {
         var r = new KitRandom(seed);
         var p = new KitParts();
@@ -120,11 +126,14 @@ public static partial class Scenery
             var uv1 = new Vector2(cells / (float)KitTextures.WindowCells - 0.002f, (row + 0.5f) / KitTextures.WindowCells);
             Face(p[m.Windows], new Vector3(sx * (w * 0.5f + 0.04f), h - 1.3f, 0), new Vector3(sx, 0, 0), d * 0.42f, 0.45f, uv0, uv1);
         }
-        return p.Emit("Warehouse", "Buildings");
+        return p;
     }
 
     /// <summary>A tall city building for a skyline; windows light at night. Size is width, full height (mast aside) and depth.</summary>
-    public static GameObject Tower(WorldMaterials m, Vector3 size, int seed)
+    public static GameObject Tower(WorldMaterials m, Vector3 size, int seed) =>
+        m.Meshes.Prop(m, new PropKey("Tower", size, 0f, seed), "Tower", "Buildings", () => TowerParts(m, size, seed));
+
+    private static KitParts TowerParts(WorldMaterials m, Vector3 size, int seed)
     {
         var r = new KitRandom(seed);
         var p = new KitParts();
@@ -172,7 +181,7 @@ public static partial class Scenery
         {
             p[m.Metal].Prism(new Vector3(w * 0.2f, roofTop, -d * 0.2f), 0.15f, 0.05f, r.Range(6f, 14f), 4, Vector2.Zero, new Vector2(1, 2));
         }
-        return p.Emit("Tower", "Buildings");
+        return p;
     }
 
     /// <summary>Lamp post height and how far its arm reaches out along +Z (over the road).</summary>
@@ -267,7 +276,10 @@ public static partial class Scenery
     }
 
     /// <summary>A tree of one of three kinds (fir, broadleaf, poplar) and one of a few tints, by seed; 4 to 13 m tall.</summary>
-    public static GameObject Tree(WorldMaterials m, int seed)
+    public static GameObject Tree(WorldMaterials m, int seed) =>
+        m.Meshes.Prop(m, new PropKey("Tree", default, 0f, seed), "Tree", "Tree", () => TreeParts(m, seed));
+
+    private static KitParts TreeParts(WorldMaterials m, int seed)
     {
         var r = new KitRandom(seed);
         var p = new KitParts();
@@ -301,11 +313,14 @@ public static partial class Scenery
                 break;
             }
         }
-        return p.Emit("Tree", "Tree");
+        return p;
     }
 
     /// <summary>A boulder about <paramref name="size"/> across and 0.6 of that high, a little sunk into the ground.</summary>
-    public static GameObject Rock(WorldMaterials m, float size, int seed)
+    public static GameObject Rock(WorldMaterials m, float size, int seed) =>
+        m.Meshes.Prop(m, new PropKey("Rock", default, size, seed), "Rock", "Props", () => RockParts(m, size, seed));
+
+    private static KitParts RockParts(WorldMaterials m, float size, int seed)
     {
         var r = new KitRandom(seed);
         var p = new KitParts();
@@ -328,11 +343,14 @@ public static partial class Scenery
             var c = v[IcoFaces[f + 2]];
             mesh.Triangle(a, b, c, RockUv(a), RockUv(b), RockUv(c), (a + b + c) / 3f - centre);
         }
-        return p.Emit("Rock", "Props");
+        return p;
     }
 
     /// <summary>A mountain for the horizon, of the given base radius and height.</summary>
-    public static GameObject Mountain(WorldMaterials m, float radius, float height, int seed)
+    public static GameObject Mountain(WorldMaterials m, float radius, float height, int seed) =>
+        m.Meshes.Prop(m, new PropKey("Mountain", new Vector3(radius, height, 0f), 0f, seed), "Mountain", "FarPlane", () => MountainParts(m, radius, height, seed));
+
+    private static KitParts MountainParts(WorldMaterials m, float radius, float height, int seed)
     {
         var r = new KitRandom(seed);
         var p = new KitParts();
@@ -377,7 +395,7 @@ public static partial class Scenery
             float u0 = i / (float)sides, u1 = (i + 1) / (float)sides;
             mesh.Triangle(a, b, peak, new Vector2(u0, a.Y / height), new Vector2(u1, b.Y / height), new Vector2((u0 + u1) * 0.5f, 0.999f), (a + b) * 0.5f - new Vector3(shift.X, 0, shift.Y) + Up * radius);
         }
-        return p.Emit("Mountain", "FarPlane");
+        return p;
     }
 
     /// <summary>
@@ -441,7 +459,10 @@ public static partial class Scenery
     }
 
     /// <summary>A tunnel's portal facing +Z, sized to the carriageway width; the tube runs off along −Z from z = −1.4.</summary>
-    public static GameObject TunnelPortal(WorldMaterials m, float roadWidth)
+    public static GameObject TunnelPortal(WorldMaterials m, float roadWidth) =>
+        m.Meshes.Prop(m, new PropKey("TunnelPortal", default, roadWidth, 0), "TunnelPortal", "Buildings", () => TunnelPortalParts(m, roadWidth));
+
+    private static KitParts TunnelPortalParts(WorldMaterials m, float roadWidth)
     {
         var p = new KitParts();
         var c = p[m.Tunnel];
@@ -492,6 +513,6 @@ public static partial class Scenery
             QuadUv(c, w0 - face, w1 - face, w1 - face + Up * 1.2f, w0 - face + Up * wh, -face, Uv);
             QuadUv(c, w0 + face + Up * wh, w1 + face + Up * 1.2f, w1 - face + Up * 1.2f, w0 - face + Up * wh, Up, q => new Vector2(q.X * 0.25f, q.Z * 0.25f));
         }
-        return p.Emit("TunnelPortal", "Buildings");
+        return p;
     }
 }

@@ -112,6 +112,22 @@ public sealed class WorldMaterials
     /// <summary>Meshes of props that are always the same (the street lamp), shared by every copy so unmerged ones draw instanced.</summary>
     internal Dictionary<string, List<(Material Material, Mesh Mesh)>> SharedProps { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>The context's generated meshes, kept from one build of the world to the next.</summary>
+    public WorldMeshCache Meshes { get; } = WorldMeshCache.Current;
+
+    private Dictionary<string, Material>? byName;
+
+    /// <summary>The kit's material of a name (a cached prop's meshes remember their materials by name).</summary>
+    internal Material Named(string name)
+    {
+        if (byName is null)
+        {
+            byName = new Dictionary<string, Material>(StringComparer.Ordinal);
+            foreach (var mat in All) byName.TryAdd(mat.Name, mat);
+        }
+        return byName[name];
+    }
+
     /// <summary>Every material of the kit, sign pages included.</summary>
     public IEnumerable<Material> All
     {

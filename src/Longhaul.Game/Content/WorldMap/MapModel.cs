@@ -1,4 +1,5 @@
 using System.Numerics;
+using Longhaul.Engine;
 using Longhaul.Game.Garage;
 
 namespace Longhaul.Game.Content.WorldMap;
@@ -94,6 +95,47 @@ public sealed class MapModel
     private readonly Dictionary<string, List<(int road, bool startsHere)>> incident = new();
     private readonly Dictionary<(Custom.Cities, Custom.Cities), (int road, bool forward)[]> routes = new();
     private readonly Dictionary<(Custom.Cities, Custom.Cities), float> routeLength = new();
+    private readonly Dictionary<(string, string), ((int road, bool forward)[] Path, float Length)> paths = new();
+    private readonly Dictionary<(int, bool, int), Vector3[]> lanes = new();
+    private float shortestRoute, longestRoute;
+    private RoadIndex? roadIndex;
+
+    private static readonly ContextStatic<MapModel> shared = new();
+
+    /// <summary>
+    /// The map of the bound context, worked out on first use and kept for every later scene build:
+    /// the map description never changes, so neither does anything derived from it.
+    /// </summary>
+    public static MapModel Shared => shared.Value ??= pending.Value?.Result ?? new MapModel();
+
+    private static readonly ContextStatic<Task<MapModel>> pending = new();
+
+    /// <summary>
+    /// Starts working the map out on a worker thread, so it is ready by the time a scene needs it
+    /// (the menu asks while it shows; the driving scene takes the result). The model is plain data
+    /// and touches nothing of the game while it is made.
+    /// </summary>
+    public static void Prefetch()
+    {
+        if (shared.Value is not null || pending.Value is not null) return;
+        pending.Value = Task.Run(() =>
+        {
+            var m = new MapModel();
+            // Every road's lanes, as the world's traffic lanes and the route ask for them.
+            for (int r = 0; r < m.Roads.Count; r++)
+            {
+                for (int lane = 0; lane < 2; lane++)
+                {
+                    m.Lane(r, true, lane);
+                    m.Lane(r, false, lane);
+                }
+            }
+            return m;
+        });
+    }
+
+    /// <summary>Nearest road points, built once per model.</summary>
+    internal RoadIndex Index => roadIndex ??= new RoadIndex(this);
 
     public MapModel()
     {
@@ -127,6 +169,12 @@ public sealed class MapModel
                 }
                 routeLength[(a, b)] = len;
             }
+        }
+        shortestRoute = float.MaxValue;
+        foreach (var l in routeLength.Values)
+        {
+            shortestRoute = MathF.Min(shortestRoute, l);
+            longestRoute = MathF.Max(longestRoute, l);
         }
     }
 
@@ -210,6 +258,14 @@ public sealed class MapModel
     /// </summary>
     public Vector3[] Lane(int road, bool forward, int lane)
     {
+        // Heights are costly and every road's lanes are asked for many times while the world is
+        // built; callers get their own copy to do with as they like.
+        if (!lanes.TryGetValue((road, forward, lane), out var pts)) lanes[(road, forward, lane)] = pts = ComputeLane(road, forward, lane);
+        return (Vector3[])pts.Clone();
+    }
+
+    private Vector3[] ComputeLane(int road, bool forward, int lane)
+    {
         var r = Roads[road];
         float off = (lane + 0.5f) * LaneWidth;
         var pts = new Vector3[r.Centre.Length];
@@ -291,6 +347,18 @@ public sealed class MapModel
 
     private (int road, bool forward)[] ShortestPath(string from, string to, out float length)
     {
+        // Road signs ask for the same node-to-city routes again and again; the roads never change.
+        if (!paths.TryGetValue((from, to), out var found))
+        {
+            var p = SearchPath(from, to, out float l);
+            paths[(from, to)] = found = (p, l);
+        }
+        length = found.Length;
+        return found.Path;
+    }
+
+    private (int road, bool forward)[] SearchPath(string from, string to, out float length)
+    {
         var dist = new Dictionary<string, float>();
         var prev = new Dictionary<string, (string node, int road, bool forward)>();
         var open = new List<string>();
@@ -333,28 +401,13 @@ public sealed class MapModel
     public float RouteLength(Custom.Cities from, Custom.Cities to) => routeLength[(from, to)];
 
     /// <summary>The trip length shown to the player: 150 to 1,500 km, growing with the road length.</summary>
-    public int Km(Custom.Cities from, Custom.Cities to)
-    {
-        float min = float.MaxValue, max = 0;
-        foreach (var l in routeLength.Values)
-        {
-            min = MathF.Min(min, l);
-            max = MathF.Max(max, l);
-        }
-        return Km(routeLength[(from, to)], min, max);
-    }
+    public int Km(Custom.Cities from, Custom.Cities to) => Km(routeLength[(from, to)], shortestRoute, longestRoute);
 
     public int KmFromNode(string node, Custom.Cities to)
     {
-        float min = float.MaxValue, max = 0;
-        foreach (var l in routeLength.Values)
-        {
-            min = MathF.Min(min, l);
-            max = MathF.Max(max, l);
-        }
         if (node == to.ToString()) return 0;
         ShortestPath(node, to.ToString(), out float len);
-        return Math.Max(5, (int)MathF.Round(len / max * 1500f));
+        return Math.Max(5, (int)MathF.Round(len / longestRoute * 1500f));
     }
 
     private static int Km(float len, float min, float max) =>

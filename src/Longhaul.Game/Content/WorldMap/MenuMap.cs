@@ -1,6 +1,7 @@
 using System.Numerics;
 using Longhaul.Engine;
 using Longhaul.Engine.UI;
+using Longhaul.Game.Content.WorldKit;
 using Longhaul.Game.Garage;
 
 namespace Longhaul.Game.Content.WorldMap;
@@ -30,6 +31,8 @@ public static class MenuMap
 
     public static GameObject Build(MapModel model, Transform assets)
     {
+        // The lines and discs are the same in every build of this context: made once, then handed out again.
+        var meshes = WorldMeshCache.Current.Run("MenuMap");
         var root = new GameObject("MenuNavigation");
         root.Transform.SetParent(assets, false);
         root.Transform.SetPositionAndRotation(Origin, QuaternionUtil.Euler(90, 0, 0));
@@ -43,19 +46,19 @@ public static class MenuMap
         var model3 = new GameObject("Model");
         model3.Transform.SetParent(root.Transform, true);
         var centre = ToMenu(Vector3.Zero);
-        Flat(model3.Transform, "Sea", centre - new Vector3(0, 0.4f, 0), 2 * MapDescription.HalfWidth * Scale + 160f, 2 * MapDescription.HalfDepth * Scale + 160f, water);
-        Flat(model3.Transform, "Land", centre - new Vector3(0, 0.2f, 0), 2 * MapDescription.HalfWidth * Scale + 40f, 2 * MapDescription.HalfDepth * Scale + 40f, land);
+        Flat(meshes, model3.Transform, "Sea", centre - new Vector3(0, 0.4f, 0), 2 * MapDescription.HalfWidth * Scale + 160f, 2 * MapDescription.HalfDepth * Scale + 160f, water);
+        Flat(meshes, model3.Transform, "Land", centre - new Vector3(0, 0.2f, 0), 2 * MapDescription.HalfWidth * Scale + 40f, 2 * MapDescription.HalfDepth * Scale + 40f, land);
         for (int r = 0; r < model.Roads.Count; r++)
         {
-            var pts = model.Roads[r].Centre.Select(p => ToMenu(p)).ToArray();
-            Line(model3.Transform, model.Roads[r].Road.Name, pts, 1.6f, 0f, roadMat);
+            var centreLine = model.Roads[r].Centre;
+            Line(meshes, model3.Transform, model.Roads[r].Road.Name, () => centreLine.Select(p => ToMenu(p)).ToArray(), 1.6f, 0f, roadMat);
         }
         foreach (var n in MapDescription.Nodes)
         {
             var p = ToMenu(MapModel.Ground(n.Position));
             var dot = new GameObject(n.Name + "Marker");
             dot.Transform.SetParent(model3.Transform, true);
-            dot.AddComponent<MeshFilter>().SharedMesh = Ribbons.Disc(n.Name, p + new Vector3(0, 0.1f, 0), n.City is null ? 2.5f : 6f, 10f, 16);
+            dot.AddComponent<MeshFilter>().SharedMesh = meshes.Next(n.Name, () => Ribbons.Disc(n.Name, p + new Vector3(0, 0.1f, 0), n.City is null ? 2.5f : 6f, 10f, 16));
             dot.AddComponent<MeshRenderer>().SharedMaterial = n.City is null ? roadMat : cityMat;
         }
         StaticBatching.Combine(model3);
@@ -74,12 +77,12 @@ public static class MenuMap
             pin.Transform.Position = new Vector3(p.X, Origin.Y + 2f, p.Z);
             var to = new GameObject("To");
             to.Transform.SetParent(pin.Transform, false);
-            to.AddComponent<MeshFilter>().SharedMesh = Ribbons.Disc("To", new Vector3(0, 0.3f, 0), 9f, 10f, 6);
+            to.AddComponent<MeshFilter>().SharedMesh = meshes.Next("To", () => Ribbons.Disc("To", new Vector3(0, 0.3f, 0), 9f, 10f, 6));
             to.AddComponent<MeshRenderer>().SharedMaterial = toMat;
             to.SetActive(false);
             var image = new GameObject("Image");
             image.Transform.SetParent(pin.Transform, false);
-            image.AddComponent<MeshFilter>().SharedMesh = Ribbons.Disc("Pin", new Vector3(0, 0.6f, 0), 4f, 10f, 12);
+            image.AddComponent<MeshFilter>().SharedMesh = meshes.Next("Pin", () => Ribbons.Disc("Pin", new Vector3(0, 0.6f, 0), 4f, 10f, 12));
             image.AddComponent<MeshRenderer>().SharedMaterial = pinMat;
             image.AddComponent<Image>().Color = Color.White;
         }
@@ -91,13 +94,17 @@ public static class MenuMap
             foreach (var b in Enum.GetValues<Custom.Cities>())
             {
                 if (a == b) continue;
-                var pts = new List<Vector3>();
-                foreach (var piece in model.Drive(a, b))
+                Vector3[] Route()
                 {
-                    foreach (var q in piece.Points) pts.Add(ToMenu(q));
+                    var pts = new List<Vector3>();
+                    foreach (var piece in model.Drive(a, b))
+                    {
+                        foreach (var q in piece.Points) pts.Add(ToMenu(q));
+                    }
+                    return pts.ToArray();
                 }
                 // Each direction keeps to its own side, so both show together.
-                var go = Line(navs.Transform, a + "To" + b, pts.ToArray(), 2.2f, 1.4f, routeMat);
+                var go = Line(meshes, navs.Transform, a + "To" + b, Route, 2.2f, 1.4f, routeMat);
                 go.SetActive(false);
             }
         }
@@ -119,16 +126,25 @@ public static class MenuMap
         return root;
     }
 
-    private static void Flat(Transform parent, string name, Vector3 c, float w, float d, Material mat)
+    private static void Flat(MeshRun meshes, Transform parent, string name, Vector3 c, float w, float d, Material mat)
     {
         var go = new GameObject(name);
         go.Transform.SetParent(parent, true);
-        go.AddComponent<MeshFilter>().SharedMesh = Ribbons.Slab(name, c, Vector3.UnitX, Vector3.UnitZ, w, d, 100f);
+        go.AddComponent<MeshFilter>().SharedMesh = meshes.Next(name, () => Ribbons.Slab(name, c, Vector3.UnitX, Vector3.UnitZ, w, d, 100f));
         go.AddComponent<MeshRenderer>().SharedMaterial = mat;
     }
 
     /// <summary>A flat line of a width along points, shifted to its right by <paramref name="shift"/>, a little over the land.</summary>
-    private static GameObject Line(Transform parent, string name, Vector3[] pts, float width, float shift, Material mat)
+    private static GameObject Line(MeshRun meshes, Transform parent, string name, Func<Vector3[]> pts, float width, float shift, Material mat)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent, true);
+        go.AddComponent<MeshFilter>().SharedMesh = meshes.Next(name, () => LineMesh(name, pts(), width, shift));
+        go.AddComponent<MeshRenderer>().SharedMaterial = mat;
+        return go;
+    }
+
+    private static Mesh LineMesh(string name, Vector3[] pts, float width, float shift)
     {
         var v = new List<Vector3>();
         var tris = new List<int>();
@@ -151,10 +167,6 @@ public static class MenuMap
         var mesh = new Mesh { Name = name, Vertices = v.ToArray(), Triangles = tris.ToArray() };
         mesh.RecalculateNormals();
         mesh.RecalculateBounds();
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent, true);
-        go.AddComponent<MeshFilter>().SharedMesh = mesh;
-        go.AddComponent<MeshRenderer>().SharedMaterial = mat;
-        return go;
+        return mesh;
     }
 }

@@ -15,7 +15,7 @@ public static class WorldResources
 
     public static void Register(EngineContext ctx)
     {
-        ctx.Resources.Register(NavigationTemplate.ResourcePath, () => NavigationTemplate.Build(new MapModel()));
+        ctx.Resources.Register(NavigationTemplate.ResourcePath, () => NavigationTemplate.Build(MapModel.Shared));
         ctx.Resources.Register(ParkSpotPath, BuildParkSpot);
         ctx.Resources.Register(CubemapPath, () => new Cubemap(128) { Name = "Cubemap" });
     }

@@ -34,19 +34,50 @@ public sealed class WorldSections
     private readonly int roadLayer = LayerMask.NameToLayer("Road");
     private readonly int triggerLayer = LayerMask.NameToLayer("Ignore Raycast");
     private readonly RoadIndex index;
+    private readonly MeshRun meshes;
 
     public WorldSections(MapModel model, WorldMaterials materials)
     {
         this.model = model;
         m = materials;
-        index = new RoadIndex(model);
+        index = model.Index;
+        meshes = materials.Meshes.Run("Sections");
     }
+
+    /// <summary>Meshes this world's build made before, handed out again; made now the first time.</summary>
+    public int MeshesReused => meshes.Reused;
+
+    private Mesh Made(string key, Func<Mesh> make) => meshes.Next(key, make);
 
     public List<SectionInfo> Sections { get; } = new();
 
     /// <summary>Renderers before and after merging, over every section (the merge must really cut draw calls).</summary>
-    public int RenderersBefore { get; private set; }
-    public int RenderersAfter { get; private set; }
+    /// <remarks>
+    /// Counted when first asked for, not while building (each count walks every section): a renderer
+    /// that drew before the merge either still draws or was taken into a merged mesh.
+    /// </remarks>
+    public int RenderersBefore => (counts ??= CountAll()).Before;
+    public int RenderersAfter => (counts ??= CountAll()).After;
+
+    private (int Before, int After)? counts;
+
+    private (int Before, int After) CountAll()
+    {
+        int before = 0, after = 0;
+        foreach (var s in Sections)
+        {
+            foreach (var r in s.Root.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+            {
+                if (r.IsStaticBatched) before++;
+                else if (r.Enabled && r.DrawnMesh is not null)
+                {
+                    after++;
+                    if (r.GameObject.Name != "Combined Mesh") before++;
+                }
+            }
+        }
+        return (before, after);
+    }
 
     public void BuildRoad(GameObject map, int road)
     {
@@ -63,15 +94,15 @@ public sealed class WorldSections
             int b = Math.Min(line.Length - 1, a + ChunkPoints);
             var part = line[a..(b + 1)];
             float v0 = shape.Along[a];
-            Ribbons.Draw(t, "Carriageway", Ribbons.Strip(r.Name, part, -half, half, 0.06f, 0.06f, true, 2, v0), m.Road, roadLayer);
-            Ribbons.Draw(t, "ShoulderL", Ribbons.Strip(r.Name + "SL", part, -half - sh, -half, 0.04f, 0.055f, false), m.Shoulder, roadLayer);
-            Ribbons.Draw(t, "ShoulderR", Ribbons.Strip(r.Name + "SR", part, half, half + sh, 0.055f, 0.04f, false), m.Shoulder, roadLayer);
-            Ribbons.Draw(t, "VergeL", Ribbons.Strip(r.Name + "VL", part, -half - sh - 22f, -half - sh, -0.5f, 0.03f, false, 4), m.Grass);
-            Ribbons.Draw(t, "VergeR", Ribbons.Strip(r.Name + "VR", part, half + sh, half + sh + 22f, 0.03f, -0.5f, false, 4), m.Grass);
+            Ribbons.Draw(t, "Carriageway", Made(r.Name, () => Ribbons.Strip(r.Name, part, -half, half, 0.06f, 0.06f, true, 2, v0)), m.Road, roadLayer);
+            Ribbons.Draw(t, "ShoulderL", Made(r.Name + "SL", () => Ribbons.Strip(r.Name + "SL", part, -half - sh, -half, 0.04f, 0.055f, false)), m.Shoulder, roadLayer);
+            Ribbons.Draw(t, "ShoulderR", Made(r.Name + "SR", () => Ribbons.Strip(r.Name + "SR", part, half, half + sh, 0.055f, 0.04f, false)), m.Shoulder, roadLayer);
+            Ribbons.Draw(t, "VergeL", Made(r.Name + "VL", () => Ribbons.Strip(r.Name + "VL", part, -half - sh - 22f, -half - sh, -0.5f, 0.03f, false, 4)), m.Grass);
+            Ribbons.Draw(t, "VergeR", Made(r.Name + "VR", () => Ribbons.Strip(r.Name + "VR", part, half + sh, half + sh + 22f, 0.03f, -0.5f, false, 4)), m.Grass);
         }
         var surface = new GameObject("RoadSurface") { Layer = roadLayer };
         surface.Transform.SetParent(t, false);
-        surface.AddComponent<MeshCollider>().SharedMesh = Ribbons.Strip(r.Name + "Collider", line, -half - sh, half + sh, 0.05f, 0.05f, false, 2);
+        surface.AddComponent<MeshCollider>().SharedMesh = Made(r.Name + "Collider", () => Ribbons.Strip(r.Name + "Collider", line, -half - sh, half + sh, 0.05f, 0.05f, false, 2));
 
         // A country junction belongs to the first road that reaches it.
         foreach (var nodeName in new[] { r.From, r.To })
@@ -102,12 +133,12 @@ public sealed class WorldSections
         // The access road, its kerbs and lamps.
         var access = y.Access;
         float half = MapModel.CarriagewayWidth * 0.5f;
-        Ribbons.Draw(t, "Access", Ribbons.Strip(city + "Access", access, -half, half, 0.06f, 0.06f, true, 1), m.Road, roadLayer);
-        Ribbons.Draw(t, "KerbL", Ribbons.Strip(city + "KL", access, -half - 1.2f, -half, 0.2f, 0.2f, false, 1), m.Kerb);
-        Ribbons.Draw(t, "KerbR", Ribbons.Strip(city + "KR", access, half, half + 1.2f, 0.2f, 0.2f, false, 1), m.Kerb);
+        Ribbons.Draw(t, "Access", Made(city + "Access", () => Ribbons.Strip(city + "Access", access, -half, half, 0.06f, 0.06f, true, 1)), m.Road, roadLayer);
+        Ribbons.Draw(t, "KerbL", Made(city + "KL", () => Ribbons.Strip(city + "KL", access, -half - 1.2f, -half, 0.2f, 0.2f, false, 1)), m.Kerb);
+        Ribbons.Draw(t, "KerbR", Made(city + "KR", () => Ribbons.Strip(city + "KR", access, half, half + 1.2f, 0.2f, 0.2f, false, 1)), m.Kerb);
         var surface = new GameObject("AccessSurface") { Layer = roadLayer };
         surface.Transform.SetParent(t, false);
-        surface.AddComponent<MeshCollider>().SharedMesh = Ribbons.Strip(city + "AccessCollider", access, -half - 1.2f, half + 1.2f, 0.05f, 0.05f, false, 1);
+        surface.AddComponent<MeshCollider>().SharedMesh = Made(city + "AccessCollider", () => Ribbons.Strip(city + "AccessCollider", access, -half - 1.2f, half + 1.2f, 0.05f, 0.05f, false, 1));
         for (int i = 2; i < access.Length; i += 6)
         {
             var right = Ribbons.RightAt(access, i);
@@ -117,12 +148,12 @@ public sealed class WorldSections
 
         // The yard: depot with its job board, trailer bays, delivery bays, fuel and repair.
         var yardTop = y.YardCentre + new Vector3(0, 0.06f, 0);
-        Ribbons.Draw(t, "Yard", Ribbons.Slab(city + "Yard", yardTop, y.Right, y.Out, MapModel.YardWidth, MapModel.YardDepth + 2f, WorldMaterials.GroundTextureMetres), m.Concrete, roadLayer);
+        Ribbons.Draw(t, "Yard", Made(city + "Yard", () => Ribbons.Slab(city + "Yard", yardTop, y.Right, y.Out, MapModel.YardWidth, MapModel.YardDepth + 2f, WorldMaterials.GroundTextureMetres)), m.Concrete, roadLayer);
         var yardCol = new GameObject("YardSurface") { Layer = roadLayer };
         yardCol.Transform.SetParent(t, false);
         yardCol.Transform.SetPositionAndRotation(y.YardCentre + new Vector3(0, -0.44f, 0), y.Facing(y.Out));
         yardCol.AddComponent<BoxCollider>().Size = new Vector3(MapModel.YardWidth, 1f, MapModel.YardDepth + 2f);
-        Ribbons.Draw(t, "YardSurround", Ribbons.GroundPatch(city + "Surround", y.YardCentre, y.Right, y.Out, MapModel.YardWidth + 40f, MapModel.YardDepth + 40f, -0.05f, 4, WorldMaterials.GroundTextureMetres), m.Dirt);
+        Ribbons.Draw(t, "YardSurround", Made(city + "Surround", () => Ribbons.GroundPatch(city + "Surround", y.YardCentre, y.Right, y.Out, MapModel.YardWidth + 40f, MapModel.YardDepth + 40f, -0.05f, 4, WorldMaterials.GroundTextureMetres)), m.Dirt);
 
         var depot = new GameObject(city + "Repair");
         depot.Transform.SetParent(t, false);
@@ -153,11 +184,11 @@ public sealed class WorldSections
     {
         float r = MapModel.PlazaRadius(n) + 6f;
         var c = MapModel.Ground(n.Position) + new Vector3(0, 0.07f, 0);
-        var disc = Ribbons.Disc(n.Name + "Plaza", c, r, WorldMaterials.RoadTextureMetres);
+        var disc = Made(n.Name + "Plaza", () => Ribbons.Disc(n.Name + "Plaza", c, r, WorldMaterials.RoadTextureMetres));
         Ribbons.Draw(t, n.Name + "Plaza", disc, m.Junction, roadLayer);
         var col = new GameObject(n.Name + "PlazaSurface") { Layer = roadLayer };
         col.Transform.SetParent(t, false);
-        col.AddComponent<MeshCollider>().SharedMesh = Ribbons.Disc(n.Name + "PlazaCollider", c - new Vector3(0, 0.01f, 0), r + 1f, 1f, 32);
+        col.AddComponent<MeshCollider>().SharedMesh = Made(n.Name + "PlazaCollider", () => Ribbons.Disc(n.Name + "PlazaCollider", c - new Vector3(0, 0.01f, 0), r + 1f, 1f, 32));
         if (n.City is not null)
         {
             for (int i = 0; i < 8; i++)
@@ -221,10 +252,10 @@ public sealed class WorldSections
         float half = MapModel.CarriagewayWidth * 0.5f + MapModel.ShoulderWidth;
         var centre = p + right * (half + 16f);
         centre.Y = MapDescription.Height(centre.X, centre.Z);
-        Ribbons.Draw(t, "LayBy", Ribbons.GroundPatch(shape.Road.Name + "LayBy", centre - right * 3f, right, fwd, 34f, 70f, 0.05f, 4, WorldMaterials.GroundTextureMetres), m.Concrete, roadLayer);
+        Ribbons.Draw(t, "LayBy", Made(shape.Road.Name + "LayBy", () => Ribbons.GroundPatch(shape.Road.Name + "LayBy", centre - right * 3f, right, fwd, 34f, 70f, 0.05f, 4, WorldMaterials.GroundTextureMetres)), m.Concrete, roadLayer);
         var col = new GameObject("LayBySurface") { Layer = roadLayer };
         col.Transform.SetParent(t, false);
-        col.AddComponent<MeshCollider>().SharedMesh = Ribbons.GroundPatch(shape.Road.Name + "LayByCollider", centre - right * 3f, right, fwd, 34f, 70f, 0.04f, 4, 1f);
+        col.AddComponent<MeshCollider>().SharedMesh = Made(shape.Road.Name + "LayByCollider", () => Ribbons.GroundPatch(shape.Road.Name + "LayByCollider", centre - right * 3f, right, fwd, 34f, 70f, 0.04f, 4, 1f));
         Station(t, shape.Road.Name + (s.Repair ? "Service" : "Fuel"), centre, QuaternionUtil.LookRotation(fwd), s.Repair, s.Price);
         Place(t, Scenery.StreetLamp(m), centre + fwd * 30f - right * 14f, right);
         Place(t, Scenery.StreetLamp(m), centre - fwd * 30f - right * 14f, right);
@@ -250,9 +281,9 @@ public sealed class WorldSections
         float w = MapModel.CarriagewayWidth * 0.5f + MapModel.ShoulderWidth + 0.3f;
         var tube = new GameObject("Tunnel");
         tube.Transform.SetParent(t, false);
-        Ribbons.Draw(tube.Transform, "WallL", Wall(seg, -w, 0f, 7f, true), m.Tunnel);
-        Ribbons.Draw(tube.Transform, "WallR", Wall(seg, w, 0f, 7f, false), m.Tunnel);
-        Ribbons.Draw(tube.Transform, "Ceiling", Ceiling(seg, w, 7f), m.Tunnel);
+        Ribbons.Draw(tube.Transform, "WallL", Made("TunnelWallL", () => Wall(seg, -w, 0f, 7f, true)), m.Tunnel);
+        Ribbons.Draw(tube.Transform, "WallR", Made("TunnelWallR", () => Wall(seg, w, 0f, 7f, false)), m.Tunnel);
+        Ribbons.Draw(tube.Transform, "Ceiling", Made("TunnelCeiling", () => Ceiling(seg, w, 7f)), m.Tunnel);
         for (int i = 4; i < seg.Length; i += 6)
         {
             var lamp = new GameObject("TunnelLamp");
@@ -417,7 +448,7 @@ public sealed class WorldSections
                     float w = 90f + 80f * Ribbons.Hash(seed, i, side + 5), d = 120f + 90f * Ribbons.Hash(seed, i, side + 9);
                     var c = line[i] + right * side * (clear + 20f + w * 0.5f);
                     if (index.Nearest(c.X, c.Z) < w * 0.5f + clear) continue;
-                    Ribbons.Draw(t, "Field", Ribbons.GroundPatch("Field", c, right, fwd, w, d, -0.2f, 3, WorldMaterials.GroundTextureMetres), h < 0.3f ? m.Field : m.Dirt);
+                    Ribbons.Draw(t, "Field", Made("Field", () => Ribbons.GroundPatch("Field", c, right, fwd, w, d, -0.2f, 3, WorldMaterials.GroundTextureMetres)), h < 0.3f ? m.Field : m.Dirt);
                 }
                 else if (h < 0.8f)
                 {
@@ -612,11 +643,8 @@ public sealed class WorldSections
 
     private void Finish(GameObject root, string name, bool city, Bounds ground)
     {
-        int before = CountRenderers(root);
         MergeByCell(root, city ? name + "Repair" : null);
-        int after = CountRenderers(root);
-        RenderersBefore += before;
-        RenderersAfter += after;
+        counts = null;
         Sections.Add(new SectionInfo(name, city, root, ground));
     }
 

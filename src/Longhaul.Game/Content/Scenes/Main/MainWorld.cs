@@ -17,7 +17,7 @@ internal static class MainWorld
     public static IEnumerable<float> Build(MainSceneBuild b)
     {
         var materials = new WorldMaterials();
-        var model = new MapModel();
+        var model = MapModel.Shared;
         var sections = new WorldSections(model, materials);
         for (int r = 0; r < model.Roads.Count; r++)
         {
@@ -33,9 +33,9 @@ internal static class MainWorld
         MenuMap.Build(model, b.Assets.Transform);
         yield return 0.85f;
 
-        WorldSkeleton.Build(b, model);
+        var sky = WorldSkeleton.Build(b, model);
         // Windows and lamps of the whole map follow the sky's night flag, one switch per material.
-        b.Assets.AddComponent<WorldNightSwitch>().Materials = materials;
+        materials.AttachNightSwitch(b.Assets, sky);
         yield return 1f;
     }
 
@@ -84,7 +84,8 @@ internal static class WorldSkeleton
 {
     public const string DefaultCity = "Toronto";
 
-    public static void Build(MainSceneBuild b, MapModel model)
+    /// <returns>The sky dome.</returns>
+    public static SkySystem Build(MainSceneBuild b, MapModel model)
     {
         var cam = b.Camera.GetComponent<Camera>()!;
         cam.FarClipPlane = 2600f;
@@ -141,5 +142,6 @@ internal static class WorldSkeleton
         start.Transform.SetPositionAndRotation(y.Yard(-20f, 2f) + Vector3.UnitY * 0.3f, y.Facing(-y.Out));
 
         b.Truck.AddComponent<WorldStandIn>().model = model;
+        return sky;
     }
 }

@@ -26,6 +26,8 @@ public static class WelcomeScene
 
     private static IEnumerable<float> Build(Scene scene)
     {
+        // "Play" builds the driving scene from the map: work it out while the menu shows.
+        WorldMap.MapModel.Prefetch();
         var bg = new GameObject("Bg");
         var sky = SkySystem.CreateSkyDome(bg.Transform);
         sky.ProgressTime = false;
