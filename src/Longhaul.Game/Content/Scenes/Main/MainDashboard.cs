@@ -99,13 +99,13 @@ internal static class MainDashboard
         Act(cam, "Camera");
         new UiBuilder(cam.Transform).Image("Icon", Place.Top(0, -4, 40, 40), SpriteKit.Camera(), new Color(0.8f, 0.85f, 0.9f));
         ((RectTransform)cam.Transform.Find("Text")!).Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 4), new Vector2(0, 44));
-        var lights = d.Button("Headlights Button", Place.TopRight(-550, -20, 120, 90), null, sprite: SpriteKit.RoundedRect(64, 64, 18), color: Panel);
+        var lights = d.Button("Headlights Button", Place.TopRight(-810, -120, 120, 90), null, sprite: SpriteKit.RoundedRect(64, 64, 18), color: Panel);
         Act(lights, "Headlight");
         var lu = new UiBuilder(lights.Transform);
         lu.Image("Off", Place.Fill(16), SpriteKit.Headlights(), new Color(0.55f, 0.58f, 0.62f));
         buttons.Headlights = lu.Image("Lit", Place.Fill(16), SpriteKit.Headlights(), new Color(0.45f, 0.85f, 1f));
         buttons.Headlights.Enabled = false;
-        // The second row: the top row's third place lies under the advert banner.
+        // The second row: the top row's second and third places lie under the advert banner.
         var hazard = d.Button("Hazard", Place.TopRight(-680, -120, 120, 90), null, sprite: SpriteKit.RoundedRect(64, 64, 18), color: DashboardButtons.Idle);
         Act(hazard, "HazardLights");
         buttons.hazardButton = (Image)hazard.TargetGraphic!;
