@@ -1,4 +1,7 @@
+using System.Buffers;
+using System.Text;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Longhaul.Engine;
 
@@ -12,10 +15,10 @@ public readonly record struct StoredRow(string Key, int Type, object? Value);
 public sealed class KeyValueTable
 {
     private readonly KeyValueDatabase db;
-    private SqliteCommand? put;
-    private SqliteParameter? putKey, putType, putValue;
-    private SqliteCommand? delete;
-    private SqliteParameter? deleteKey;
+    // Raw prepared statements: a write binds and steps them without a managed allocation (a command's
+    // ExecuteNonQuery makes a reader each time), so a value stored in the middle of a drive leaves no garbage.
+    private sqlite3_stmt? put;
+    private sqlite3_stmt? delete;
     private SqliteConnection? connection;
     private bool readOnly;
     // Rows the file did not take (full or failing disk, read-only file): key → type and value, null for a delete.
@@ -36,23 +39,27 @@ public sealed class KeyValueTable
         readOnly = isReadOnly;
         if (isReadOnly) return;
         KeyValueDatabase.Execute(c, $"CREATE TABLE IF NOT EXISTS \"{Name}\" (key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, value) WITHOUT ROWID;");
-        put = c.CreateCommand();
-        put.CommandText = $"INSERT INTO \"{Name}\" (key, type, value) VALUES ($k, $t, $v) ON CONFLICT(key) DO UPDATE SET type = excluded.type, value = excluded.value;";
-        putKey = put.Parameters.Add("$k", SqliteType.Text);
-        putType = put.Parameters.Add("$t", SqliteType.Integer);
-        putValue = put.Parameters.Add("$v", SqliteType.Blob);
-        put.Prepare();
-        delete = c.CreateCommand();
-        delete.CommandText = $"DELETE FROM \"{Name}\" WHERE key = $k;";
-        deleteKey = delete.Parameters.Add("$k", SqliteType.Text);
-        delete.Prepare();
+        put = Prepare(c, $"INSERT INTO \"{Name}\" (key, type, value) VALUES (?1, ?2, ?3) ON CONFLICT(key) DO UPDATE SET type = excluded.type, value = excluded.value;");
+        delete = Prepare(c, $"DELETE FROM \"{Name}\" WHERE key = ?1;");
+    }
+
+    private static sqlite3_stmt Prepare(SqliteConnection c, string sql)
+    {
+        int rc = raw.sqlite3_prepare_v2(c.Handle, sql, out var stmt);
+        if (rc != raw.SQLITE_OK)
+        {
+            stmt?.Dispose();
+            throw new SqliteException(raw.sqlite3_errmsg(c.Handle).utf8_to_string(), rc);
+        }
+        return stmt;
     }
 
     internal void Detach()
     {
         put?.Dispose();
         delete?.Dispose();
-        put = delete = null;
+        put = null;
+        delete = null;
         connection = null;
     }
 
@@ -99,19 +106,32 @@ public sealed class KeyValueTable
 
     internal static string Shorten(string s) => s.Length <= 80 ? s : s[..80] + "...";
 
-    public bool Put(string key, int type, long value) => Write(key, type, value);
-    public bool Put(string key, int type, double value) => Write(key, type, value);
-    public bool Put(string key, int type, string value) => Write(key, type, value);
-    public bool Put(string key, int type, byte[] value) => Write(key, type, value);
-
-    private bool Write(string key, int type, object value)
+    public bool Put(string key, int type, long value)
     {
-        if (put is null || readOnly)
-        {
-            KeepPending(key, type, value, null);
-            return false;
-        }
-        return Run(key, type, value);
+        if (put is null || readOnly) return Refused(key, type, value);
+        raw.sqlite3_bind_int64(put, 3, value);
+        return Step(put, key, type) || Failed(key, type, value);
+    }
+
+    public bool Put(string key, int type, double value)
+    {
+        if (put is null || readOnly) return Refused(key, type, value);
+        raw.sqlite3_bind_double(put, 3, value);
+        return Step(put, key, type) || Failed(key, type, value);
+    }
+
+    public bool Put(string key, int type, string value)
+    {
+        if (put is null || readOnly) return Refused(key, type, value);
+        BindText(put, 3, value);
+        return Step(put, key, type) || Failed(key, type, value);
+    }
+
+    public bool Put(string key, int type, byte[] value)
+    {
+        if (put is null || readOnly) return Refused(key, type, value);
+        raw.sqlite3_bind_blob(put, 3, value.AsSpan());
+        return Step(put, key, type) || Failed(key, type, value);
     }
 
     public bool Delete(string key)
@@ -121,45 +141,73 @@ public sealed class KeyValueTable
             KeepPending(key, 0, null, null);
             return false;
         }
-        return Run(key, 0, null);
+        return Step(delete, key, 0) || Failed(key, 0, null);
     }
 
-    /// <summary>Writes (or, for a null value, deletes) one row; a failure keeps it pending.</summary>
-    private bool Run(string key, int type, object? value)
+    private bool Refused(string key, int type, object value)
     {
-        SqliteCommand cmd;
-        if (value is null)
+        KeepPending(key, type, value, null);
+        return false;
+    }
+
+    // The value is boxed for the pending list only when the file refused it.
+    private bool Failed(string key, int type, object? value)
+    {
+        KeepPending(key, type, value, lastFailure);
+        return false;
+    }
+
+    private SqliteException? lastFailure;
+
+    /// <summary>Writes (or, for a null value, deletes) one row from a pending entry.</summary>
+    private bool Run(string key, int type, object? value) => value switch
+    {
+        null => Delete(key),
+        long l => Put(key, type, l),
+        double d => Put(key, type, d),
+        string t => Put(key, type, t),
+        byte[] b => Put(key, type, b),
+        _ => throw new ArgumentException($"Unsupported stored value {value.GetType().Name}.", nameof(value)),
+    };
+
+    /// <summary>Binds the key (and, for a put, the type) and runs the statement; false when the file refused it.</summary>
+    private bool Step(sqlite3_stmt stmt, string key, int type)
+    {
+        BindText(stmt, 1, key);
+        if (ReferenceEquals(stmt, put)) raw.sqlite3_bind_int(stmt, 2, type);
+        int rc = raw.sqlite3_step(stmt);
+        raw.sqlite3_reset(stmt);
+        if (rc != raw.SQLITE_DONE)
         {
-            deleteKey!.Value = key;
-            cmd = delete!;
-        }
-        else
-        {
-            putKey!.Value = key;
-            putType!.Value = type;
-            putValue!.Value = value;
-            putValue.SqliteType = value switch
-            {
-                long => SqliteType.Integer,
-                double => SqliteType.Real,
-                string => SqliteType.Text,
-                _ => SqliteType.Blob,
-            };
-            cmd = put!;
-        }
-        try
-        {
-            cmd.ExecuteNonQuery();
-        }
-        catch (SqliteException e)
-        {
-            KeepPending(key, type, value, e);
+            lastFailure = new SqliteException(raw.sqlite3_errmsg(connection!.Handle).utf8_to_string(), rc);
             return false;
         }
         if (pending.Count > 0) pending.Remove(key);
         db.Committed();
         if (db.IsFailing) db.WriteSucceeded();
         return true;
+    }
+
+    private static void BindText(sqlite3_stmt stmt, int index, string text)
+    {
+        int n = Encoding.UTF8.GetMaxByteCount(text.Length);
+        if (n <= 512)
+        {
+            Span<byte> buffer = stackalloc byte[n];
+            int len = Encoding.UTF8.GetBytes(text, buffer);
+            raw.sqlite3_bind_text(stmt, index, buffer[..len]);
+            return;
+        }
+        byte[] rented = ArrayPool<byte>.Shared.Rent(n);
+        try
+        {
+            int len = Encoding.UTF8.GetBytes(text, rented);
+            raw.sqlite3_bind_text(stmt, index, rented.AsSpan(0, len));
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(rented);
+        }
     }
 
     private void KeepPending(string key, int type, object? value, Exception? failure)

@@ -95,6 +95,35 @@ public class PlayerPrefsTests
     }
 
     [Fact]
+    public void WritingNumbersAndKnownTextsToTheFileAllocatesNothing()
+    {
+        string dir = NewDir();
+        try
+        {
+            var texts = new[] { "Renault", "Daf" };
+            using (var h = OpenHost(dir)) h.Run(() =>
+            {
+                // A value stored mid-drive (a counter, the fuel) must leave no garbage behind.
+                for (int i = 0; i < 10; i++) { PlayerPrefs.SetInt("Count", i); PlayerPrefs.SetFloat("Fuel", i * 0.1f); PlayerPrefs.SetString("Truck", texts[i & 1]); }
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                for (int i = 0; i < 200; i++) { PlayerPrefs.SetInt("Count", i); PlayerPrefs.SetFloat("Fuel", i * 0.01f); PlayerPrefs.SetString("Truck", texts[i & 1]); }
+                Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            });
+            using var again = OpenHost(dir);
+            again.Run(() =>
+            {
+                Assert.Equal(199, PlayerPrefs.GetInt("Count"));
+                Assert.Equal(1.99f, PlayerPrefs.GetFloat("Fuel"), 4);
+                Assert.Equal("Daf", PlayerPrefs.GetString("Truck"));
+            });
+        }
+        finally
+        {
+            DeleteDir(dir);
+        }
+    }
+
+    [Fact]
     public void TheDatabaseUsesAWriteAheadJournal()
     {
         string dir = NewDir();
