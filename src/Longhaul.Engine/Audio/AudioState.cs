@@ -37,7 +37,31 @@ public sealed class AudioState
     internal void Update()
     {
         TrackListener();
-        Backend?.Update(ctx);
+        if (Backend is not null) Backend.Update(ctx);
+        else PlayOutSilently(ctx.Time.UnscaledDeltaTime);
+    }
+
+    /// <summary>
+    /// Without a device nothing drains the one-shots: they run out in time as they would be heard, so
+    /// a game running for hours without sound does not pile them up.
+    /// </summary>
+    private void PlayOutSilently(float seconds)
+    {
+        if (seconds <= 0f) return;
+        for (int i = 0; i < sources.Count; i++)
+        {
+            var s = sources[i];
+            lock (s.oneShots)
+            {
+                for (int k = s.oneShots.Count - 1; k >= 0; k--)
+                {
+                    var shot = s.oneShots[k];
+                    shot.Position += seconds * shot.Clip.Frequency * Math.Max(s.Pitch, 0.01f);
+                    if (shot.Position >= shot.Clip.SampleFrames) s.oneShots.RemoveAt(k);
+                    else s.oneShots[k] = shot;
+                }
+            }
+        }
     }
 
     /// <summary>The listener rides on the object tagged "MainCamera", looked up again only when it is gone.</summary>
