@@ -31,6 +31,7 @@ public sealed class SoakRun
     private double gameStart;
     // The soak's own report lines name exceptions too; they are not the game's.
     private bool saying;
+    private bool midDelivery;
     private long clockStart;
 
     private SoakRun(HeadlessHost host, SoakOptions options)
@@ -162,8 +163,19 @@ public sealed class SoakRun
     private bool Deliver()
     {
         int n = result.Deliveries + 1;
+        // The depot's job board, as its prompt's "Yes" opens it: the in-game panel on the job list.
+        host.Run(() =>
+        {
+            string c = Prefs.CurrentCity;
+            GameObject.Find("Map/Cities/" + c + "/" + c + "Repair/Jobs")?.GetComponent<OpenJobList>()?.ShowList();
+        });
+        host.Step();
         var job = host.Run(TakeJob);
         if (job is null) return Fail($"delivery {n}: no job could be taken in {host.Run(() => Prefs.CurrentCity)}: {host.Run(Offers)}");
+        host.Step();
+        Click("UI/SettingsPanel/Header/Resume");
+        // Time comes back gradually after the menu.
+        if (!host.RunUntil(() => Time.TimeScale >= 1f && !Shown("UI/SettingsPanel"), 10)) return Fail($"delivery {n}: the game stayed paused after the job was taken");
         double t0 = host.Run(() => (double)Time.GameTime);
         if (!Couple(n)) return false;
         if (!DriveRoute(n, job)) return false;
@@ -320,7 +332,13 @@ public sealed class SoakRun
         int still = 0;
         for (int i = 0; i < frames; i++)
         {
-            if (host.QuitRequested) return Fail($"delivery {n}: stopped while driving");
+            if (host.QuitRequested)
+            {
+                // Asked to stop (Ctrl+C): not a fault, but the half-made delivery is not comparable.
+                midDelivery = true;
+                Say($"Soak: stopped on request during delivery {n}");
+                return false;
+            }
             bool done = host.Run(() =>
             {
                 var ap = car.GetComponent<Autopilot>()!;
@@ -441,7 +459,7 @@ public sealed class SoakRun
         });
         result.WallSeconds = o.WallSeconds();
         // Compared only after a whole delivery: a run stopped half-way holds a trailer and a route.
-        bool clean = result.Problems.Count == 0;
+        bool clean = result.Problems.Count == 0 && !midDelivery;
         if (result.Start is not null) result.End = host.Run(Measure);
         if (clean && result.AfterFirst is not null && result.End is not null && result.Deliveries > 1)
             result.Problems.AddRange(SoakResult.Growth(result.AfterFirst, result.End, o));
