@@ -34,6 +34,6 @@ public sealed class SoakOptions
     public long ManagedGrowthBytes = 8L << 20;
     public double ResidentGrowthShare = 0.10;
     public long ResidentGrowthBytes = 32L << 20;
-    public double ObjectGrowthShare = 0.03;
+    public double ObjectGrowthShare = 0.005;
     public int ObjectGrowthCount = 40;
 }

@@ -47,15 +47,15 @@ public class SoakChecksTests
         new(managedMb << 20, residentMb << 20, objects, 0, 0, 0, 0, 0, 0);
 
     [Theory]
-    // Within the larger of 10 % and 8 MB managed, 10 % and 32 MB resident, 3 % and 40 objects.
+    // Within the larger of 10 % and 8 MB managed, 10 % and 32 MB resident, 0.5 % and 40 objects.
     [InlineData(100, 200, 1000, 109, 231, 1040, "")]
     [InlineData(100, 200, 1000, 90, 150, 900, "")]
     [InlineData(100, 200, 1000, 111, 200, 1000, "managed")]
     [InlineData(50, 200, 1000, 59, 200, 1000, "managed")]
     [InlineData(100, 400, 1000, 100, 441, 1000, "resident")]
     [InlineData(100, 200, 1000, 100, 200, 1041, "live objects")]
-    [InlineData(100, 200, 10000, 100, 200, 10290, "")]
-    [InlineData(100, 200, 10000, 100, 200, 10310, "live objects")]
+    [InlineData(100, 200, 100000, 100, 200, 100490, "")]
+    [InlineData(100, 200, 100000, 100, 200, 100510, "live objects")]
     public void GrowthBeyondTheToleranceAfterTheFirstDeliveryIsAFault(long m0, long r0, int o0, long m1, long r1, int o1, string grown)
     {
         var found = SoakResult.Growth(Figures(m0, r0, o0), Figures(m1, r1, o1), new SoakOptions());
