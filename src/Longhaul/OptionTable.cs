@@ -92,6 +92,7 @@ public static class OptionTable
             }
         }
         Section(null, o => o.Scope is OptionScope.Game or OptionScope.Everywhere);
+        Section("Headless:", o => o.Scope == OptionScope.Headless);
         Section("Saved game:", o => o.Scope == OptionScope.SaveTools);
         Section("In a window:", o => o.Scope == OptionScope.Window);
         sb.Append('\n').Append($"With --headless and neither --frames nor --seconds, the run stops after {DefaultHeadlessFrames} frames.\n");
