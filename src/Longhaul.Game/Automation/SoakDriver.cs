@@ -122,6 +122,8 @@ public static class SoakDriver
         foreach (var v in traffic)
         {
             if (v is null || v.IsDestroyed || !v.GameObject.ActiveInHierarchy) continue;
+            // Only vehicles going the truck's way are followed; a crossing or oncoming one is passed.
+            if (Vector3.Dot(Flat(v.Transform.Forward, true), fwd) < 0.5f) continue;
             var d = Flat(v.Transform.Position - t.Position);
             float along = Vector3.Dot(d, fwd);
             if (along > 0f && along < 70f && MathF.Abs(Vector3.Dot(d, side)) < 3f) gap = MathF.Min(gap, along);

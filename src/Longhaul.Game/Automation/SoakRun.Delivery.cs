@@ -184,6 +184,8 @@ public sealed partial class SoakRun
         // Generous: a crawl in traffic at a quarter of the cruise, and the yards at each end.
         int frames = (int)((length / 4f + 300f) / host.FrameDelta);
         Vector3 lastPos = host.Run(() => car.Transform.Position);
+        int heldFrames = 0;
+        bool edging = false;
         int still = 0;
         for (int i = 0; i < frames; i++)
         {
@@ -199,7 +201,25 @@ public sealed partial class SoakRun
                 var ap = car.GetComponent<Autopilot>()!;
                 if (ap.finished) return true;
                 if (i % 50 == 0) traffic = EngineObject.FindObjectsOfType<TrafficVehicle>();
-                if (i % 5 == 0) ap.targetSpeed = SoakDriver.SpeedForGap(car, traffic, 60f);
+                if (i % 5 == 0)
+                {
+                    float speed = SoakDriver.SpeedForGap(car, traffic, 60f);
+                    // Held behind a vehicle that waits for the truck in turn (at a junction): after half a
+                    // minute at a standstill, edge past at walking pace as a driver would.
+                    if (speed >= 1f) heldFrames = 0;
+                    else if (car.speed < 1f) heldFrames += 5;
+                    if (heldFrames * host.FrameDelta > 30)
+                    {
+                        if (!edging) result.Standoffs++;
+                        edging = true;
+                        speed = 8f;
+                    }
+                    else
+                    {
+                        edging = false;
+                    }
+                    ap.targetSpeed = speed;
+                }
                 return false;
             });
             if (done) return true;
