@@ -11,6 +11,8 @@ public sealed class SoakResult
     public int TrucksPlaced;
     /// <summary>Times the driver, held at a standstill behind a vehicle for half a minute, edged past it.</summary>
     public int Standoffs;
+    /// <summary>Where the truck got stuck and the game's road service put it back on the road.</summary>
+    public readonly List<string> Rescues = new();
     public double GameSeconds;
     /// <summary>Hours the game's own clock (the sky's day) moved on.</summary>
     public double ClockHours;
@@ -51,7 +53,8 @@ public sealed class SoakResult
         var c = CultureInfo.InvariantCulture;
         var sb = new System.Text.StringBuilder();
         sb.Append(c, $"Soak: {Deliveries} deliveries, {GameHours:0.00} game hours ({ClockHours:0.0} hours on the game's clock) in {WallSeconds / 60:0.0} minutes, ")
-          .Append(c, $"{GameSeconds / Math.Max(1e-9, WallSeconds):0.0}x real time; {Refuels} refuels, {Repairs} repairs, {Showers} showers, {TrailersBought} trailers bought, {TrucksPlaced} trucks set at the trailer, {Standoffs} standoffs edged past\n");
+          .Append(c, $"{GameSeconds / Math.Max(1e-9, WallSeconds):0.0}x real time; {Refuels} refuels, {Repairs} repairs, {Showers} showers, {TrailersBought} trailers bought, {TrucksPlaced} trucks set at the trailer, {Standoffs} standoffs edged past, {Rescues.Count} road-service rescues\n");
+        foreach (var r in Rescues) sb.Append("Stuck and rescued: ").Append(r).Append('\n');
         sb.Append(c, $"Exceptions logged: {Exceptions}\n");
         if (Start is not null) sb.Append("At the start: ").Append(Start).Append('\n');
         if (AfterFirst is not null) sb.Append("After the first delivery: ").Append(AfterFirst).Append('\n');

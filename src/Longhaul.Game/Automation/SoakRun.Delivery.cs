@@ -167,9 +167,10 @@ public sealed partial class SoakRun
     /// <summary>The route shown to the player, from the yard's way out to the destination's way in, keeping a gap to the traffic.</summary>
     private bool DriveRoute(int n, JobList.Job job)
     {
+        Vector3[]? route = null;
         float length = host.Run(() =>
         {
-            var route = SoakDriver.RoutePoints(job.From);
+            route = SoakDriver.RoutePoints(job.From);
             if (route is null || route.Length < 3) return -1f;
             var t = car.Transform;
             var a = t.TransformPoint(car.rearAxleCentre);
@@ -184,7 +185,7 @@ public sealed partial class SoakRun
         // Generous: a crawl in traffic at a quarter of the cruise, and the yards at each end.
         int frames = (int)((length / 4f + 300f) / host.FrameDelta);
         Vector3 lastPos = host.Run(() => car.Transform.Position);
-        int heldFrames = 0;
+        int heldFrames = 0, rescues = 0;
         bool edging = false;
         int still = 0;
         for (int i = 0; i < frames; i++)
@@ -232,10 +233,41 @@ public sealed partial class SoakRun
                 var p = host.Run(() => car.Transform.Position);
                 still = Vector3.Distance(p, lastPos) < 2f ? still + 1 : 0;
                 lastPos = p;
-                if (still * 50 * host.FrameDelta > 120) return Fail($"delivery {n}: the truck is stuck on the way from {job.From} to {job.To}: {host.Run(State)}");
+                if (still * 50 * host.FrameDelta > 120)
+                {
+                    // Stuck as a player can be: call the road service, as the game offers, and drive on from the road.
+                    string state = host.Run(State);
+                    if (++rescues > 2) return Fail($"delivery {n}: the truck is stuck on the way from {job.From} to {job.To}, even after the road service: {state}");
+                    result.Rescues.Add($"delivery {n}, {job.From} to {job.To}: {state}");
+                    Say($"Soak: stuck, calling the road service: {state}");
+                    host.Run(() => Rescue(route!));
+                    host.Step();
+                    still = 0;
+                    lastPos = host.Run(() => car.Transform.Position);
+                }
             }
         }
         return Fail($"delivery {n}: not at {job.To} in time; the truck is at {host.Run(() => car.Transform.Position)}");
+    }
+
+    /// <summary>The game's road service puts the rig back on the road; the driver goes on from the route's nearest point ahead.</summary>
+    private void Rescue(Vector3[] route)
+    {
+        var service = EngineObject.FindObjectOfType<RescueTruck>(true);
+        service?.Rescue(false);
+        var t = car.Transform;
+        var at = SoakDriver.Flat(t.Position);
+        int k = 0;
+        for (int i = 1; i < route.Length; i++)
+        {
+            if (Vector3.DistanceSquared(SoakDriver.Flat(route[i]), at) < Vector3.DistanceSquared(SoakDriver.Flat(route[k]), at)) k = i;
+        }
+        int next = Math.Min(route.Length - 2, k + 3);
+        var a = t.TransformPoint(car.rearAxleCentre);
+        var pts = new List<Vector3>(MapModel.Turn(a, SoakDriver.Flat(t.Forward, true), route[next], SoakDriver.Flat(route[next + 1] - route[next], true)));
+        for (int i = next + 1; i < route.Length; i++) pts.Add(route[i]);
+        var trailer = GameObject.FindWithTag("Trailer")?.GetComponent<Trailer>();
+        SoakDriver.Drive(car, pts, 60f, towed: trailer).cornering = 1.6f;
     }
 
     /// <summary>Where the truck is and what holds it, for a failure's message.</summary>
@@ -248,6 +280,7 @@ public sealed partial class SoakRun
             if (col.IsTrigger || col.Transform.IsChildOf(car.Transform)) continue;
             near.Append(col.GameObject.Name).Append('@').Append(col.Transform.Root.Name).Append(' ');
         }
+        foreach (var w in car.Wheels) near.Append(w.isGrounded ? "wheel on " + (w.groundCollider?.GameObject.Name ?? "?") : "wheel in the air").Append(' ');
         return string.Format(CultureInfo.InvariantCulture,
             "truck at {0}, {1:0.0} km/h, gear {2}, engine {3}, gas {4:0.00}, brake {5:0.00}, target {6:0} km/h, path {7:0.000}, off {8:0.00} m, fuel {9:0.00}, near [{10}]",
             car.Transform.Position, car.speed, car.direction, car.engineRunning, car.gasInput, car.brakeInput, ap?.targetSpeed, ap?.CurrentT, ap?.crossTrackError,
