@@ -46,6 +46,7 @@ public static class OptionTable
         new CommandOption { Name = "--data-dir", Value = "DIR", Help = "keep the saved game, settings and logs in DIR", Scope = OptionScope.Everywhere },
         new CommandOption { Name = "--seed", Value = "N", Help = "seed of the game's random numbers", Check = WholeNumber(int.MinValue, int.MaxValue) },
         new CommandOption { Name = "--offline", Help = "play as without an internet connection (no adverts; the no-connection notice)" },
+        new CommandOption { Name = "--soak", Value = "MINUTES", Help = "deliveries back to back, headless, for MINUTES of wall time; reports memory, objects, exceptions and the saved game (status 1 on a fault)", Scope = OptionScope.Headless, Check = Minutes },
         new CommandOption { Name = SaveTools.ResetFlag, Help = "move the saved game aside (asks for \"yes\" first)", Scope = OptionScope.SaveTools },
         new CommandOption { Name = SaveTools.ExportOption, Value = "PATH", Help = "write every saved value as readable JSON to PATH (\"-\" for the console)", Scope = OptionScope.SaveTools },
         new CommandOption { Name = "--help", Help = "show this text", Scope = OptionScope.Everywhere },
@@ -92,6 +93,7 @@ public static class OptionTable
             }
         }
         Section(null, o => o.Scope is OptionScope.Game or OptionScope.Everywhere);
+        Section("Headless:", o => o.Scope == OptionScope.Headless);
         Section("Saved game:", o => o.Scope == OptionScope.SaveTools);
         Section("In a window:", o => o.Scope == OptionScope.Window);
         sb.Append('\n').Append($"With --headless and neither --frames nor --seconds, the run stops after {DefaultHeadlessFrames} frames.\n");
@@ -106,6 +108,9 @@ public static class OptionTable
 
     private static string? Seconds(string v) =>
         double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double d) && d >= 0 && double.IsFinite(d) ? null : "a number of seconds";
+
+    private static string? Minutes(string v) =>
+        double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double d) && d > 0 && double.IsFinite(d) ? null : "a number of minutes above 0";
 
     private static string? RenderScale(string v) =>
         float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) && s >= 0.25f && s <= 4f ? null : "a number from 0.25 to 4";

@@ -1,0 +1,133 @@
+using System.Numerics;
+using Longhaul.Engine;
+using Longhaul.Game.Content.WorldMap;
+using Longhaul.Game.Platform.Splines;
+using Longhaul.Game.Platform.Traffic;
+using Longhaul.Game.Platform.Vehicles;
+
+namespace Longhaul.Game.Automation;
+
+/// <summary>
+/// The soak's driver: puts the autopilot on paths of ground points (to the trailer, under it, along the
+/// job's route) and keeps its distance to the traffic ahead. Runs with the host's context bound.
+/// </summary>
+public static class SoakDriver
+{
+    public const string PathName = "SoakDriverPath";
+
+    public static Vector3 Flat(Vector3 v, bool normal = false)
+    {
+        v.Y = 0;
+        return normal ? Vector3.Normalize(v) : v;
+    }
+
+    public static bool Finished(CarController car) => car.GetComponent<Autopilot>() is { } ap && ap.finished;
+
+    /// <summary>The autopilot on a fresh path of ground points (heights from the ground), the old path removed.</summary>
+    public static Autopilot Drive(CarController car, IReadOnlyList<Vector3> points, float speed, bool reverse = false, Trailer? towed = null)
+    {
+        var pts = new List<Vector3>(points.Count);
+        foreach (var p in points)
+        {
+            var q = new Vector3(p.X, MapDescription.Height(p.X, p.Z), p.Z);
+            if (pts.Count == 0 || Vector3.Distance(q, pts[^1]) > 1f) pts.Add(q);
+        }
+        var ap = car.GetComponent<Autopilot>() ?? car.GameObject.AddComponent<Autopilot>();
+        foreach (var old in ap.path)
+        {
+            if (old is not null && !old.IsDestroyed && old.GameObject.Name == PathName) EngineObject.Destroy(old.GameObject);
+        }
+        var go = new GameObject(PathName);
+        WorldSections.SplinePoints(go.Transform, pts, 6f);
+        ap.Begin(car, [go.AddComponent<Spline>()], speed, reverse, towed);
+        return ap;
+    }
+
+    /// <summary>Removes the driver's path, leaving the autopilot holding the brakes.</summary>
+    public static void ClearPath(CarController car)
+    {
+        if (car.GetComponent<Autopilot>() is not { } ap) return;
+        foreach (var old in ap.path)
+        {
+            if (old is not null && !old.IsDestroyed && old.GameObject.Name == PathName) EngineObject.Destroy(old.GameObject);
+        }
+        // Standing still, the brakes stay as the driver left them.
+        ap.path = Array.Empty<Spline>();
+    }
+
+    /// <summary>Stops the autopilot and hands the truck back to the controls.</summary>
+    public static void Release(CarController car)
+    {
+        if (car.GetComponent<Autopilot>() is not { } ap) return;
+        foreach (var old in ap.path)
+        {
+            if (old is not null && !old.IsDestroyed && old.GameObject.Name == PathName) EngineObject.Destroy(old.GameObject);
+        }
+        EngineObject.Destroy(ap);
+        car.aiDriven = false;
+    }
+
+    /// <summary>
+    /// The pieces of the current route ("NavigationPath") chained end to start from the origin's way out,
+    /// as world points in driving order; null when the route breaks off.
+    /// </summary>
+    public static Vector3[]? RoutePoints(string from)
+    {
+        var nav = GameObject.Find("NavigationPath")?.Transform;
+        if (nav is null) return null;
+        var pieces = new List<Vector3[]>();
+        Vector3[]? exit = null;
+        for (int i = 0; i < nav.ChildCount; i++)
+        {
+            var piece = nav.GetChild(i);
+            var pts = new Vector3[piece.ChildCount];
+            for (int k = 0; k < pts.Length; k++) pts[k] = piece.GetChild(k).Position;
+            if (pts.Length < 2) continue;
+            if (piece.Name == from + "Exit") exit = pts;
+            else pieces.Add(pts);
+        }
+        if (exit is null) return null;
+        var all = new List<Vector3>(exit);
+        while (pieces.Count > 0)
+        {
+            var at = all[^1];
+            int best = -1;
+            bool flip = false;
+            float d = float.MaxValue;
+            for (int i = 0; i < pieces.Count; i++)
+            {
+                float a = Vector3.Distance(pieces[i][0], at), b = Vector3.Distance(pieces[i][^1], at);
+                if (a < d) { d = a; best = i; flip = false; }
+                if (b < d) { d = b; best = i; flip = true; }
+            }
+            if (d >= 15f) return null;
+            var next = pieces[best];
+            if (flip) Array.Reverse(next);
+            all.AddRange(next);
+            pieces.RemoveAt(best);
+        }
+        return all.ToArray();
+    }
+
+    /// <summary>
+    /// The speed to keep: the cruise, or less when a vehicle is ahead in the truck's lane, as a driver
+    /// keeping a safe gap would.
+    /// </summary>
+    public static float SpeedForGap(CarController car, TrafficVehicle[] traffic, float cruise)
+    {
+        var t = car.Transform;
+        var fwd = Flat(t.Forward, true);
+        var side = new Vector3(fwd.Z, 0, -fwd.X);
+        float gap = float.MaxValue;
+        foreach (var v in traffic)
+        {
+            if (v is null || v.IsDestroyed || !v.GameObject.ActiveInHierarchy) continue;
+            // Only vehicles going the truck's way are followed; a crossing or oncoming one is passed.
+            if (Vector3.Dot(Flat(v.Transform.Forward, true), fwd) < 0.5f) continue;
+            var d = Flat(v.Transform.Position - t.Position);
+            float along = Vector3.Dot(d, fwd);
+            if (along > 0f && along < 70f && MathF.Abs(Vector3.Dot(d, side)) < 3f) gap = MathF.Min(gap, along);
+        }
+        return gap == float.MaxValue ? cruise : Math.Clamp((gap - 14f) * 1.5f, 0f, cruise);
+    }
+}
