@@ -17,6 +17,9 @@ public sealed class ResourceRegistry
 
     public bool IsRegistered(string path) => factories.ContainsKey(path);
 
+    /// <summary>Whether the asset has been made and is held in the cache.</summary>
+    public bool IsCached(string path) => cache.ContainsKey(path);
+
     public IEnumerable<string> Paths => factories.Keys;
 
     public T? Load<T>(string path) where T : class

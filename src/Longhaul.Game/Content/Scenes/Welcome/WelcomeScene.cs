@@ -29,6 +29,7 @@ public static class WelcomeScene
         // "Play" builds the driving scene from the map: work it out while the menu shows.
         WorldMap.MapModel.Prefetch();
         var bg = new GameObject("Bg");
+        bg.AddComponent<Catalogue.CataloguePrefetch>();
         var sky = SkySystem.CreateSkyDome(bg.Transform);
         sky.ProgressTime = false;
         sky.DateTime = new DateTime(2024, 6, 1, 16, 30, 0);
