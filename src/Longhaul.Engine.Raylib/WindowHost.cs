@@ -284,6 +284,8 @@ public sealed class WindowHost : Host
         double last = 0;
         int frame = 0;
         bool firstShown = false;
+        double loadAskedAt = -1;
+        bool loadShown = false;
         int target = window.Frames ?? -1;
         double seconds = window.Seconds ?? -1;
         if (window.ScreenshotPath is not null && target < 0 && seconds < 0) target = 30;
@@ -309,6 +311,8 @@ public sealed class WindowHost : Host
             double dt = now - last;
             last = now;
             bench?.BeforeFrame(frame - (target - window.BenchFrames));
+            var sceneBefore = Context.Scenes.ActiveScene;
+            bool loadingBefore = Context.Scenes.IsLoadingAsync;
             // While paused by a focus loss the frame passes no time but still draws the notice.
             Frame(dt);
             bench?.AfterFrame(dt, renderer);
@@ -316,6 +320,17 @@ public sealed class WindowHost : Host
             FollowGameSettings();
             if (FocusPaused) Thread.Sleep(50);
 
+            // A background load asked for in this frame counts from the frame's start; its scene's
+            // first frame is the one that shows it.
+            // The frame that swaps the scene in still drew the old one: the next frame is the new one's first.
+            if (!loadingBefore && Context.Scenes.IsLoadingAsync) loadAskedAt = now;
+            if (loadShown)
+            {
+                Context.Log.Info($"Scene '{Context.Scenes.ActiveScene.Name}': first frame presented {clock.Elapsed.TotalSeconds - loadAskedAt:0.000} s after its load was asked for.");
+                loadShown = false;
+                loadAskedAt = -1;
+            }
+            else if (loadAskedAt >= 0 && !ReferenceEquals(sceneBefore, Context.Scenes.ActiveScene)) loadShown = true;
             if (!firstShown)
             {
                 firstShown = true;

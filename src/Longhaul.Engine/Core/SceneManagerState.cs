@@ -50,6 +50,9 @@ public sealed class SceneManagerState
 
     public bool IsRegistered(string name) => builders.ContainsKey(name);
 
+    /// <summary>A scene is being built in the background (<see cref="LoadSceneAsync"/>).</summary>
+    public bool IsLoadingAsync => asyncLoad is not null;
+
     public IEnumerable<string> RegisteredNames => builders.Keys;
 
     internal IEnumerable<Scene> LiveScenes()
