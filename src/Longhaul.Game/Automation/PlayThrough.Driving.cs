@@ -224,44 +224,11 @@ public sealed partial class PlayThrough
         Expect(!IsShown("UI/Controls/ConnectTrailer"), "the coupling button stayed");
     }
 
-    /// <summary>The pieces of the current route ("NavigationPath") chained end to start from the origin's way out, in driving order.</summary>
     private static List<Vector3> RoutePoints(string from)
     {
-        var nav = GameObject.Find("NavigationPath")!.Transform;
-        var pieces = new List<Vector3[]>();
-        var names = new List<string>();
-        Vector3[]? exit = null;
-        for (int i = 0; i < nav.ChildCount; i++)
-        {
-            var piece = nav.GetChild(i);
-            var pts = new Vector3[piece.ChildCount];
-            for (int k = 0; k < pts.Length; k++) pts[k] = piece.GetChild(k).Position;
-            if (pts.Length < 2) continue;
-            if (piece.Name == from + "Exit") exit = pts;
-            else { pieces.Add(pts); names.Add(piece.Name); }
-        }
-        Expect(exit is not null, $"the route has no way out of {from}");
-        var all = new List<Vector3>(exit!);
-        while (pieces.Count > 0)
-        {
-            var at = all[^1];
-            int best = -1;
-            bool flip = false;
-            float d = float.MaxValue;
-            for (int i = 0; i < pieces.Count; i++)
-            {
-                float a = Vector3.Distance(pieces[i][0], at), b = Vector3.Distance(pieces[i][^1], at);
-                if (a < d) { d = a; best = i; flip = false; }
-                if (b < d) { d = b; best = i; flip = true; }
-            }
-            Expect(d < 15f, $"the route breaks off at {at}: the nearest piece, {names[best]}, is {d:0} m away");
-            var next = pieces[best];
-            if (flip) Array.Reverse(next);
-            all.AddRange(next);
-            pieces.RemoveAt(best);
-            names.RemoveAt(best);
-        }
-        return all;
+        var route = ShownRoute.Points(from, out string fault);
+        Expect(route is not null, fault);
+        return route!;
     }
 
     private void DriveRoute()

@@ -67,47 +67,8 @@ public static class SoakDriver
         car.aiDriven = false;
     }
 
-    /// <summary>
-    /// The pieces of the current route ("NavigationPath") chained end to start from the origin's way out,
-    /// as world points in driving order; null when the route breaks off.
-    /// </summary>
-    public static Vector3[]? RoutePoints(string from)
-    {
-        var nav = GameObject.Find("NavigationPath")?.Transform;
-        if (nav is null) return null;
-        var pieces = new List<Vector3[]>();
-        Vector3[]? exit = null;
-        for (int i = 0; i < nav.ChildCount; i++)
-        {
-            var piece = nav.GetChild(i);
-            var pts = new Vector3[piece.ChildCount];
-            for (int k = 0; k < pts.Length; k++) pts[k] = piece.GetChild(k).Position;
-            if (pts.Length < 2) continue;
-            if (piece.Name == from + "Exit") exit = pts;
-            else pieces.Add(pts);
-        }
-        if (exit is null) return null;
-        var all = new List<Vector3>(exit);
-        while (pieces.Count > 0)
-        {
-            var at = all[^1];
-            int best = -1;
-            bool flip = false;
-            float d = float.MaxValue;
-            for (int i = 0; i < pieces.Count; i++)
-            {
-                float a = Vector3.Distance(pieces[i][0], at), b = Vector3.Distance(pieces[i][^1], at);
-                if (a < d) { d = a; best = i; flip = false; }
-                if (b < d) { d = b; best = i; flip = true; }
-            }
-            if (d >= 15f) return null;
-            var next = pieces[best];
-            if (flip) Array.Reverse(next);
-            all.AddRange(next);
-            pieces.RemoveAt(best);
-        }
-        return all.ToArray();
-    }
+    /// <summary>The shown route in driving order; null when it breaks off.</summary>
+    public static Vector3[]? RoutePoints(string from) => ShownRoute.Points(from, out _)?.ToArray();
 
     /// <summary>
     /// The speed to keep: the cruise, or less when a vehicle is ahead in the truck's lane, as a driver
