@@ -104,7 +104,8 @@ public class PlayerPrefsTests
             using (var h = OpenHost(dir)) h.Run(() =>
             {
                 // A value stored mid-drive (a counter, the fuel) must leave no garbage behind.
-                for (int i = 0; i < 10; i++) { PlayerPrefs.SetInt("Count", i); PlayerPrefs.SetFloat("Fuel", i * 0.1f); PlayerPrefs.SetString("Truck", texts[i & 1]); }
+                // Warmed past the runtime's tiering of the write path, which queues its work once.
+                for (int i = 0; i < 500; i++) { PlayerPrefs.SetInt("Count", i); PlayerPrefs.SetFloat("Fuel", i * 0.1f); PlayerPrefs.SetString("Truck", texts[i & 1]); }
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 for (int i = 0; i < 200; i++) { PlayerPrefs.SetInt("Count", i); PlayerPrefs.SetFloat("Fuel", i * 0.01f); PlayerPrefs.SetString("Truck", texts[i & 1]); }
                 Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
