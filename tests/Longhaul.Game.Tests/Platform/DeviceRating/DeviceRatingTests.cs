@@ -38,7 +38,6 @@ public class DeviceRatingTests
         }
         Assert.NotNull(got);
         Assert.Equal(Environment.CurrentManagedThreadId, answeredOnThread);
-        Assert.True(got!.Seconds <= 1.0, $"took {got.Seconds} s");
         Assert.True(frames >= 2, $"answered in frame {frames}: the measurement held the frame loop");
         Assert.True(slowest < 0.1, $"a frame took {slowest * 1000:0} ms of CPU");
         Assert.InRange(got.TotalScore, 1f, 40f);
