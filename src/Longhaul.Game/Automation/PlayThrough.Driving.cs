@@ -260,7 +260,7 @@ public sealed partial class PlayThrough
             {
                 var from = host.Read(() => car.Transform.Position);
                 arrived = DriveInTraffic(60f, 50);
-                Note($"{(leg + 1) * 50} s on the road: {Where()}, gap ahead {lastGap:0.0} m (heading {lastHeading:0.00})");
+                Note($"{(leg + 1) * 50} s on the road: {Where()}, gap ahead {(lastGap == float.MaxValue ? "clear" : $"{lastGap:0.0} m")}");
                 still = host.Read(() => Vector3.Distance(from, car.Transform.Position)) < 20f ? still + 1 : 0;
             }
         }
@@ -322,28 +322,17 @@ public sealed partial class PlayThrough
             {
                 var ap = car.GetComponent<Autopilot>()!;
                 if (ap.finished) return true;
-                var t = car.Transform;
-                var fwd = Dir(t.Forward);
-                float gap = float.MaxValue;
-                int seen = 0;
-                foreach (var v in EngineObject.FindObjectsOfType<Platform.Traffic.TrafficVehicle>())
-                {
-                    seen++;
-                    var d = Flat(v.Transform.Position - t.Position);
-                    float along = Vector3.Dot(d, fwd);
-                    float side = MathF.Abs(Vector3.Dot(d, new Vector3(fwd.Z, 0, -fwd.X)));
-                    if (along > 0f && along < 70f && side < 3f && along < gap)
-                    {
-                        gap = along;
-                        lastHeading = Vector3.Dot(Dir(v.Transform.Forward), fwd);
-                    }
-                }
-                MaxTraffic = Math.Max(MaxTraffic, seen);
+                var traffic = EngineObject.FindObjectsOfType<Platform.Traffic.TrafficVehicle>();
+                MaxTraffic = Math.Max(MaxTraffic, traffic.Length);
                 if (weather is not null) MaxRain = MathF.Max(MaxRain, weather.currentIntensity);
-                // Held up by a vehicle right against the cab for long, the player edges on past it.
-                blocked = gap < 16f && car.speed < 1f ? blocked + 1 : 0;
-                if (blocked * host.FrameDelta > 10.0 && gap < 6f) gap = float.MaxValue;
-                ap.targetSpeed = gap == float.MaxValue ? cruise : Math.Clamp((gap - 14f) * 1.5f, 0f, cruise);
+                // The soak's rule of the road: keep the gap to what goes the truck's way, pass what crosses
+                // or comes the other way, and edge on at walking pace when held at a standstill for long
+                // (a vehicle waiting for the truck while the truck waits for it).
+                float gap = SoakDriver.GapAhead(car, traffic);
+                float speed = SoakDriver.SpeedForGap(gap, cruise);
+                blocked = speed < 1f && car.speed < 1f ? blocked + 1 : speed < 1f ? blocked : 0;
+                if (blocked * host.FrameDelta > 10.0) speed = 8f;
+                ap.targetSpeed = speed;
                 lastGap = gap;
                 return false;
             });
@@ -355,7 +344,7 @@ public sealed partial class PlayThrough
         return host.Read(Finished);
     }
 
-    private float lastGap, lastHeading;
+    private float lastGap;
     private int blocked;
 
     private void ReverseIntoBay()

@@ -74,21 +74,33 @@ public static class SoakDriver
     /// The speed to keep: the cruise, or less when a vehicle is ahead in the truck's lane, as a driver
     /// keeping a safe gap would.
     /// </summary>
-    public static float SpeedForGap(CarController car, TrafficVehicle[] traffic, float cruise)
+    public static float SpeedForGap(CarController car, TrafficVehicle[] traffic, float cruise) =>
+        SpeedForGap(GapAhead(car, traffic), cruise);
+
+    /// <summary>The speed that keeps a safe distance to a vehicle the given gap ahead.</summary>
+    public static float SpeedForGap(float gap, float cruise) =>
+        gap == float.MaxValue ? cruise : Math.Clamp((gap - 14f) * 1.5f, 0f, cruise);
+
+    /// <summary>
+    /// Metres to the nearest vehicle ahead in the truck's lane going the truck's way, or float.MaxValue.
+    /// A crossing or oncoming vehicle is passed, not followed: it waits for the truck in turn, and
+    /// following it would hold both for good.
+    /// </summary>
+    public static float GapAhead(CarController car, IReadOnlyList<TrafficVehicle> traffic)
     {
         var t = car.Transform;
         var fwd = Flat(t.Forward, true);
         var side = new Vector3(fwd.Z, 0, -fwd.X);
         float gap = float.MaxValue;
-        foreach (var v in traffic)
+        for (int i = 0; i < traffic.Count; i++)
         {
+            var v = traffic[i];
             if (v is null || v.IsDestroyed || !v.GameObject.ActiveInHierarchy) continue;
-            // Only vehicles going the truck's way are followed; a crossing or oncoming one is passed.
             if (Vector3.Dot(Flat(v.Transform.Forward, true), fwd) < 0.5f) continue;
             var d = Flat(v.Transform.Position - t.Position);
             float along = Vector3.Dot(d, fwd);
             if (along > 0f && along < 70f && MathF.Abs(Vector3.Dot(d, side)) < 3f) gap = MathF.Min(gap, along);
         }
-        return gap == float.MaxValue ? cruise : Math.Clamp((gap - 14f) * 1.5f, 0f, cruise);
+        return gap;
     }
 }
