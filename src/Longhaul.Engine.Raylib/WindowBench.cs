@@ -11,7 +11,7 @@ internal sealed class WindowBench
 {
     public const int WarmUpFrames = 120;
 
-    private readonly double[] samples;
+    private readonly double[] samples, simulation;
     private int index = -1;
     private long bytes0, bytes, largest;
     private int allocating;
@@ -19,7 +19,11 @@ internal sealed class WindowBench
     private double threadCpu0, threadCpu1, processCpu0, processCpu1;
     private int drawCalls, triangles;
 
-    public WindowBench(int frames) => samples = new double[frames];
+    public WindowBench(int frames)
+    {
+        samples = new double[frames];
+        simulation = new double[frames];
+    }
 
     /// <summary>Before a frame; <paramref name="measured"/> is its index among the measured frames (negative while warming up).</summary>
     public void BeforeFrame(int measured)
@@ -30,11 +34,12 @@ internal sealed class WindowBench
         bytes0 = GC.GetAllocatedBytesForCurrentThread();
     }
 
-    public void AfterFrame(double dt, RaylibRenderer renderer)
+    public void AfterFrame(double dt, double simulationSeconds, RaylibRenderer renderer)
     {
         long b = GC.GetAllocatedBytesForCurrentThread() - bytes0;
         if (index < 0 || index >= samples.Length) return;
         samples[index] = dt;
+        simulation[index] = simulationSeconds;
         bytes += b;
         if (b > 0) allocating++;
         largest = Math.Max(largest, b);
@@ -57,6 +62,11 @@ internal sealed class WindowBench
         Console.WriteLine(string.Format(inv, "frame time median: {0:0.00} ms", median * 1000));
         Console.WriteLine(string.Format(inv, "frame time p99: {0:0.00} ms", p99 * 1000));
         Console.WriteLine(string.Format(inv, "fps median: {0:0.0}", 1.0 / median));
+        var sim = (double[])simulation.Clone();
+        Array.Sort(sim);
+        // Logic, physics, animation and sound: what the frame costs before and after drawing.
+        Console.WriteLine(string.Format(inv, "simulation median: {0:0.00} ms, p99: {1:0.00} ms",
+            sim[sim.Length / 2] * 1000, sim[Math.Min(sim.Length - 1, (int)Math.Ceiling(sim.Length * 0.99) - 1)] * 1000));
         Console.WriteLine(string.Format(inv, "draw calls: {0}, triangles: {1}", drawCalls, triangles));
         Console.WriteLine(string.Format(inv, "managed bytes per frame: {0:0.0}", bytes / (double)s.Length));
         // Tells a one-off (a vehicle's first showing) from garbage made every frame.

@@ -315,7 +315,7 @@ public sealed class WindowHost : Host
             bool loadingBefore = Context.Scenes.IsLoadingAsync;
             // While paused by a focus loss the frame passes no time but still draws the notice.
             Frame(dt);
-            bench?.AfterFrame(dt, renderer);
+            bench?.AfterFrame(dt, SimulationSeconds, renderer);
             // What the frame changed (a settings panel, the cursor) takes effect before the next one.
             FollowGameSettings();
             if (FocusPaused) Thread.Sleep(50);

@@ -48,11 +48,18 @@ public class Host : IDisposable
         Context.Behaviours.BroadcastApplicationPause(pause);
     }
 
+    /// <summary>
+    /// Wall seconds the last frame spent outside drawing (the frame's and on-demand cameras'): input,
+    /// scene work, logic, physics, animation and sound. Read by the benches.
+    /// </summary>
+    public double SimulationSeconds { get; private set; }
+
     /// <summary>Runs one frame of the given real length (none of it passes while paused by a focus loss).</summary>
     public void Frame(double realDelta)
     {
         using var _ = Context.Bind();
         var ctx = Context;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp(), drawn0 = ctx.Render.DrawingTicks;
         if (FocusPaused) realDelta = 0;
         int steps = ctx.Time.BeginFrame(realDelta);
         ctx.Input.BeginFrame();
@@ -91,6 +98,8 @@ public class Host : IDisposable
         ctx.Scenes.ProcessDestroys();
         ctx.Scenes.ProcessEndOfFrameLoad();
         ctx.Input.EndFrame();
+        long drawn = ctx.Render.DrawingTicks - drawn0;
+        SimulationSeconds = (System.Diagnostics.Stopwatch.GetTimestamp() - t0 - drawn) / (double)System.Diagnostics.Stopwatch.Frequency;
     }
 
     /// <summary>Tells every behaviour the application paused or resumed.</summary>

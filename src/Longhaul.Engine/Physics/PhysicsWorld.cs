@@ -66,6 +66,7 @@ public sealed partial class PhysicsWorld
         // Contacts and constraints in creation order, not in the order hashed sets happen to hold them:
         // the same inputs then give the same run in every process.
         JWorld.SolveMode = Jitter2.SolveMode.Deterministic;
+        JWorld.DynamicTree.Filter = TreePairFilter;
         JWorld.BroadPhaseFilter = new PairFilter(this);
         JWorld.NarrowPhaseFilter = new TriangleEdgeCollisionFilter();
         JWorld.PreSubStep += OnPreSubStep;
@@ -122,6 +123,21 @@ public sealed partial class PhysicsWorld
     public int GetLayerCollisionMask(int layer) => ~ignoreLayers[layer];
 
     internal bool LayersTouch(int a, int b) => (ignoreLayers[a] & (1 << b)) == 0;
+
+    /// <summary>
+    /// Keeps pairs that no moving body is part of out of the broadphase's pair set altogether: a
+    /// kinematic traffic car over a road's triangles would otherwise be tested against each of them
+    /// every step for a contact nothing ever answers. The tree asks again when a body's motion type
+    /// changes, so a body let go finds its pairs at once.
+    /// </summary>
+    private static bool TreePairFilter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
+        var a = sa.RigidBody;
+        var b = sb.RigidBody;
+        if (ReferenceEquals(a, b)) return false;
+        return a.MotionType == MotionType.Dynamic || b.MotionType == MotionType.Dynamic;
+    }
 
     /// <summary>Decides per step which shape pairs may touch: not triggers, not ignored layers, not switched off.</summary>
     private sealed class PairFilter : IBroadPhaseFilter

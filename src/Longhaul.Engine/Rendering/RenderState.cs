@@ -34,12 +34,33 @@ public sealed class RenderState
 
     public RenderRegistry<Projector> Projectors { get; }
 
-    internal void RenderFrame() => Backend?.RenderFrame(ctx);
+    /// <summary>Stopwatch ticks spent drawing so far: the frame, and cameras drawn on demand (mirrors, reflections).</summary>
+    public long DrawingTicks { get; private set; }
 
-    internal void RenderCameraNow(Camera camera) => Backend?.RenderCamera(ctx, camera);
+    internal void RenderFrame()
+    {
+        if (Backend is null) return;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Backend.RenderFrame(ctx);
+        DrawingTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+    }
 
-    internal bool RenderToCubemap(Camera camera, Cubemap cubemap, int faceMask) =>
-        Backend?.RenderToCubemap(ctx, camera, cubemap, faceMask) ?? false;
+    internal void RenderCameraNow(Camera camera)
+    {
+        if (Backend is null) return;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Backend.RenderCamera(ctx, camera);
+        DrawingTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+    }
+
+    internal bool RenderToCubemap(Camera camera, Cubemap cubemap, int faceMask)
+    {
+        if (Backend is null) return false;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        bool done = Backend.RenderToCubemap(ctx, camera, cubemap, faceMask);
+        DrawingTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+        return done;
+    }
 }
 
 /// <summary>What a window implements to draw the scene and the UI.</summary>

@@ -190,6 +190,32 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void KinematicBodyKeepsNoPairsWithARoadMeshAndLandsOnItOnceLetGo()
+    {
+        using var t = new TestHost();
+        var road = new GameObject("Road");
+        road.AddComponent<MeshCollider>().SharedMesh = PhysicsScene.Grid(20, 2f);
+        var car = PhysicsScene.DynamicBox("Car", new Vector3(-4f, 0.5f, 0), new Vector3(2, 1, 4), 1000f);
+        car.IsKinematic = true;
+        var mover = car.GameObject.AddComponent<KinematicMover>();
+        mover.Velocity = new Vector3(2f, 0, 0);
+        t.Host.RunFor(2.0);
+        // Driven over a few dozen road triangles, the kinematic car has left the broadphase no pairs to test.
+        Assert.Equal(0, t.Context.Physics.JWorld.DynamicTree.HashSetInfo.Count);
+        // Let go where it stands on the road: it stays on it, never sinking in while the broadphase catches up.
+        mover.Enabled = false;
+        car.IsKinematic = false;
+        float lowest = float.MaxValue;
+        for (int i = 0; i < 120; i++)
+        {
+            t.Step();
+            lowest = MathF.Min(lowest, car.Transform.Position.Y);
+        }
+        Assert.InRange(lowest, 0.47f, 0.51f);
+        Assert.True(t.Context.Physics.JWorld.DynamicTree.HashSetInfo.Count > 0, "no pairs once the car is dynamic");
+    }
+
+    [Fact]
     public void IgnoredLayersPassThroughEachOther()
     {
         using var t = new TestHost();
