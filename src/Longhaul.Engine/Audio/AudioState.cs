@@ -51,6 +51,8 @@ public sealed class AudioState
         for (int i = 0; i < sources.Count; i++)
         {
             var s = sources[i];
+            // Most sources have none; a stale count only delays the check to the next frame.
+            if (s.oneShots.Count == 0) continue;
             lock (s.oneShots)
             {
                 for (int k = s.oneShots.Count - 1; k >= 0; k--)

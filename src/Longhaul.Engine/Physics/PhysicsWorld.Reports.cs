@@ -270,6 +270,15 @@ public sealed partial class PhysicsWorld
             }
         }
 
+        // The layers static colliders are on: a trigger riding on a body whose layer meets none of them
+        // only needs the other bodies, a short list, instead of a walk through the world's triangles.
+        int staticLayers = 0;
+        for (int i = 0; i < statics.Count; i++)
+        {
+            var cols = statics[i].Colliders;
+            for (int ci = 0; ci < cols.Count; ci++) staticLayers |= 1 << cols[ci].GameObject.Layer;
+        }
+
         // Triggers on bodies against whatever they touch, static or not.
         for (int ti = 0; ti < triggers.Count; ti++)
         {
@@ -277,9 +286,15 @@ public sealed partial class PhysicsWorld
             var tb = t.body;
             if (tb is null || tb.IsStatic) continue;
             var tshapes = t.shapes;
+            bool meetsStatics = (~ignoreLayers[t.GameObject.Layer] & staticLayers) != 0;
             for (int si = 0; si < tshapes.Count; si++)
             {
                 var ts = tshapes[si];
+                if (!meetsStatics)
+                {
+                    TriggerAgainstBodies(t, tb, ts, stamp);
+                    continue;
+                }
                 candidates.Clear();
                 var sink = new ProxySink { List = candidates };
                 var box = ts.WorldBoundingBox;
@@ -321,6 +336,32 @@ public sealed partial class PhysicsWorld
             triggerList.RemoveAt(i);
             i--;
             reports.Add(new PendingReport(ReportKind.TriggerExit, pair));
+        }
+    }
+
+    /// <summary>A body's trigger shape against the shapes of the other bodies, by their boxes.</summary>
+    private void TriggerAgainstBodies(Collider t, PhysicsBody tb, RigidBodyShape ts, int stamp)
+    {
+        var box = ts.WorldBoundingBox;
+        int layer = t.GameObject.Layer;
+        for (int bi = 0; bi < bodies.Count; bi++)
+        {
+            var ob = bodies[bi];
+            if (ReferenceEquals(ob, tb) || (!tb.IsAwake && !ob.IsAwake)) continue;
+            var cols = ob.Colliders;
+            for (int ci = 0; ci < cols.Count; ci++)
+            {
+                var other = cols[ci];
+                // Two body triggers meet once, from the lower id.
+                if (other.IsTrigger && other.id < t.id) continue;
+                if (!LayersTouch(layer, other.GameObject.Layer)) continue;
+                var shapes = other.shapes;
+                for (int k = 0; k < shapes.Count; k++)
+                {
+                    if (JBoundingBox.Disjoint(in box, shapes[k].WorldBoundingBox)) continue;
+                    TryPair(t, ts, other, shapes[k], stamp);
+                }
+            }
         }
     }
 

@@ -153,6 +153,33 @@ public class TriggerTests
     }
 
     [Fact]
+    public void SensorThatIgnoresTheStaticWorldStillSeesBodiesPassThroughIt()
+    {
+        using var t = new TestHost();
+        int traffic = LayerMask.NameToLayer("Traffic"), world = LayerMask.NameToLayer("World");
+        Longhaul.Engine.Physics.IgnoreLayerCollision(traffic, world);
+        var wall = PhysicsScene.StaticBox("Wall", new Vector3(3, 0, 0), new Vector3(1, 3, 3));
+        wall.Layer = world;
+        var car = new GameObject("Car") { Layer = traffic };
+        car.AddComponent<Rigidbody>().IsKinematic = true;
+        var sensorGo = new GameObject("Player Sensor") { Layer = traffic };
+        sensorGo.Transform.SetParent(car.Transform, false);
+        var sensor = sensorGo.AddComponent<BoxCollider>();
+        sensor.IsTrigger = true;
+        sensor.Size = new Vector3(8, 2, 2);
+        var carRec = car.AddComponent<ReportRecorder>();
+        // A truck driving through the standing car's sensor.
+        var truck = PhysicsScene.DynamicBox("Truck", new Vector3(0, 0, -6), Vector3.One);
+        truck.UseGravity = false;
+        truck.GameObject.Layer = LayerMask.NameToLayer("Vehicle");
+        truck.Velocity = new Vector3(0, 0, 6);
+        t.Host.RunFor(2.5);
+        Assert.Equal(1, carRec.Count("TriggerEnter:Truck"));
+        Assert.Equal(1, carRec.Count("TriggerExit:Truck"));
+        Assert.Equal(0, carRec.Count("TriggerEnter:Wall"));
+    }
+
+    [Fact]
     public void IgnoredLayersDoNotTrigger()
     {
         using var t = new TestHost();

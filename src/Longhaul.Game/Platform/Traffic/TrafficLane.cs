@@ -219,6 +219,9 @@ public sealed class TrafficLane : Behaviour
         return d.LengthSquared() > 1e-10f ? Vector3.Normalize(d) : Vector3.UnitZ;
     }
 
+    /// <summary>Projections that had to search the whole lane because the hint's window missed.</summary>
+    internal int WholeSearches { get; private set; }
+
     /// <summary>
     /// The distance along the lane nearest a world point, and how far the point is from the lane.
     /// <paramref name="hint"/> is the sample found last time: the search looks near it first and keeps
@@ -261,10 +264,15 @@ public sealed class TrafficLane : Behaviour
                 bestT = t;
             }
         }
-        // A point that wandered off the searched window: search all of it once.
-        if (local && (bestSeg == Wrap(from, n - 1, closed) || bestSeg == Wrap(to, n - 1, closed)) && best > sampleSpacing * sampleSpacing)
+        // A point that wandered off the searched window: search all of it once. An open lane's own end
+        // is no window edge: a point beyond it (a truck in the city the lane comes from) stays found there.
+        bool atEdge = closed
+            ? bestSeg == Wrap(from, n - 1, true) || bestSeg == Wrap(to, n - 1, true)
+            : (bestSeg == from && from > 0) || (bestSeg == to && to < n - 2);
+        if (local && atEdge && best > sampleSpacing * sampleSpacing)
         {
             hint = -1;
+            WholeSearches++;
             return Project(world, ref hint, out offset);
         }
         hint = bestSeg;

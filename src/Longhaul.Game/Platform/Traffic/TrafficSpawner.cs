@@ -100,6 +100,9 @@ public sealed partial class TrafficSpawner : Behaviour
 
     public Transform? Container => container;
 
+    /// <summary>Layers of the static world that traffic passes through as far as physics goes.</summary>
+    private static readonly string[] WorldLayers = ["Road", "World", "Ignore Raycast", "Buildings", "Tree", "GroundDetail", "FarPlane"];
+
     protected override void Start()
     {
         var found = GameObject.Find(ContainerName);
@@ -109,8 +112,19 @@ public sealed partial class TrafficSpawner : Behaviour
         }
         container = found.Transform;
         int layer = LayerMask.NameToLayer("Traffic");
-        // Traffic moves kinematically and keeps its own gaps: its bodies never need to meet each other.
-        if (layer >= 0) Physics.IgnoreLayerCollision(layer, layer, true);
+        // Traffic moves kinematically and keeps its own gaps: its bodies never need to meet each other,
+        // nor the road, the world's solids or its volumes (every volume counts only the player's truck).
+        // So its sensors watch the player's rig alone, not every road triangle under them each step.
+        // Queries go by layer masks, so the rescue still finds the sensors.
+        if (layer >= 0)
+        {
+            Physics.IgnoreLayerCollision(layer, layer, true);
+            foreach (var name in WorldLayers)
+            {
+                int other = LayerMask.NameToLayer(name);
+                if (other >= 0) Physics.IgnoreLayerCollision(layer, other, true);
+            }
+        }
         RefreshLanes();
         CachePlayer();
         boundParent = lastParent;

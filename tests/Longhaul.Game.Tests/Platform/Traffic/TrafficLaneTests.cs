@@ -47,6 +47,31 @@ public class TrafficLaneTests
         Assert.Equal(1f, off, 2);
     }
 
+    [Theory]
+    [InlineData(-60f)]
+    [InlineData(1060f)]
+    public void APointBeyondALanesEndStaysFoundAtTheEndWithoutSearchingTheWholeLane(float z)
+    {
+        using var h = new PlatformHost();
+        var lane = new GameObject("Long").AddComponent<TrafficLane>();
+        lane.BuildFrom(new[] { new Vector3(0, 0, 0), new Vector3(0, 0, 500), new Vector3(0, 0, 1000) }, false);
+        int hint = -1;
+        float first = lane.Project(new Vector3(5f, 0, z), ref hint, out float off);
+        Assert.Equal(z < 0 ? 0f : 1000f, first, 1);
+        // A truck standing in the city the lane leaves from, frame after frame.
+        for (int i = 0; i < 10; i++)
+        {
+            float s = lane.Project(new Vector3(5f, 0, z + i * 0.1f), ref hint, out off);
+            Assert.Equal(first, s, 2);
+        }
+        Assert.Equal(0, lane.WholeSearches);
+        // Far along the lane from the hint, the window misses and the lane is searched once.
+        float mid = lane.Project(new Vector3(1f, 0, 500f), ref hint, out off);
+        Assert.Equal(500f, mid, 1);
+        Assert.Equal(1f, off, 2);
+        Assert.Equal(1, lane.WholeSearches);
+    }
+
     [Fact]
     public void DistancesAheadWrapOnRingsOnly()
     {
