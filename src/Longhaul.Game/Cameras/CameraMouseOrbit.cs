@@ -11,6 +11,10 @@ namespace Longhaul.Game.Cameras;
 /// The game's chase camera (mode 1 of the vehicle camera): behind and above the truck, turned and tilted
 /// by dragging on the orbit area, zoomed by pinching or the wheel. A coupled trailer pushes the camera
 /// back while it looks along the trailer; the further out the camera, the higher its lowest tilt.
+/// Nothing solid stands between it and the truck: a wall or a tunnel's bore pulls it in along its line
+/// to the truck, and the rig's own bodies (a swung trailer, the cab) tilt it up over them. Both are
+/// offsets on top of the player's angles and distance, so a drag is never undone, and they ease back
+/// once the way is clear.
 /// </summary>
 public sealed class CameraMouseOrbit : CameraModeBase, Core.IOrbitCamera
 {
@@ -49,8 +53,25 @@ public sealed class CameraMouseOrbit : CameraModeBase, Core.IOrbitCamera
     public bool isEditor;
     public Touch t;
 
+    /// <summary>Room kept around the camera (m): the near plane's corners at the usual field of view, and a little.</summary>
+    public float clearRadius = 0.5f;
+    /// <summary>Extra room the tilt over the rig aims for, so it eases up before the camera touches.</summary>
+    public float liftMargin = 0.7f;
+    /// <summary>Tilt added over the rig (degrees), and how far the line to the truck is clear (m).</summary>
+    public float rigLift;
+    public float clearDistance = float.MaxValue;
+
     [NonSerialized] private bool rightDragOnArea;
     [NonSerialized] private readonly int groundMask = LayerMask.GetMask("Road", "Default", "World", "Props");
+    /// <summary>The player's truck and trailer.</summary>
+    [NonSerialized] private readonly int rigMask = LayerMask.GetMask("Vehicle", "Trailer");
+    /// <summary>
+    /// The world's solid static parts a camera must not pass into: buildings, tunnel bores and portals.
+    /// The ground is left to the lift onto the road, so a low tilt still slides up the surface.
+    /// </summary>
+    [NonSerialized] private readonly int solidMask = LayerMask.GetMask("Buildings");
+
+    private const float LiftStep = 3f;
 
     public override void Initialize(Transform self)
     {
@@ -124,10 +145,65 @@ public sealed class CameraMouseOrbit : CameraModeBase, Core.IOrbitCamera
         minVerticalAngle = Mathf.Lerp(minVerticalAngle, orjYlimit + (distance + _distance) * 0.45f, dt * distanceSpeed * 10f);
         wantedYawRotationAngle = Mathf.LerpAngle(wantedYawRotationAngle, target.EulerAngles.Y, orbitDamping * dt);
 
-        CurrentRotation = QuaternionUtil.Euler(y, wantedYawRotationAngle + x, 0f);
+        float yaw = wantedYawRotationAngle + x;
+        float wantedLift = LiftOverRig(target.Position, yaw);
+        // Up quickly, back down gently; the hard check below catches what the easing is late for.
+        rigLift = Mathf.Lerp(rigLift, wantedLift, (wantedLift > rigLift ? 8f : 1.5f) * dt);
+        if (MathF.Abs(rigLift - wantedLift) < 0.01f) rigLift = wantedLift;
+
+        CurrentRotation = QuaternionUtil.Euler(Pitch(rigLift), yaw, 0f);
+        float reach = Reach(target.Position, CurrentRotation, m_orbitDistance, out var pivot, out var back);
+        // A wall pulls the camera in at once; the way out again is eased.
+        if (reach < clearDistance) clearDistance = reach;
+        else
+        {
+            clearDistance = Mathf.Lerp(clearDistance, reach, 3f * dt);
+            if (reach - clearDistance < 0.01f) clearDistance = reach;
+        }
+        var pos = KeepAboveGround(pivot + back * MathF.Min(clearDistance, reach), target.Position.Y);
+        if (rigLift < wantedLift && InsideRig(pos, clearRadius))
+        {
+            rigLift = wantedLift;
+            CurrentRotation = QuaternionUtil.Euler(Pitch(rigLift), yaw, 0f);
+            reach = Reach(target.Position, CurrentRotation, m_orbitDistance, out pivot, out back);
+            clearDistance = MathF.Min(clearDistance, reach);
+            pos = KeepAboveGround(pivot + back * clearDistance, target.Position.Y);
+        }
         self.Rotation = Quaternion.Slerp(self.Rotation, CurrentRotation, Mathf.Clamp01(dt * 7f));
-        var pos = target.Position + Vector3.Transform(new Vector3(0f, 1.2f, -m_orbitDistance), CurrentRotation);
-        self.Position = KeepAboveGround(pos, target.Position.Y);
+        self.Position = pos;
+    }
+
+    private float Pitch(float lift) => MathF.Min(y + lift, MathF.Max(y, maxVerticalAngle));
+
+    /// <summary>
+    /// How far back along the rotation the camera can stand before the world's solid parts: a sphere of
+    /// the clear radius swept out from the point it orbits (1.2 m over the truck's origin, inside the truck).
+    /// </summary>
+    private float Reach(Vector3 truck, Quaternion rotation, float wanted, out Vector3 pivot, out Vector3 back)
+    {
+        pivot = truck + Vector3.Transform(new Vector3(0f, 1.2f, 0f), rotation);
+        back = Vector3.Transform(-Vector3.UnitZ, rotation);
+        if (wanted <= 0f) return 0f;
+        if (Physics.SphereCast(pivot, clearRadius, back, out var hit, wanted, solidMask, QueryTriggerInteraction.Ignore))
+            return MathF.Max(0f, hit.Distance);
+        return wanted;
+    }
+
+    private bool InsideRig(Vector3 at, float radius) => Physics.CheckSphere(at, radius, rigMask, QueryTriggerInteraction.Ignore);
+
+    /// <summary>The least tilt, in steps, that keeps the camera off the truck's and trailer's bodies with room to spare.</summary>
+    private float LiftOverRig(Vector3 truck, float yaw)
+    {
+        float room = clearRadius + liftMargin;
+        float top = MathF.Max(0f, maxVerticalAngle - y);
+        for (float lift = 0f; ; lift += LiftStep)
+        {
+            if (lift > top) lift = top;
+            var rotation = QuaternionUtil.Euler(Pitch(lift), yaw, 0f);
+            float reach = Reach(truck, rotation, m_orbitDistance, out var pivot, out var back);
+            var at = KeepAboveGround(pivot + back * reach, truck.Y);
+            if (!InsideRig(at, room) || lift >= top) return lift;
+        }
     }
 
     /// <summary>A low tilt on a slope or a hump would put the camera under the road: lift it onto the surface.</summary>
