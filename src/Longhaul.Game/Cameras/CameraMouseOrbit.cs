@@ -71,6 +71,9 @@ public sealed class CameraMouseOrbit : CameraModeBase, Core.IOrbitCamera
     /// </summary>
     [NonSerialized] private readonly int solidMask = LayerMask.GetMask("Buildings");
 
+    [NonSerialized] private Transform? trailerBody;
+    [NonSerialized] private Bounds trailerBox;
+
     private const float LiftStep = 3f;
 
     public override void Initialize(Transform self)
@@ -103,6 +106,7 @@ public sealed class CameraMouseOrbit : CameraModeBase, Core.IOrbitCamera
     public void SetTrailer()
     {
         var go = GameObject.FindWithTag("Trailer");
+        MeasureTrailerBody(go);
         if (go is not null && Prefs.IsTrailerContacted)
         {
             trailer = go.Transform;
@@ -147,12 +151,18 @@ public sealed class CameraMouseOrbit : CameraModeBase, Core.IOrbitCamera
 
         float yaw = wantedYawRotationAngle + x;
         float wantedLift = LiftOverRig(target.Position, yaw);
-        // Up quickly, back down gently; the hard check below catches what the easing is late for.
-        rigLift = Mathf.Lerp(rigLift, wantedLift, (wantedLift > rigLift ? 8f : 1.5f) * dt);
-        if (MathF.Abs(rigLift - wantedLift) < 0.01f) rigLift = wantedLift;
-
-        CurrentRotation = QuaternionUtil.Euler(Pitch(rigLift), yaw, 0f);
-        float reach = Reach(target.Position, CurrentRotation, m_orbitDistance, out var pivot, out var back);
+        // Up quickly, back down gently.
+        float lift = Mathf.Lerp(rigLift, wantedLift, (wantedLift > rigLift ? 8f : 1.5f) * dt);
+        if (MathF.Abs(lift - wantedLift) < 0.01f) lift = wantedLift;
+        float reach = Place(target.Position, yaw, lift, out var pos);
+        // The easing must never carry the camera into the rig: hold the last tilt, or take the clear one at once.
+        if (lift != wantedLift && InsideRig(pos, clearRadius))
+        {
+            if (lift < rigLift && !InsideRig(Placed(target.Position, yaw, rigLift), clearRadius)) lift = rigLift;
+            else lift = wantedLift;
+            reach = Place(target.Position, yaw, lift, out pos);
+        }
+        rigLift = lift;
         // A wall pulls the camera in at once; the way out again is eased.
         if (reach < clearDistance) clearDistance = reach;
         else
@@ -160,17 +170,24 @@ public sealed class CameraMouseOrbit : CameraModeBase, Core.IOrbitCamera
             clearDistance = Mathf.Lerp(clearDistance, reach, 3f * dt);
             if (reach - clearDistance < 0.01f) clearDistance = reach;
         }
-        var pos = KeepAboveGround(pivot + back * MathF.Min(clearDistance, reach), target.Position.Y);
-        if (rigLift < wantedLift && InsideRig(pos, clearRadius))
-        {
-            rigLift = wantedLift;
-            CurrentRotation = QuaternionUtil.Euler(Pitch(rigLift), yaw, 0f);
-            reach = Reach(target.Position, CurrentRotation, m_orbitDistance, out pivot, out back);
-            clearDistance = MathF.Min(clearDistance, reach);
-            pos = KeepAboveGround(pivot + back * clearDistance, target.Position.Y);
-        }
+        CurrentRotation = QuaternionUtil.Euler(Pitch(rigLift), yaw, 0f);
         self.Rotation = Quaternion.Slerp(self.Rotation, CurrentRotation, Mathf.Clamp01(dt * 7f));
         self.Position = pos;
+    }
+
+    /// <summary>Where the camera stands at a tilt over the rig: as far out as the world lets it and the eased pull-in allows.</summary>
+    private float Place(Vector3 truck, float yaw, float lift, out Vector3 pos)
+    {
+        var rotation = QuaternionUtil.Euler(Pitch(lift), yaw, 0f);
+        float reach = Reach(truck, rotation, m_orbitDistance, out var pivot, out var back);
+        pos = KeepAboveGround(pivot + back * MathF.Min(clearDistance, reach), truck.Y);
+        return reach;
+    }
+
+    private Vector3 Placed(Vector3 truck, float yaw, float lift)
+    {
+        Place(truck, yaw, lift, out var pos);
+        return pos;
     }
 
     private float Pitch(float lift) => MathF.Min(y + lift, MathF.Max(y, maxVerticalAngle));
@@ -189,7 +206,45 @@ public sealed class CameraMouseOrbit : CameraModeBase, Core.IOrbitCamera
         return wanted;
     }
 
-    private bool InsideRig(Vector3 at, float radius) => Physics.CheckSphere(at, radius, rigMask, QueryTriggerInteraction.Ignore);
+    private bool InsideRig(Vector3 at, float radius)
+    {
+        if (Physics.CheckSphere(at, radius, rigMask, QueryTriggerInteraction.Ignore)) return true;
+        var body = trailerBody;
+        if (body is null || body.IsDestroyed || !body.GameObject.ActiveInHierarchy) return false;
+        // Distance from the box, in the trailer's frame (its scale is 1).
+        var l = body.InverseTransformPoint(at) - trailerBox.Center;
+        var q = Vector3.Max(new Vector3(MathF.Abs(l.X), MathF.Abs(l.Y), MathF.Abs(l.Z)) - trailerBox.Extents, Vector3.Zero);
+        return q.LengthSquared() < radius * radius;
+    }
+
+    /// <summary>
+    /// The trailer's body as drawn, a box in its own frame: its hull collider stops short over the
+    /// tractor, where the front of the box still overhangs the fifth wheel.
+    /// </summary>
+    private void MeasureTrailerBody(GameObject? go)
+    {
+        trailerBody = null;
+        if (go is null) return;
+        var toTrailer = go.Transform.WorldToLocalMatrix;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var mf in go.GetComponentsInChildren<MeshFilter>())
+        {
+            if (mf.SharedMesh is not { } mesh) continue;
+            var b = mesh.Bounds;
+            var m = mf.Transform.LocalToWorldMatrix * toTrailer;
+            for (int i = 0; i < 8; i++)
+            {
+                var c = b.Center + new Vector3((i & 1) == 0 ? -b.Extents.X : b.Extents.X, (i & 2) == 0 ? -b.Extents.Y : b.Extents.Y, (i & 4) == 0 ? -b.Extents.Z : b.Extents.Z);
+                var p = Vector3.Transform(c, m);
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
+            }
+        }
+        if (min.X > max.X) return;
+        trailerBox = new Bounds((min + max) * 0.5f, max - min);
+        trailerBody = go.Transform;
+    }
 
     /// <summary>The least tilt, in steps, that keeps the camera off the truck's and trailer's bodies with room to spare.</summary>
     private float LiftOverRig(Vector3 truck, float yaw)

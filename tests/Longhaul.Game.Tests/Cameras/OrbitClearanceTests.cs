@@ -8,15 +8,41 @@ namespace Longhaul.Game.Tests.Cameras;
 public class OrbitClearanceTests
 {
     /// <summary>How far a point is outside a box collider (negative: inside).</summary>
-    private static float Outside(BoxCollider b, Vector3 p)
+    private static float Outside(BoxCollider b, Vector3 p) => Outside(b.Transform, new Bounds(b.Center, b.Size), p);
+
+    /// <summary>How far a point is outside a box in an object's frame (negative: inside).</summary>
+    private static float Outside(Transform frame, Bounds box, Vector3 p)
     {
-        var l = b.Transform.InverseTransformPoint(p) - b.Center;
-        var h = b.Size * 0.5f;
-        var q = new Vector3(MathF.Abs(l.X) - h.X, MathF.Abs(l.Y) - h.Y, MathF.Abs(l.Z) - h.Z);
+        var l = frame.InverseTransformPoint(p) - box.Center;
+        var q = new Vector3(MathF.Abs(l.X), MathF.Abs(l.Y), MathF.Abs(l.Z)) - box.Extents;
         return q.X > 0 || q.Y > 0 || q.Z > 0 ? Vector3.Max(q, Vector3.Zero).Length() : MathF.Max(q.X, MathF.Max(q.Y, q.Z));
     }
 
-    private static GameObject Solid(string name, Vector3 centre, Vector3 size)
+    /// <summary>The box round everything drawn of an object, in its frame.</summary>
+    private static Bounds Drawn(GameObject go)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var mf in go.GetComponentsInChildren<MeshFilter>())
+        {
+            var b = mf.SharedMesh!.Bounds;
+            foreach (var sx in new[] { -1f, 1f })
+                foreach (var sy in new[] { -1f, 1f })
+                    foreach (var sz in new[] { -1f, 1f })
+                    {
+                        var w = mf.Transform.TransformPoint(b.Center + b.Extents * new Vector3(sx, sy, sz));
+                        var l = go.Transform.InverseTransformPoint(w);
+                        min = Vector3.Min(min, l);
+                        max = Vector3.Max(max, l);
+                    }
+        }
+        return new Bounds((min + max) * 0.5f, max - min);
+    }
+
+    /// <summary>A box in an object's frame.</summary>
+    private sealed record Solid(Transform Frame, Bounds Box);
+
+    private static GameObject Slab(string name, Vector3 centre, Vector3 size)
     {
         var go = new GameObject(name) { Layer = LayerMask.NameToLayer("Buildings") };
         go.Transform.Position = centre;
@@ -35,7 +61,7 @@ public class OrbitClearanceTests
     public void ASolidBetweenTruckAndCameraPullsItInAlongItsLineAndItEasesBackOutOnceGone(string what, float cx, float cy, float cz, float sx, float sy, float sz)
     {
         using var r = new OrbitRig();
-        var solid = Solid(what, new Vector3(cx, cy, cz), new Vector3(sx, sy, sz));
+        var solid = Slab(what, new Vector3(cx, cy, cz), new Vector3(sx, sy, sz));
         var box = solid.GetComponent<BoxCollider>()!;
         r.Seconds(3f);
         var cam = r.Camera.Transform.Position;
@@ -58,7 +84,7 @@ public class OrbitClearanceTests
     public void AWallSweptPastWhileTheViewTurnsNeverHasTheCameraInsideIt()
     {
         using var r = new OrbitRig();
-        var box = Solid("wall", new Vector3(-7f, 5f, 0f), new Vector3(1f, 10f, 40f)).GetComponent<BoxCollider>()!;
+        var box = Slab("wall", new Vector3(-7f, 5f, 0f), new Vector3(1f, 10f, 40f)).GetComponent<BoxCollider>()!;
         r.Step();
         float worst = float.MaxValue;
         for (int i = 0; i < 360; i++)
@@ -70,15 +96,17 @@ public class OrbitClearanceTests
         Assert.True(worst >= 0.45f, $"camera came within {worst:F2} m of the wall");
     }
 
-    private static (CameraFixtureScene.Parts parts, List<BoxCollider> boxes) Rig(GameTestHost h)
+    private static (CameraFixtureScene.Parts parts, List<Solid> boxes) Rig(GameTestHost h)
     {
         h.Host.LoadScene("Empty");
         Longhaul.Game.Core.Prefs.IsTrailerContacted = true;
         var p = CameraFixtureScene.Create(pictures: false);
         p.Orbit.SetTrailer();
-        var boxes = new List<BoxCollider>();
-        foreach (var c in p.Trailer.GameObject.GetComponentsInChildren<BoxCollider>()) if (!c.IsTrigger) boxes.Add(c);
-        foreach (var c in p.Truck.GameObject.GetComponentsInChildren<BoxCollider>()) if (!c.IsTrigger) boxes.Add(c);
+        var boxes = new List<Solid>();
+        foreach (var c in p.Trailer.GameObject.GetComponentsInChildren<BoxCollider>()) if (!c.IsTrigger) boxes.Add(new Solid(c.Transform, new Bounds(c.Center, c.Size)));
+        foreach (var c in p.Truck.GameObject.GetComponentsInChildren<BoxCollider>()) if (!c.IsTrigger) boxes.Add(new Solid(c.Transform, new Bounds(c.Center, c.Size)));
+        // The trailer's body as drawn: over the tractor it reaches beyond its hull collider.
+        boxes.Add(new Solid(p.Trailer.Transform, Drawn(p.Trailer.GameObject)));
         Assert.NotEmpty(boxes);
         return (p, boxes);
     }
@@ -105,7 +133,7 @@ public class OrbitClearanceTests
             p.Orbit.m_orbitX = i * 0.5f;
             h.Host.Step();
             var cam = p.MainCamera.Transform.Position;
-            foreach (var b in boxes) worst = MathF.Min(worst, Outside(b, cam));
+            foreach (var b in boxes) worst = MathF.Min(worst, Outside(b.Frame, b.Box, cam));
             fold = MathF.Max(fold, MathF.Abs(Mathf.DeltaAngle(p.Truck.Transform.EulerAngles.Y, p.Trailer.Transform.EulerAngles.Y)));
         }
         Assert.True(fold > 60f, $"the rig folded only {fold:F0}°");
