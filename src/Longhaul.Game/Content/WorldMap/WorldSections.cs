@@ -326,7 +326,7 @@ public sealed class WorldSections
     }
 
     /// <summary>Boxes for a portal's face around its opening, in the portal's own measures (facing out along +Z).</summary>
-    private static void PortalSolid(Transform parent, Vector3 at, Vector3 facing, float roadWidth)
+    internal static void PortalSolid(Transform parent, Vector3 at, Vector3 facing, float roadWidth)
     {
         float half = (MathF.Max(roadWidth, 4f) + 1f) * 0.5f;
         float wallH = 4.6f, archRise = MathF.Min(2.6f, half * 0.45f);
