@@ -83,7 +83,7 @@ public static class CameraWiring
             cam.TargetTexture = texture;
             result[i] = camGo.AddComponent<MirrorCamera>();
             // The two mirrors take turns, so no frame draws both.
-            if (i == 1) result[i].TakeTurn(MirrorCamera.Interval * 0.5f);
+            if (i == 1) result[0].Pair(result[1]);
 
             var glass = new GameObject("Glass") { Layer = glassLayer };
             glass.Transform.SetParent(side.Transform, false);

@@ -54,6 +54,8 @@ public class PictureCameraTests
     [InlineData(1.0 / 60.0)]
     [InlineData(1.0 / 50.0)]
     [InlineData(1.0 / 75.0)]
+    [InlineData(1.0 / 30.0)] // slower than the two together: one a frame, each less often
+    [InlineData(1.0 / 12.0)]
     public void TheTwoMirrorsTakeTurnsSoNoFrameDrawsBoth(double frameDelta)
     {
         var (h, truck) = Scene(frameDelta);
@@ -75,10 +77,12 @@ public class PictureCameraTests
             frames++;
         }
         Assert.Equal(0, both);
-        // Both still draw at their pace.
+        // Both still draw at their pace, or share the frames evenly when there are fewer than they want.
         double seconds = frames * frameDelta;
-        Assert.InRange(lefts, 20 * seconds * 0.6, 20 * seconds + 1);
-        Assert.InRange(rights, 20 * seconds * 0.6, 20 * seconds + 1);
+        double pace = Math.Min(20.0, 0.5 / frameDelta);
+        Assert.InRange(lefts, pace * seconds * 0.6, 20 * seconds + 1);
+        Assert.InRange(rights, pace * seconds * 0.6, 20 * seconds + 1);
+        Assert.InRange(lefts - rights, -1, 1);
     }
 
     [Fact]
