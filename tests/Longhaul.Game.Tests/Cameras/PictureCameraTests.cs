@@ -164,6 +164,35 @@ public class PictureCameraTests
         Assert.True(Vector3.Dot(look, nav.Transform.Forward) > 0.9999f);
     }
 
+    /// <summary>
+    /// The navigation camera's far clip is kept short for its cost, but not so short that the road is cut
+    /// off inside the picture: on flat ground every corner of the view meets the road within it.
+    /// </summary>
+    [Fact]
+    public void TheNavigationPictureSeesTheGroundToItsFarEdge()
+    {
+        var (h, truck) = Scene();
+        using var _ = h;
+        var nav = CameraWiring.AttachNavigation(new UiBuilder(UiBuilder.Canvas("UI").Parent).Node("Masked", Place.Fill()).GameObject, truck.Transform);
+        h.Host.RunFor(2.0);
+        var cam = nav.cam!;
+        var t = nav.Transform;
+        float ground = truck.Transform.Position.Y;
+        float tan = MathF.Tan(cam.FieldOfView * 0.5f * Mathf.Deg2Rad);
+        float furthest = 0f;
+        foreach (var (sx, sy) in new[] { (-1f, -1f), (1f, -1f), (-1f, 1f), (1f, 1f) })
+        {
+            // Square picture: the same half-angle both ways.
+            var dir = Vector3.Normalize(t.Forward + t.Right * (sx * tan) + t.Up * (sy * tan));
+            Assert.True(dir.Y < 0f, "a corner of the picture looks above the horizon");
+            float along = (ground - t.Position.Y) / dir.Y;
+            // Depth along the view axis is what the far plane cuts.
+            furthest = MathF.Max(furthest, along * Vector3.Dot(dir, t.Forward));
+        }
+        Assert.True(furthest < cam.FarClipPlane, $"the ground at the picture's edge is {furthest:F0} m off, the far clip {cam.FarClipPlane} m");
+        Assert.True(furthest > cam.FarClipPlane * 0.8f, $"far clip {cam.FarClipPlane} m, but the picture ends {furthest:F0} m off");
+    }
+
     [Fact]
     public void TheNavigationCameraDrawsPlainlyAndFindsThePlayersTruck()
     {
