@@ -19,6 +19,11 @@ public static class CameraFixtureScene
     public const string BareName = "Camera Fixture Bare";
     public const string CabName = "Camera Fixture Cab";
     public const string ReversingName = "Camera Fixture Reversing";
+    public const string ReversingCloseName = "Camera Fixture Reversing Close";
+    public const string TunnelName = "Camera Fixture Tunnel";
+
+    /// <summary>Where the tunnel fixture's bore starts and ends along the straight (the truck sets off at −1000).</summary>
+    public const float TunnelFrom = -960f, TunnelTo = -880f;
 
     public static void Register(EngineContext ctx)
     {
@@ -29,6 +34,8 @@ public static class CameraFixtureScene
         ctx.Scenes.Register(CabName + " Right", s => BuildMirrorLook(s, "Right"));
         ctx.Scenes.Register(CabName + " Left Close", s => BuildMirrorLook(s, "Left", 12f));
         ctx.Scenes.Register(ReversingName, BuildReversing);
+        ctx.Scenes.Register(ReversingCloseName, BuildReversingClose);
+        ctx.Scenes.Register(TunnelName, BuildTunnel);
     }
 
     /// <summary>What a fixture holds, for tests.</summary>
@@ -58,6 +65,47 @@ public static class CameraFixtureScene
         parts.Driver.reverse = true;
         parts.Aid.SwitchOnUnsaved();
         parts.Orbit.distance = 30f;
+        yield return 1f;
+    }
+
+    /// <summary>Backing into a fold, zoomed in low, the view circling the rig: the camera has to keep off the trailer.</summary>
+    private static IEnumerable<float> BuildReversingClose(Scene scene)
+    {
+        var parts = Create(false);
+        parts.Driver.reverse = true;
+        parts.Driver.reverseSteer = 0.3f;
+        parts.Orbit.distance = 5f;
+        var sweep = parts.MainCamera.AddComponent<FixtureOrbitSweep>();
+        sweep.orbit = parts.Orbit;
+        yield return 1f;
+    }
+
+    /// <summary>The straight through a tunnel of the world's own portals, with solid bore and faces, camera far back.</summary>
+    private static IEnumerable<float> BuildTunnel(Scene scene)
+    {
+        var parts = Create(false);
+        var m = new Content.WorldKit.WorldMaterials();
+        var tube = new GameObject("Tunnel") { Layer = LayerMask.NameToLayer("Buildings") };
+        const float w = 7.3f, h = 7f;
+        float len = TunnelTo - TunnelFrom, mid = (TunnelFrom + TunnelTo) * 0.5f;
+        void Slab(string name, Vector3 centre, Vector3 size)
+        {
+            var go = new GameObject(name) { Layer = tube.Layer };
+            go.Transform.SetParent(tube.Transform, false);
+            go.Transform.Position = centre;
+            VehicleRig.Box(go, Vector3.Zero, size, m.Tunnel);
+            go.AddComponent<BoxCollider>().Size = size;
+        }
+        Slab("WallL", new Vector3(-w - 0.5f, h * 0.5f, mid), new Vector3(1f, h, len));
+        Slab("WallR", new Vector3(w + 0.5f, h * 0.5f, mid), new Vector3(1f, h, len));
+        Slab("Roof", new Vector3(0, h + 0.5f, mid), new Vector3(2 * w + 2f, 1f, len));
+        foreach (var (z, facing) in new[] { (TunnelFrom, -Vector3.UnitZ), (TunnelTo, Vector3.UnitZ) })
+        {
+            var portal = Content.WorldKit.Scenery.TunnelPortal(m, 2 * w);
+            portal.Transform.SetParent(tube.Transform, false);
+            portal.Transform.SetPositionAndRotation(new Vector3(0, 0, z), QuaternionUtil.LookRotation(facing, Vector3.UnitY));
+            Content.WorldMap.WorldSections.PortalSolid(tube.Transform, new Vector3(0, 0, z), facing, 2 * w);
+        }
         yield return 1f;
     }
 

@@ -19,9 +19,15 @@ public static class CameraWiring
     public const int NavigationSize = 256;
 
     /// <summary>Metres a mirror sees back: past it a car is a few of the mirror's pixels.</summary>
-    public const float MirrorFarClip = 160f;
+    public const float MirrorFarClip = 120f;
 
-    public const float MirrorMinimumPixels = 3f, NavigationMinimumPixels = 6f;
+    /// <summary>
+    /// Metres the navigation camera sees: from 70 m up and 80 m back its picture's top edge meets the
+    /// ground about 220 m off, so anything further is outside it or under the hills.
+    /// </summary>
+    public const float NavigationFarClip = 240f;
+
+    public const float MirrorMinimumPixels = 4f, NavigationMinimumPixels = 6f;
     public const int MenuMapWidth = 640, MenuMapHeight = 400;
     public const int CornerViewSize = 256;
 
@@ -31,8 +37,11 @@ public static class CameraWiring
     /// </summary>
     public static int MirrorMask => LayerMask.GetMask("Default", "Road", "World", "Buildings", "Traffic", "Trailer", "Water");
 
-    /// <summary>Layers of the navigation picture: roads, the route pieces and the rig.</summary>
-    public static int NavigationMask => LayerMask.GetMask("Default", "Road", "Vehicle", "Trailer");
+    /// <summary>
+    /// Layers of the navigation picture: the roads and the rig, on its plain background. Not the verges,
+    /// fields and merged odds on "Default", which made half its vertices for a picture of grey on green.
+    /// </summary>
+    public static int NavigationMask => LayerMask.GetMask("Road", "Vehicle", "Trailer");
 
     /// <summary>Installs the orbit chase as mode 1 of the main camera's vehicle camera controller.</summary>
     public static CameraMouseOrbit AttachOrbit(GameObject mainCamera, PressButton? orbitArea)
@@ -83,7 +92,7 @@ public static class CameraWiring
             cam.TargetTexture = texture;
             result[i] = camGo.AddComponent<MirrorCamera>();
             // The two mirrors take turns, so no frame draws both.
-            if (i == 1) result[i].TakeTurn(MirrorCamera.Interval * 0.5f);
+            if (i == 1) result[0].Pair(result[1]);
 
             var glass = new GameObject("Glass") { Layer = glassLayer };
             glass.Transform.SetParent(side.Transform, false);
@@ -133,7 +142,7 @@ public static class CameraWiring
         var cam = go.AddComponent<Camera>();
         cam.FieldOfView = 45f;
         cam.NearClipPlane = 1f;
-        cam.FarClipPlane = 600f;
+        cam.FarClipPlane = NavigationFarClip;
         cam.CullingMask = cullingMask ?? NavigationMask;
         cam.ReceiveShadows = false;
         cam.MinimumPixelSize = NavigationMinimumPixels;
@@ -205,7 +214,7 @@ public static class CameraWiring
         cam.Orthographic = true;
         cam.NearClipPlane = 1f;
         cam.FarClipPlane = 100f;
-        cam.CullingMask = NavigationMask | LayerMask.GetMask("World", "Buildings", "Props");
+        cam.CullingMask = NavigationMask | LayerMask.GetMask("Default", "World", "Buildings", "Props");
         cam.TargetTexture = texture;
         aid.topCamera = cam;
 

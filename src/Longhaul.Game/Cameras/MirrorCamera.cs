@@ -5,7 +5,9 @@ namespace Longhaul.Game.Cameras;
 
 /// <summary>
 /// A truck mirror's camera: renders itself into its texture every 0.05 s of game time instead of every
-/// frame, so a mirror costs a fraction of the main view and stops with the game's clock.
+/// frame, so a mirror costs a fraction of the main view and stops with the game's clock. Paired with
+/// the mirror on the other side, the two draw in turn, never both in one frame: at a low frame rate
+/// each then draws less often rather than the frame paying for two pictures.
 /// </summary>
 public sealed class MirrorCamera : Behaviour
 {
@@ -17,9 +19,12 @@ public sealed class MirrorCamera : Behaviour
     /// <summary>Game seconds the first picture waits, so mirrors side by side take turns.</summary>
     public float phase;
 
-    [NonSerialized] private WaitForSeconds? shortWait, phaseWait;
+    /// <summary>The mirror on the other side; of a pair, the one that <see cref="leads"/> draws both in turn.</summary>
+    public MirrorCamera? partner;
+    public bool leads;
 
-    protected override void Awake() => shortWait = new WaitForSeconds(Interval);
+    [NonSerialized] private WaitForSeconds? phaseWait;
+    [NonSerialized] private bool partnersTurn;
 
     protected override void OnEnable()
     {
@@ -38,7 +43,19 @@ public sealed class MirrorCamera : Behaviour
         StartCoroutine(RenderLoop());
     }
 
+    /// <summary>Makes the two mirrors of a truck draw in turn, this one leading.</summary>
+    public void Pair(MirrorCamera other)
+    {
+        partner = other;
+        leads = true;
+        other.partner = this;
+        other.leads = false;
+    }
+
     protected override void OnDisable() => StopAllCoroutines();
+
+    /// <summary>The partner, while it is there and on.</summary>
+    private MirrorCamera? Partner => partner is { } p && !p.IsDestroyed && p.IsActiveAndEnabled && p.cam is not null ? p : null;
 
     private IEnumerator RenderLoop()
     {
@@ -47,10 +64,30 @@ public sealed class MirrorCamera : Behaviour
             phaseWait ??= new WaitForSeconds(phase);
             yield return phaseWait;
         }
+        // Game seconds until the next picture; counted down by the frames' times, so nothing runs at time scale 0.
+        float due = 0f;
         while (true)
         {
-            if (cam is not null && !cam.IsDestroyed) cam.Render();
-            yield return shortWait;
+            var other = Partner;
+            if (other is not null && !leads)
+            {
+                // The leading mirror draws this one too.
+                due = 0f;
+                yield return null;
+                continue;
+            }
+            if (due <= 0f)
+            {
+                var next = this;
+                if (other is not null && partnersTurn) next = other;
+                partnersTurn = other is not null && !partnersTurn;
+                if (next.cam is { IsDestroyed: false } c) c.Render();
+                due += other is not null ? Interval * 0.5f : Interval;
+                // Far behind (slow frames): count from now rather than catch up, one picture a frame at most anyway.
+                if (due < 0f) due = 0f;
+            }
+            yield return null;
+            due -= Time.DeltaTime;
         }
     }
 }

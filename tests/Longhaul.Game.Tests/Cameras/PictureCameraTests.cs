@@ -54,6 +54,8 @@ public class PictureCameraTests
     [InlineData(1.0 / 60.0)]
     [InlineData(1.0 / 50.0)]
     [InlineData(1.0 / 75.0)]
+    [InlineData(1.0 / 30.0)] // slower than the two together: one a frame, each less often
+    [InlineData(1.0 / 12.0)]
     public void TheTwoMirrorsTakeTurnsSoNoFrameDrawsBoth(double frameDelta)
     {
         var (h, truck) = Scene(frameDelta);
@@ -75,10 +77,12 @@ public class PictureCameraTests
             frames++;
         }
         Assert.Equal(0, both);
-        // Both still draw at their pace.
+        // Both still draw at their pace, or share the frames evenly when there are fewer than they want.
         double seconds = frames * frameDelta;
-        Assert.InRange(lefts, 20 * seconds * 0.6, 20 * seconds + 1);
-        Assert.InRange(rights, 20 * seconds * 0.6, 20 * seconds + 1);
+        double pace = Math.Min(20.0, 0.5 / frameDelta);
+        Assert.InRange(lefts, pace * seconds * 0.6, 20 * seconds + 1);
+        Assert.InRange(rights, pace * seconds * 0.6, 20 * seconds + 1);
+        Assert.InRange(lefts - rights, -1, 1);
     }
 
     [Fact]
@@ -158,6 +162,35 @@ public class PictureCameraTests
         Assert.True(Vector3.Distance(expected, nav.Transform.Position) < 0.05f, $"at {nav.Transform.Position}, expected {expected}");
         var look = Vector3.Normalize(t - nav.Transform.Position);
         Assert.True(Vector3.Dot(look, nav.Transform.Forward) > 0.9999f);
+    }
+
+    /// <summary>
+    /// The navigation camera's far clip is kept short for its cost, but not so short that the road is cut
+    /// off inside the picture: on flat ground every corner of the view meets the road within it.
+    /// </summary>
+    [Fact]
+    public void TheNavigationPictureSeesTheGroundToItsFarEdge()
+    {
+        var (h, truck) = Scene();
+        using var _ = h;
+        var nav = CameraWiring.AttachNavigation(new UiBuilder(UiBuilder.Canvas("UI").Parent).Node("Masked", Place.Fill()).GameObject, truck.Transform);
+        h.Host.RunFor(2.0);
+        var cam = nav.cam!;
+        var t = nav.Transform;
+        float ground = truck.Transform.Position.Y;
+        float tan = MathF.Tan(cam.FieldOfView * 0.5f * Mathf.Deg2Rad);
+        float furthest = 0f;
+        foreach (var (sx, sy) in new[] { (-1f, -1f), (1f, -1f), (-1f, 1f), (1f, 1f) })
+        {
+            // Square picture: the same half-angle both ways.
+            var dir = Vector3.Normalize(t.Forward + t.Right * (sx * tan) + t.Up * (sy * tan));
+            Assert.True(dir.Y < 0f, "a corner of the picture looks above the horizon");
+            float along = (ground - t.Position.Y) / dir.Y;
+            // Depth along the view axis is what the far plane cuts.
+            furthest = MathF.Max(furthest, along * Vector3.Dot(dir, t.Forward));
+        }
+        Assert.True(furthest < cam.FarClipPlane, $"the ground at the picture's edge is {furthest:F0} m off, the far clip {cam.FarClipPlane} m");
+        Assert.True(furthest > cam.FarClipPlane * 0.8f, $"far clip {cam.FarClipPlane} m, but the picture ends {furthest:F0} m off");
     }
 
     [Fact]

@@ -281,9 +281,12 @@ public sealed class WorldSections
         float w = MapModel.CarriagewayWidth * 0.5f + MapModel.ShoulderWidth + 0.3f;
         var tube = new GameObject("Tunnel");
         tube.Transform.SetParent(t, false);
-        Ribbons.Draw(tube.Transform, "WallL", Made("TunnelWallL", () => Wall(seg, -w, 0f, 7f, true)), m.Tunnel);
-        Ribbons.Draw(tube.Transform, "WallR", Made("TunnelWallR", () => Wall(seg, w, 0f, 7f, false)), m.Tunnel);
-        Ribbons.Draw(tube.Transform, "Ceiling", Made("TunnelCeiling", () => Ceiling(seg, w, 7f)), m.Tunnel);
+        var wallL = Made("TunnelWallL", () => Wall(seg, -w, 0f, 7f, true));
+        var wallR = Made("TunnelWallR", () => Wall(seg, w, 0f, 7f, false));
+        var ceiling = Made("TunnelCeiling", () => Ceiling(seg, w, 7f));
+        Ribbons.Draw(tube.Transform, "WallL", wallL, m.Tunnel);
+        Ribbons.Draw(tube.Transform, "WallR", wallR, m.Tunnel);
+        Ribbons.Draw(tube.Transform, "Ceiling", ceiling, m.Tunnel);
         for (int i = 4; i < seg.Length; i += 6)
         {
             var lamp = new GameObject("TunnelLamp");
@@ -295,6 +298,7 @@ public sealed class WorldSections
         var endDir = Vector3.Normalize(seg[^1] - seg[^2]);
         Place(tube.Transform, Scenery.TunnelPortal(m, 2 * w), seg[0], -startDir);
         Place(tube.Transform, Scenery.TunnelPortal(m, 2 * w), seg[^1], endDir);
+        TunnelSolids(tube.Transform, seg, w, startDir, endDir, wallL, wallR, ceiling);
         // The hill the road goes through.
         var mid = seg[seg.Length / 2];
         float len = shape.Along[b] - shape.Along[a];
@@ -305,6 +309,45 @@ public sealed class WorldSections
         var chord = seg[^1] - seg[0];
         var vol = Trigger(t, shape.Road.Name + "Tunnel", (seg[0] + seg[^1]) * 0.5f + new Vector3(0, 3.5f, 0), QuaternionUtil.LookRotation(Vector3.Normalize(chord)), new Vector3(2 * w + 6f, 9f, chord.Length() + 4f));
         vol.AddComponent<TunnelEnterExit>();
+    }
+
+    /// <summary>
+    /// The bore's walls and roof and the portals' faces as solid colliders on "Buildings": the chase
+    /// camera is kept out of them (and a truck stops at them) instead of passing into the hill.
+    /// </summary>
+    private static void TunnelSolids(Transform tube, Vector3[] seg, float w, Vector3 startDir, Vector3 endDir, params Mesh[] bore)
+    {
+        int buildings = LayerMask.NameToLayer("Buildings");
+        var solid = new GameObject("Solid") { Layer = buildings };
+        solid.Transform.SetParent(tube, false);
+        foreach (var mesh in bore) solid.AddComponent<MeshCollider>().SharedMesh = mesh;
+        PortalSolid(solid.Transform, seg[0], -startDir, 2 * w);
+        PortalSolid(solid.Transform, seg[^1], endDir, 2 * w);
+    }
+
+    /// <summary>Boxes for a portal's face around its opening, in the portal's own measures (facing out along +Z).</summary>
+    internal static void PortalSolid(Transform parent, Vector3 at, Vector3 facing, float roadWidth)
+    {
+        float half = (MathF.Max(roadWidth, 4f) + 1f) * 0.5f;
+        float wallH = 4.6f, archRise = MathF.Min(2.6f, half * 0.45f);
+        float outer = half + 4f, top = wallH + archRise + 2.2f, depth = 1.4f;
+        facing.Y = 0;
+        var go = new GameObject("Portal") { Layer = parent.GameObject.Layer };
+        go.Transform.SetParent(parent, false);
+        go.Transform.SetPositionAndRotation(at, QuaternionUtil.LookRotation(Vector3.Normalize(facing), Vector3.UnitY));
+        void Box(float x0, float x1, float y0, float y1)
+        {
+            var b = go.AddComponent<BoxCollider>();
+            b.Center = new Vector3((x0 + x1) * 0.5f, (y0 + y1) * 0.5f, -depth * 0.5f);
+            b.Size = new Vector3(x1 - x0, y1 - y0, depth);
+        }
+        Box(-outer, -half, 0f, top);
+        Box(half, outer, 0f, top);
+        // Over the arch: its crown, and the shoulders from where the curve is at 60°.
+        Box(-half, half, wallH + archRise, top);
+        float shoulder = wallH + archRise * 0.866f;
+        Box(-half, -half * 0.5f, shoulder, top);
+        Box(half * 0.5f, half, shoulder, top);
     }
 
     private static Mesh Wall(Vector3[] line, float offset, float bottom, float top, bool left)
