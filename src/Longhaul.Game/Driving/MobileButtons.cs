@@ -266,12 +266,15 @@ public sealed partial class MobileButtons : Behaviour, ITouchControls
 
         if (car is null || !car.canControl || car.aiDriven) return;
         car.gasInput = gas;
+        float ccBrake = 0f;
         if (additions is not null && additions.isCCOn)
         {
-            car.gasInput = ccInput;
+            float set = db?.ccSpeed ?? speed;
+            car.gasInput = CruiseThrottle(ccInput, speed, set);
+            ccBrake = CruiseBrake(speed, set);
             if (speed < 40f || gasPressed) db?.CancelCC(true);
         }
-        car.brakeInput = retarding ? 0.1f : brake;
+        car.brakeInput = MathF.Max(retarding ? 0.1f : brake, ccBrake);
         // The keys and the stick take over from the on-screen wheel while they steer.
         bool desktopSteering = d.KeysSteering || d.PadSteer != 0f && controllerType != 1;
         float steer = rightInput - leftInput + (desktopSteering ? 0f : steeringWheelInput) + gyroInput;
@@ -280,6 +283,23 @@ public sealed partial class MobileButtons : Behaviour, ITouchControls
         car.steerInput = steer;
         car.handbrakeInput = d.Handbrake ? 1f : 0f;
     }
+
+    /// <summary>Throttle lost per km/h over the set speed (gained per km/h under) on top of the held throttle.</summary>
+    public const float CruiseGain = 0.1f;
+    /// <summary>Over the set speed by more than this, cruise control brakes as well (downhill).</summary>
+    public const float CruiseBrakeMargin = 2f;
+
+    /// <summary>
+    /// The throttle cruise control sends this frame: the held throttle, less as the truck runs over the set
+    /// speed and more as it falls under, so that a held throttle too large for the set speed lifts off at
+    /// once instead of carrying the truck on (the 3 s look only corrects the held value slowly).
+    /// </summary>
+    public static float CruiseThrottle(float held, float speed, float setSpeed) =>
+        Math.Clamp(held - CruiseGain * (speed - setSpeed), 0f, 1f);
+
+    /// <summary>Brake cruise control adds when the throttle alone cannot hold the set speed (downhill).</summary>
+    public static float CruiseBrake(float speed, float setSpeed) =>
+        Math.Clamp((speed - setSpeed - CruiseBrakeMargin) * 0.1f, 0f, 0.5f);
 
     private void SteerSchemes(DesktopDriving d)
     {
