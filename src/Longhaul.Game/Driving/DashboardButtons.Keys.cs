@@ -18,10 +18,12 @@ public sealed partial class DashboardButtons
     };
 
     [NonSerialized] private GameObject? startButton;
+    [NonSerialized] private Menus.MenuNavigator? navigator;
 
     private void BindShortcuts()
     {
         startButton = GameObject.Find("UI/StartEngine000");
+        navigator = GetComponentInParent<Menus.MenuNavigator>();
         foreach (var s in shortcuts)
         {
             var path = GatePath(s.action);
@@ -33,6 +35,8 @@ public sealed partial class DashboardButtons
     {
         // Paused (the in-game panel is open): the dashboard takes no keys.
         if (Time.TimeScale == 0f) return;
+        // A dialog in front (the first-drive notice) has the keys.
+        if (navigator is not null && navigator.DialogOpen) return;
         bool keyboardCar = !VehicleSettings.Instance.UseMobileControls;
         var list = shortcuts;
         for (int i = 0; i < list.Length; i++)

@@ -24,6 +24,8 @@ public sealed partial class DashboardButtons
         var panel = ServicePanel.Find();
         if (panel is null) return;
         panel.Open();
+        // The gauge is the live level; the stored one is only as fresh as the last save.
+        if (ServicePanel.FuelGauge() is { } gauge) Prefs.Fuel = gauge.FillAmount;
         float cost = GasServiceCost(Prefs.Fuel);
         // The free service comes with the reward of a video, as the offer says.
         Action grant = () => { if (IsAlive(this)) GasService(true, cost); };

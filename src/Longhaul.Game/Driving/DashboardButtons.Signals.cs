@@ -29,9 +29,11 @@ public sealed partial class DashboardButtons
     }
 
     /// <summary>
-    /// Holds the set speed, one look every 3 s: more than 3 km/h over, 0.03 less throttle; more than 10
-    /// over, the throttle that would just keep the present speed; more than 3 under, 0.03 more (capped at
-    /// full), and no reset there, which would throw away the extra throttle a climb needs.
+    /// Corrects the held throttle, one look every 3 s: more than 3 km/h over, 0.03 less; more than 10 over,
+    /// none at all (setting it to speed ÷ top speed there would raise it and carry the truck on faster);
+    /// more than 3 under, 0.03 more (capped at full), and no reset there, which would throw away the extra
+    /// throttle a climb needs. Between the looks the controls trim it by the speed error each frame and
+    /// brake when over (<see cref="MobileButtons.CruiseThrottle"/>).
     /// </summary>
     public IEnumerator CheckCC()
     {
@@ -41,17 +43,17 @@ public sealed partial class DashboardButtons
             var mb = controls;
             if (car is not null && mb is not null)
             {
-                mb.ccInput = Regulate(mb.ccInput, car.speed, ccSpeed, car.maxspeed);
+                mb.ccInput = Regulate(mb.ccInput, car.speed, ccSpeed);
             }
             yield return longWait;
         }
     }
 
     /// <summary>One regulation step of the cruise-control throttle.</summary>
-    public static float Regulate(float ccInput, float speed, float ccSpeed, float topSpeed)
+    public static float Regulate(float ccInput, float speed, float ccSpeed)
     {
         if (speed > ccSpeed + 3f) ccInput -= 0.03f;
-        if (speed > ccSpeed + 10f) ccInput = speed / MathF.Max(topSpeed, 1f);
+        if (speed > ccSpeed + 10f) ccInput = 0f;
         if (speed < ccSpeed - 3f) ccInput += 0.03f;
         return Math.Clamp(ccInput, 0f, 1f);
     }

@@ -63,6 +63,15 @@ public sealed class DesktopDriving
         KeysSteering = target != 0f || KeySteer != 0f;
     }
 
+    /// <summary>Nothing held: the keys and the pad are someone else's this frame (a dialog in front).</summary>
+    public void Release()
+    {
+        PadGas = PadBrake = PadSteer = 0f;
+        GasKey = BrakeKey = Handbrake = false;
+        KeySteer = 0f;
+        KeysSteering = false;
+    }
+
     /// <summary>
     /// Moves the eased steering towards the keys' target: at the turning rate while the target pulls
     /// away from the centre, at the faster returning rate when it comes back or reverses; both fall

@@ -2,6 +2,7 @@ using System.Numerics;
 using Longhaul.Engine;
 using Longhaul.Engine.UI;
 using Longhaul.Game.Core;
+using Longhaul.Game.Menus;
 using Longhaul.Game.Platform.SteeringWheel;
 using Longhaul.Game.Platform.Vehicles;
 using Longhaul.Game.Platform.VehicleCamera;
@@ -59,6 +60,8 @@ public sealed partial class MobileButtons : Behaviour, ITouchControls
     [NonSerialized] private GameObject? buttonGroup, tiltGroup, wheelGroup;
     [NonSerialized] private bool wasRetarderPressed;
     [NonSerialized] private bool started;
+    [NonSerialized] private MenuNavigator? navigator;
+    [NonSerialized] private bool keysBlocked;
 
     /// <summary>Steering the last frame sent to the truck, before the truck's own clamp.</summary>
     public float SteerSent { get; private set; }
@@ -71,6 +74,7 @@ public sealed partial class MobileButtons : Behaviour, ITouchControls
             return;
         }
         instance = this;
+        navigator = GetComponentInParent<MenuNavigator>();
         FindGroups();
         SetController();
         // Without touch controls everything stays hidden; choosing a scheme would show one again.
@@ -243,10 +247,13 @@ public sealed partial class MobileButtons : Behaviour, ITouchControls
         var car = carController;
         float speed = car?.speed ?? 0f;
         var d = desktop;
-        d.Poll(speed, Time.DeltaTime);
+        // A dialog in front takes the keys and the pad; only a finger or the mouse on a pedal still drives.
+        keysBlocked = navigator is not null && navigator.DialogOpen;
+        if (keysBlocked) d.Release();
+        else d.Poll(speed, Time.DeltaTime);
 
-        bool gasHeld = gasButton is not null && gasButton.IsPressed || d.GasKey;
-        bool brakeHeld = brakeButton is not null && brakeButton.IsPressed || d.BrakeKey;
+        bool gasHeld = Held(gasButton) || d.GasKey;
+        bool brakeHeld = Held(brakeButton) || d.BrakeKey;
         gasInput = Pressing(gasInput, gasHeld, 0.75f, gravity);
         brakeInput = Pressing(brakeInput, brakeHeld, 1f, gravity);
         // A trigger is a pedal of its own: whichever is further down counts.
@@ -257,21 +264,24 @@ public sealed partial class MobileButtons : Behaviour, ITouchControls
 
         if (brakePressed) Brake(brake);
         else BrakeOff(brake);
-        Horn(hornButton is not null && hornButton.IsPressed);
+        Horn(Held(hornButton));
         AirBrakeSound(gasPressed);
-        bool retarding = airButton is not null && airButton.IsPressed;
+        bool retarding = Held(airButton);
         RetarderSound(retarding);
 
         SteerSchemes(d);
 
         if (car is null || !car.canControl || car.aiDriven) return;
         car.gasInput = gas;
+        float ccBrake = 0f;
         if (additions is not null && additions.isCCOn)
         {
-            car.gasInput = ccInput;
+            float set = db?.ccSpeed ?? speed;
+            car.gasInput = CruiseThrottle(ccInput, speed, set);
+            ccBrake = CruiseBrake(speed, set);
             if (speed < 40f || gasPressed) db?.CancelCC(true);
         }
-        car.brakeInput = retarding ? 0.1f : brake;
+        car.brakeInput = MathF.Max(retarding ? 0.1f : brake, ccBrake);
         // The keys and the stick take over from the on-screen wheel while they steer.
         bool desktopSteering = d.KeysSteering || d.PadSteer != 0f && controllerType != 1;
         float steer = rightInput - leftInput + (desktopSteering ? 0f : steeringWheelInput) + gyroInput;
@@ -281,14 +291,33 @@ public sealed partial class MobileButtons : Behaviour, ITouchControls
         car.handbrakeInput = d.Handbrake ? 1f : 0f;
     }
 
+    private bool Held(PressButton? b) => b is not null && (keysBlocked ? b.IsPointerHeld : b.IsPressed);
+
+    /// <summary>Throttle lost per km/h over the set speed (gained per km/h under) on top of the held throttle.</summary>
+    public const float CruiseGain = 0.1f;
+    /// <summary>Over the set speed by more than this, cruise control brakes as well (downhill).</summary>
+    public const float CruiseBrakeMargin = 2f;
+
+    /// <summary>
+    /// The throttle cruise control sends this frame: the held throttle, less as the truck runs over the set
+    /// speed and more as it falls under, so that a held throttle too large for the set speed lifts off at
+    /// once instead of carrying the truck on (the 3 s look only corrects the held value slowly).
+    /// </summary>
+    public static float CruiseThrottle(float held, float speed, float setSpeed) =>
+        Math.Clamp(held - CruiseGain * (speed - setSpeed), 0f, 1f);
+
+    /// <summary>Brake cruise control adds when the throttle alone cannot hold the set speed (downhill).</summary>
+    public static float CruiseBrake(float speed, float setSpeed) =>
+        Math.Clamp((speed - setSpeed - CruiseBrakeMargin) * 0.1f, 0f, 0.5f);
+
     private void SteerSchemes(DesktopDriving d)
     {
         float step = Time.FixedDeltaTime;
         if (controllerType == 0)
         {
             float r = ButtonSteerRate(sensitivity);
-            bool left = leftButton is not null && leftButton.IsPressed;
-            bool right = rightButton is not null && rightButton.IsPressed;
+            bool left = Held(leftButton);
+            bool right = Held(rightButton);
             leftInput = Math.Clamp(leftInput + (left ? r : -(r + 0.4f)) * step, 0f, 1f);
             rightInput = Math.Clamp(rightInput + (right ? r : -(r + 0.4f)) * step, 0f, 1f);
         }
@@ -302,7 +331,9 @@ public sealed partial class MobileButtons : Behaviour, ITouchControls
         }
         else if (controllerType == 2)
         {
-            steeringWheelInput = steeringWheel?.Value ?? 0f;
+            // The wheel also turns by the arrow keys' axis: under a dialog only a held pointer counts.
+            var w = steeringWheel;
+            steeringWheelInput = w is null || keysBlocked && !w.IsHeld ? 0f : w.Value;
         }
     }
 }

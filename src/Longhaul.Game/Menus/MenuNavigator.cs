@@ -180,6 +180,12 @@ public sealed class MenuNavigator : Behaviour
         return navigateRoot ? GameObject : null;
     }
 
+    /// <summary>
+    /// A dialog or the pause menu is in front (not the scene's own root): the keys belong to it, and the
+    /// driving controls leave them alone (the arrows are shared).
+    /// </summary>
+    public bool DialogOpen => Scope() is { } s && !ReferenceEquals(s, GameObject);
+
     /// <summary>Escape: the first active panel's back action, else the fallback.</summary>
     public void Back()
     {

@@ -32,13 +32,20 @@ public class DashboardButtonsTests
         rig.Car.speed = 94f;
         rig.RunFor(3.0);
         Assert.Equal(0.72f, rig.Controls.ccInput, 4);
+        // Between the looks the throttle sent follows the speed error: 4 over lifts it by 0.4.
+        Assert.Equal(0.72f - 0.4f, rig.Car.gasInput, 4);
+        // Far over, the held throttle goes (speed ÷ top speed would raise it and speed the truck on) and it brakes.
         rig.Car.speed = 101f;
         rig.RunFor(3.0);
-        Assert.Equal(101f / 120f, rig.Controls.ccInput, 4);
+        Assert.Equal(0f, rig.Controls.ccInput, 4);
+        Assert.Equal(0f, rig.Car.gasInput, 4);
+        Assert.Equal(0.5f, rig.Car.brakeInput, 4);
+        Assert.True(rig.Additions.isCCOn);
         // Slower than set: a step up each look (never a reset, which would lower it).
         rig.Car.speed = 80f;
         rig.RunFor(3.0);
-        Assert.Equal(101f / 120f + 0.03f, rig.Controls.ccInput, 4);
+        Assert.Equal(0.03f, rig.Controls.ccInput, 4);
+        Assert.Equal(1f, rig.Car.gasInput, 4);
     }
 
     [Theory]

@@ -165,6 +165,28 @@ public sealed class ServiceStationTests
         Assert.True(rig.Car.engineRunning);
     }
 
+    /// <summary>
+    /// The tank ran dry on this drive: the saved level is still the full one of the start (the gauge is the
+    /// live level, saved only now and then), and the road service must price the empty tank, not the save.
+    /// </summary>
+    [Fact]
+    public void TheRoadServicePricesTheTankAsTheGaugeShowsIt()
+    {
+        using var rig = Rig(1580f, fuel: 1f);
+        rig.Car.engineRunning = true;
+        rig.Step(2);
+        rig.FuelGauge.FillAmount = 0f;
+        rig.RunFor(6.5);
+        Assert.True(rig.Find("UI/DashBoard/Fuel/FuelRunOut").ActiveSelf);
+        rig.Click("UI/DashBoard/Fuel/FuelRunOut");
+        const float cost = 1080f;
+        Assert.Equal("Pay " + RuvoTools.MoneyStr(cost + 500f), rig.Label("UI/RepairGas/Bg/Pay/Text"));
+        Assert.StartsWith("Call assistance service?\n\n This will cost " + RuvoTools.MoneyStr(cost) + " fuel and ", rig.Label("UI/RepairGas/Bg/Text"));
+        rig.Click("UI/RepairGas/Bg/Pay");
+        Assert.Equal(0f, Prefs.Money);
+        Assert.Equal(1f, Prefs.Fuel);
+    }
+
     [Theory]
     [InlineData(false, 0f)]
     [InlineData(true, 1000f)]

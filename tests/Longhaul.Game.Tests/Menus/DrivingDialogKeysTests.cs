@@ -106,4 +106,41 @@ public class DrivingDialogKeysTests
         Assert.False(h.Host.Run(() => Shown("UI/ShowJobList")), "Enter left the prompt open");
         Assert.True(h.Host.Run(() => Shown("UI/SettingsPanel/Navigation/Jobs")), "Enter did not open the job list");
     }
+    /// <summary>
+    /// The first-drive notice's arrows move its focus: they must not also drive the truck under it,
+    /// nor the dashboard's keys act. Once it is closed the same keys drive again.
+    /// </summary>
+    [Fact]
+    public void KeysUnderTheFirstDriveNoticeDoNotReachTheTruck()
+    {
+        using var h = MenuHost.New();
+        Prefs.FirstRun = false;
+        h.Host.LoadScene("Main");
+        h.Step(2);
+        var car = h.Host.Run(() => Longhaul.Game.Driving.PlayerVehicle.Find()!);
+        h.Host.Run(() => car.canControl = true);
+        h.Host.Run(() => MenuHost.Find("UI/Warn").SetActive(true));
+        h.Step();
+        bool lights = h.Host.Run(() => car.lowBeamHeadLightsOn);
+        foreach (var key in new[] { KeyCode.UpArrow, KeyCode.RightArrow, KeyCode.W, KeyCode.D })
+        {
+            h.Host.Input.KeyDown(key);
+            h.Step(20);
+            Assert.True(h.Host.Run(() => Shown("UI/Warn")), $"{key} closed the notice");
+            Assert.Equal(0f, h.Host.Run(() => car.gasInput));
+            Assert.Equal(0f, h.Host.Run(() => car.steerInput));
+            h.Host.Input.KeyUp(key);
+            h.Step();
+        }
+        h.Host.PressKey(KeyCode.L);
+        Assert.Equal(lights, h.Host.Run(() => car.lowBeamHeadLightsOn));
+
+        h.Host.PressKey(KeyCode.Return);
+        Assert.False(h.Host.Run(() => Shown("UI/Warn")));
+        h.Host.Input.KeyDown(KeyCode.UpArrow);
+        h.Host.Input.KeyDown(KeyCode.RightArrow);
+        h.Step(20);
+        Assert.True(h.Host.Run(() => car.gasInput) > 0f, "the arrows do not drive once the notice is closed");
+        Assert.True(h.Host.Run(() => car.steerInput) > 0f, "the arrows do not steer once the notice is closed");
+    }
 }
