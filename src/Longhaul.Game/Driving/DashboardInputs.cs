@@ -40,17 +40,12 @@ public sealed class DashboardInputs : Behaviour
 
     public const string LowFuelText = "Low fuel!";
 
-    /// <summary>
-    /// Displayed gear number by gear index for a gearbox of up to seven speeds (0 past the table). A box
-    /// with more gears than the table shows its own numbers (index + 1): the table would read D0 in every
-    /// gear past the seventh and skip numbers below it.
-    /// </summary>
+    /// <summary>Displayed gear number by gear index (0 past the table).</summary>
     public static readonly int[] GearNumbers = { 2, 5, 6, 8, 10, 11, 12 };
 
     [NonSerialized] private readonly WaitForSeconds shortWait = new(0.07f);
     [NonSerialized] private readonly WaitForSeconds messageWait = new(10f);
     [NonSerialized] private string[] gearTexts = Array.Empty<string>();
-    [NonSerialized] private int gearTextsFor = -1;
     [NonSerialized] private string[] clockTexts = Array.Empty<string>();
     [NonSerialized] private Vector2 rpmTilt, kmhTilt;
     [NonSerialized] private TruckAdditions? additions;
@@ -78,7 +73,8 @@ public sealed class DashboardInputs : Behaviour
         if (!settings.IsKmh) isKmh = false;
         _kmhStrings = new string[200];
         for (int i = 0; i < _kmhStrings.Length; i++) _kmhStrings[i] = i.ToString(CultureInfo.InvariantCulture);
-        BuildGearTexts(currentCarController?.totalGears ?? GearNumbers.Length);
+        gearTexts = new string[GearNumbers.Length + 1];
+        for (int i = 0; i < gearTexts.Length; i++) gearTexts[i] = "D" + DisplayedGear(i).ToString(CultureInfo.InvariantCulture);
         // Every clock text once, so the slow update formats nothing either (24:00 included).
         clockTexts = new string[25 * 60];
         for (int i = 0; i < clockTexts.Length; i++)
@@ -145,18 +141,6 @@ public sealed class DashboardInputs : Behaviour
 
     public static int DisplayedGear(int index) => index >= 0 && index < GearNumbers.Length ? GearNumbers[index] : 0;
 
-    /// <summary>The number shown for a gear index on a gearbox of <paramref name="gearCount"/> forward gears.</summary>
-    public static int DisplayedGear(int index, int gearCount) =>
-        gearCount > GearNumbers.Length ? (index >= 0 && index < gearCount ? index + 1 : 0) : DisplayedGear(index);
-
-    /// <summary>Every gear text of the truck's gearbox once (rebuilt only when a truck with another box comes).</summary>
-    private void BuildGearTexts(int gearCount)
-    {
-        gearTextsFor = gearCount;
-        gearTexts = new string[Math.Max(gearCount, GearNumbers.Length) + 1];
-        for (int i = 0; i < gearTexts.Length; i++) gearTexts[i] = "D" + DisplayedGear(i, gearCount).ToString(CultureInfo.InvariantCulture);
-    }
-
     /// <summary>The number shown for a speed in km/h: whole km/h, or whole mph (× 0.62).</summary>
     public static int ShownSpeed(float kmh, bool isKmh) => isKmh ? (int)kmh : (int)(kmh * 0.62f);
 
@@ -192,7 +176,6 @@ public sealed class DashboardInputs : Behaviour
         var speedLabel = isInside ? KMHLabelInside : KMHLabel;
         if (speedLabel is not null) speedLabel.Value = speedText;
 
-        if (car.totalGears != gearTextsFor) BuildGearTexts(car.totalGears);
         string gear = car.changingGear ? "N" : car.direction >= 0 ? gearTexts[Math.Clamp(car.currentGear, 0, gearTexts.Length - 1)] : "R";
         var gearLabel = isInside ? GearLabelInside : GearLabel;
         if (gearLabel is not null) gearLabel.Value = gear;

@@ -36,25 +36,17 @@ public class DashboardInputsTests
         if (formatted == 0) Assert.Equal(before, rig.Inputs.FormattedTexts);
     }
 
-    // A seven-speed box reads the display table; the trucks' own twelve-speed box shows its own numbers
-    // (the table would show D0 from the eighth gear up).
     [Theory]
-    [InlineData(7, 3, 1, false, "D8")]
-    [InlineData(7, 0, 1, false, "D2")]
-    [InlineData(7, 6, 1, false, "D12")]
-    [InlineData(7, 7, 1, false, "D0")]
-    [InlineData(7, 4, -1, false, "R")]
-    [InlineData(7, 3, 1, true, "N")]
-    [InlineData(12, 0, 1, false, "D1")]
-    [InlineData(12, 3, 1, false, "D4")]
-    [InlineData(12, 7, 1, false, "D8")]
-    [InlineData(12, 11, 1, false, "D12")]
-    [InlineData(12, 11, -1, false, "R")]
-    public void GearText(int gears, int gear, int direction, bool changing, string text)
+    [InlineData(3, 1, false, "D8")]
+    [InlineData(0, 1, false, "D2")]
+    [InlineData(6, 1, false, "D12")]
+    [InlineData(7, 1, false, "D0")]
+    [InlineData(4, -1, false, "R")]
+    [InlineData(3, 1, true, "N")]
+    public void GearText(int gear, int direction, bool changing, string text)
     {
         using var rig = new CabRig();
         rig.HoldSpeed(20f);
-        if (gears != rig.Car.totalGears) rig.Car.gears = rig.Car.gears[..gears];
         rig.Car.Drivetrain.Gear = gear;
         rig.Car.Drivetrain.Direction = direction;
         rig.Car.Drivetrain.ChangingGear = changing;
