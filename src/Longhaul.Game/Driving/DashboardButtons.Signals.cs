@@ -30,10 +30,10 @@ public sealed partial class DashboardButtons
 
     /// <summary>
     /// Corrects the held throttle, one look every 3 s: more than 3 km/h over, 0.03 less; more than 10 over,
-    /// none at all (setting it to speed ÷ top speed there would raise it and carry the truck on faster);
-    /// more than 3 under, 0.03 more (capped at full), and no reset there, which would throw away the extra
-    /// throttle a climb needs. Between the looks the controls trim it by the speed error each frame and
-    /// brake when over (<see cref="MobileButtons.CruiseThrottle"/>).
+    /// reset to speed ÷ top speed; more than 3 under, 0.03 more (capped at full), and no reset there, which
+    /// would throw away the extra throttle a climb needs. The held value alone would carry the truck on
+    /// past the set speed, so between the looks the controls trim what they send by the speed error each
+    /// frame and brake when over (<see cref="MobileButtons.CruiseThrottle"/>).
     /// </summary>
     public IEnumerator CheckCC()
     {
@@ -43,17 +43,17 @@ public sealed partial class DashboardButtons
             var mb = controls;
             if (car is not null && mb is not null)
             {
-                mb.ccInput = Regulate(mb.ccInput, car.speed, ccSpeed);
+                mb.ccInput = Regulate(mb.ccInput, car.speed, ccSpeed, car.maxspeed);
             }
             yield return longWait;
         }
     }
 
     /// <summary>One regulation step of the cruise-control throttle.</summary>
-    public static float Regulate(float ccInput, float speed, float ccSpeed)
+    public static float Regulate(float ccInput, float speed, float ccSpeed, float topSpeed)
     {
         if (speed > ccSpeed + 3f) ccInput -= 0.03f;
-        if (speed > ccSpeed + 10f) ccInput = 0f;
+        if (speed > ccSpeed + 10f) ccInput = speed / MathF.Max(topSpeed, 1f);
         if (speed < ccSpeed - 3f) ccInput += 0.03f;
         return Math.Clamp(ccInput, 0f, 1f);
     }

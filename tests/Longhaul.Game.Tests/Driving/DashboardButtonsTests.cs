@@ -34,17 +34,17 @@ public class DashboardButtonsTests
         Assert.Equal(0.72f, rig.Controls.ccInput, 4);
         // Between the looks the throttle sent follows the speed error: 4 over lifts it by 0.4.
         Assert.Equal(0.72f - 0.4f, rig.Car.gasInput, 4);
-        // Far over, the held throttle goes (speed ÷ top speed would raise it and speed the truck on) and it brakes.
+        // Far over, the held value is reset to speed ÷ top speed, but what is sent lifts off and brakes.
         rig.Car.speed = 101f;
         rig.RunFor(3.0);
-        Assert.Equal(0f, rig.Controls.ccInput, 4);
+        Assert.Equal(101f / 120f, rig.Controls.ccInput, 4);
         Assert.Equal(0f, rig.Car.gasInput, 4);
         Assert.Equal(0.5f, rig.Car.brakeInput, 4);
         Assert.True(rig.Additions.isCCOn);
-        // Slower than set: a step up each look (never a reset, which would lower it).
+        // Slower than set: a step up each look (never a reset, which would lower it), and full throttle sent.
         rig.Car.speed = 80f;
         rig.RunFor(3.0);
-        Assert.Equal(0.03f, rig.Controls.ccInput, 4);
+        Assert.Equal(101f / 120f + 0.03f, rig.Controls.ccInput, 4);
         Assert.Equal(1f, rig.Car.gasInput, 4);
     }
 
