@@ -62,6 +62,10 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
     private long[] pairs = new long[64];
     private readonly Dictionary<uint, int> texSlots = new();
     private readonly Dictionary<Rect, int> clipSlots = new();
+    // What the last order was worked out from.
+    private Rect[] orderedBounds = Array.Empty<Rect>();
+    private int[] orderedKeys = Array.Empty<int>();
+    private int orderedCount = -1;
     private int orderedVersion = int.MinValue, orderedWidth = -1, orderedHeight = -1;
 
     private readonly UiPaintStream stream = new();
@@ -305,7 +309,6 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
     /// </summary>
     private void Reorder(UiDrawList list, int windowWidth, int windowHeight)
     {
-        Orders++;
         int n = list.Count;
         if (bounds.Length < n)
         {
@@ -341,7 +344,9 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
                     {
                         case UiCommandKind.Text:
                             var face = fonts.Get(c.FontSize, c.Bold);
-                            if (PlaceGlyphs(face, c.Text!, ref full)) { tex = atlas.Id; fromAtlas[i] = true; }
+                            // A label drawn unchanged from this atlas page has its glyphs there already.
+                            if (face.AtlasGeneration == atlas.Generation && stream.HoldsAtlasText(i, in c)) { tex = atlas.Id; fromAtlas[i] = true; }
+                            else if (PlaceGlyphs(face, c.Text!, ref full)) { tex = atlas.Id; fromAtlas[i] = true; }
                             else tex = face.Font.Texture.Id;
                             break;
                         default:
@@ -381,7 +386,21 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
             long pair = ((long)clipSlot[i] << 32) | (uint)texSlot[i];
             keys[i] = pairs.AsSpan(0, pairCount).BinarySearch(pair);
         }
+        // The order follows from where each command lies and what it binds: while neither moved
+        // (a label's digits changed in place), the last one stands.
+        if (n == orderedCount && windowWidth == orderedWidth && windowHeight == orderedHeight
+            && bounds.AsSpan(0, n).SequenceEqual(orderedBounds.AsSpan(0, n)) && keys.AsSpan(0, n).SequenceEqual(orderedKeys.AsSpan(0, n)))
+            return;
         batchOrder.Compute(bounds.AsSpan(0, n), keys.AsSpan(0, n), windowWidth, windowHeight);
+        Orders++;
+        if (orderedBounds.Length < n)
+        {
+            orderedBounds = new Rect[bounds.Length];
+            orderedKeys = new int[bounds.Length];
+        }
+        bounds.AsSpan(0, n).CopyTo(orderedBounds);
+        keys.AsSpan(0, n).CopyTo(orderedKeys);
+        orderedCount = n;
     }
 
     /// <summary>

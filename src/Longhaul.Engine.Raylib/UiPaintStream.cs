@@ -94,6 +94,10 @@ internal sealed class UiPaintStream
         return kept is null || !MemoryMarshal.AsBytes(kept.AsSpan(0, n)).SequenceEqual(MemoryMarshal.AsBytes(vertices.AsSpan(start, n)));
     }
 
+    /// <summary>Whether slot <paramref name="i"/> holds <paramref name="c"/> as text drawn from the atlas (its glyphs are there).</summary>
+    public bool HoldsAtlasText(int i, in UiDrawCommand c) =>
+        i < valid.Length && valid[i] && c.Kind == UiCommandKind.Text && builtExtra[i].X == 1 && Same(in built[i], in c);
+
     /// <summary>Starts building slot <paramref name="i"/>; its old vertices are dropped.</summary>
     public void BeginSlot(int i)
     {
