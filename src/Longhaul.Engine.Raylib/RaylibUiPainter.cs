@@ -9,12 +9,13 @@ namespace Longhaul.Engine.Raylib;
 /// Draws the UI's flat draw list at window size: quads, triangle fills and text runs, each under its
 /// clip rectangle, in a batched order that keeps the picture (UiBatchOrder: commands that bind the
 /// same texture under the same clip are drawn together where nothing of another key lies between),
-/// worked out again only when the list or the window size changes. Everything goes in as rlgl quads,
-/// so only a texture or clip change starts a draw call; small sprites, the glyphs and a white block
-/// for flat shapes are read from one atlas texture (UiAtlas), so most of the UI is one key per clip.
-/// Commands that cannot reach the window (cut away, off it, wholly clear) are not sent.
-/// Text is drawn glyph by glyph from the font rasterised at the run's size; a run's glyph list is
-/// worked out once per string and size and reused while the label is unchanged.
+/// worked out again only when a command moved or changed texture. Everything goes in as quads of the
+/// painter's own vertex buffer, so only a texture or clip change starts a draw call; small sprites,
+/// the glyphs and a white block for flat shapes are read from one atlas texture (UiAtlas), so most of
+/// the UI is one key per clip. Commands that cannot reach the window (cut away, off it, wholly clear)
+/// are not sent. Each command's vertices are kept between frames (UiPaintStream) and built again only
+/// when the command changed, so a standing UI uploads nothing and a ticking clock uploads its own quads.
+/// Text is drawn glyph by glyph from the font rasterised at the run's size.
 /// </summary>
 public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
 {
@@ -46,6 +47,7 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
     // The paint's own cost to the drawing thread, for the pass profile.
     private double profAll, profReorder, profFlush;
     private int profFrames;
+    private long profBuilt, profUploaded, profCommands;
 
     /// <summary>Times the draw order was worked out (stays still while the draw list does).</summary>
     public long Orders { get; private set; }
@@ -73,7 +75,7 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
     private uint[] drawnTexture = new uint[256];
     private uint vao, vbo, ibo;
     private int vboVertices;
-    private bool gpuFailed;
+    private bool gpuFailed, gpuFailReported;
     // Quads per draw: the index buffer's 16-bit indices reach 4 vertices each.
     private const int QuadsPerDraw = 16384;
 
@@ -122,10 +124,15 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         stream.Join(drawn.AsSpan(0, count));
         double pt1 = PassProfile.On ? CpuClock.Thread() : 0;
         Rlgl.DrawRenderBatchActive();
-        if (!EnsureGpu(stream.Count)) return;
+        if (!EnsureGpu(stream.Count))
+        {
+            if (!gpuFailReported) context.Log.Error("The UI's vertex array could not be made; the UI is not drawn.");
+            gpuFailReported = true;
+            return;
+        }
         Upload();
         DrawStream(list, count, windowWidth, windowHeight);
-        if (PassProfile.On) { profFlush += CpuClock.Thread() - pt1; profAll += CpuClock.Thread() - pt0; profFrames++; }
+        if (PassProfile.On) { profFlush += CpuClock.Thread() - pt1; profAll += CpuClock.Thread() - pt0; profFrames++; profBuilt += stream.Rebuilt; profUploaded += UploadedVertices; profCommands += count; }
     }
 
     /// <summary>What every slot's vertices depend on beyond its own command: the atlas page, the window and the flat texel.</summary>
@@ -606,8 +613,12 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
 
     public void Dispose()
     {
-        if (PassProfile.On) Console.WriteLine($"ui draw calls (last frame): {DrawCalls}, draw orders worked out: {Orders}; thread cpu per frame: paint {profAll * 1000 / profFrames:0.000} ms, reorder {profReorder * 1000 / profFrames:0.000} ms, upload and draw {profFlush * 1000 / profFrames:0.000} ms, frames {profFrames}");
+        if (PassProfile.On) Console.WriteLine($"ui draw calls (last frame): {DrawCalls}, draw orders worked out: {Orders}; thread cpu per frame: paint {profAll * 1000 / profFrames:0.000} ms, reorder {profReorder * 1000 / profFrames:0.000} ms, upload and draw {profFlush * 1000 / profFrames:0.000} ms, frames {profFrames}; per frame {profBuilt / (double)profFrames:0.0} of {profCommands / (double)profFrames:0} commands built, {profUploaded / (double)profFrames:0} vertices uploaded");
         fonts.Dispose();
         atlas.Dispose();
+        if (vbo != 0) Rlgl.UnloadVertexBuffer(vbo);
+        if (ibo != 0) Rlgl.UnloadVertexBuffer(ibo);
+        if (vao != 0) Rlgl.UnloadVertexArray(vao);
+        vbo = ibo = vao = 0;
     }
 }
