@@ -46,7 +46,8 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
 
     // The paint's own cost to the drawing thread, for the pass profile.
     private double profAll, profReorder, profFlush;
-    private int profFrames;
+    // Past the bench's warm-up only: the first frames fill the atlas.
+    private int profFrames, paints;
     private long profBuilt, profUploaded, profCommands;
 
     /// <summary>Times the draw order was worked out (stays still while the draw list does).</summary>
@@ -91,6 +92,7 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         DrawCalls = 0;
         UploadedVertices = 0;
         if (list.Count == 0) return;
+        paints++;
         double pt0 = PassProfile.On ? CpuClock.Thread() : 0;
         if (list.Version != orderedVersion || windowWidth != orderedWidth || windowHeight != orderedHeight || batchOrder.Count != list.Count)
         {
@@ -98,7 +100,7 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
             orderedVersion = list.Version;
             orderedWidth = windowWidth;
             orderedHeight = windowHeight;
-            if (PassProfile.On) profReorder += CpuClock.Thread() - pt0;
+            if (PassProfile.On && paints > WindowBench.WarmUpFrames) profReorder += CpuClock.Thread() - pt0;
         }
         int n = list.Count;
         if (drawn.Length < n)
@@ -132,7 +134,7 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         }
         Upload();
         DrawStream(list, count, windowWidth, windowHeight);
-        if (PassProfile.On) { profFlush += CpuClock.Thread() - pt1; profAll += CpuClock.Thread() - pt0; profFrames++; profBuilt += stream.Rebuilt; profUploaded += UploadedVertices; profCommands += count; }
+        if (PassProfile.On && paints > WindowBench.WarmUpFrames) { profFlush += CpuClock.Thread() - pt1; profAll += CpuClock.Thread() - pt0; profFrames++; profBuilt += stream.Rebuilt; profUploaded += UploadedVertices; profCommands += count; }
     }
 
     /// <summary>What every slot's vertices depend on beyond its own command: the atlas page, the window and the flat texel.</summary>
@@ -317,6 +319,7 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
     private void Reorder(UiDrawList list, int windowWidth, int windowHeight)
     {
         int n = list.Count;
+        if (Moved(list, windowWidth, windowHeight)) return;
         if (bounds.Length < n)
         {
             int size = Math.Max(n, bounds.Length * 2);
@@ -397,7 +400,10 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         // (a label's digits changed in place), the last one stands.
         if (n == orderedCount && windowWidth == orderedWidth && windowHeight == orderedHeight
             && bounds.AsSpan(0, n).SequenceEqual(orderedBounds.AsSpan(0, n)) && keys.AsSpan(0, n).SequenceEqual(orderedKeys.AsSpan(0, n)))
+        {
+            Remember(list);
             return;
+        }
         batchOrder.Compute(bounds.AsSpan(0, n), keys.AsSpan(0, n), windowWidth, windowHeight);
         Orders++;
         if (orderedBounds.Length < n)
@@ -408,6 +414,77 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         bounds.AsSpan(0, n).CopyTo(orderedBounds);
         keys.AsSpan(0, n).CopyTo(orderedKeys);
         orderedCount = n;
+        Remember(list);
+    }
+
+    // The commands the order was last worked out or checked for, and the atlas page then.
+    private UiDrawCommand[] orderedCommands = Array.Empty<UiDrawCommand>();
+    private int orderedGeneration = -1;
+
+    private void Remember(UiDrawList list)
+    {
+        int n = list.Count;
+        if (orderedCommands.Length < n) orderedCommands = new UiDrawCommand[Math.Max(n, orderedCommands.Length * 2)];
+        Array.Copy(list.Commands, orderedCommands, n);
+        orderedGeneration = atlas.Generation;
+    }
+
+    /// <summary>
+    /// The common frame: the list is the last one but for commands that moved in place (a needle
+    /// turning, a label's digits) with their texture, clip and kind unchanged. Their new bounds are
+    /// checked against the last order's layers: while each still lies above every earlier command it
+    /// overlaps (strictly, where the textures differ) and below every later one, the order still paints
+    /// the same picture and is kept. False sends the list through the whole reordering.
+    /// </summary>
+    private bool Moved(UiDrawList list, int windowWidth, int windowHeight)
+    {
+        int n = list.Count;
+        if (n != orderedCount || n != batchOrder.Count || windowWidth != orderedWidth || windowHeight != orderedHeight
+            || orderedGeneration != atlas.Generation || orderedCommands.Length < n)
+            return false;
+        var cmds = list.Commands;
+        var layers = batchOrder.Layers;
+        for (int i = 0; i < n; i++)
+        {
+            ref var c = ref cmds[i];
+            ref var was = ref orderedCommands[i];
+            if (c.Kind != UiCommandKind.Triangles && UiPaintStream.Same(in c, in was)) continue;
+            if (c.Kind != was.Kind || !ReferenceEquals(c.Texture, was.Texture) || !SameRect(c.Clip, was.Clip)
+                || c.Bold != was.Bold || c.FontSize != was.FontSize)
+                return false;
+            bool show = Shows(in c, list.Vertices, out var b);
+            if (show != shows[i]) return false;
+            if (!show) continue;
+            // New text in the atlas needs its glyphs there; a full page goes the whole way.
+            if (c.Kind == UiCommandKind.Text && fromAtlas[i])
+            {
+                bool full = false;
+                if (!PlaceGlyphs(fonts.Get(c.FontSize, c.Bold), c.Text!, ref full) || full || atlas.Generation != orderedGeneration) return false;
+            }
+            if (!StillInOrder(i, b, bounds.AsSpan(0, n), shows.AsSpan(0, n), keys.AsSpan(0, n), layers)) return false;
+            bounds[i] = b;
+        }
+        bounds.AsSpan(0, n).CopyTo(orderedBounds);
+        Remember(list);
+        return true;
+    }
+
+    /// <summary>
+    /// Whether command <paramref name="i"/>, now at <paramref name="now"/>, keeps to the order's layers:
+    /// at or above every earlier command it overlaps (above, where the keys differ) and at or below
+    /// every later one, so the order draws what the list order would.
+    /// </summary>
+    internal static bool StillInOrder(int i, Rect now, ReadOnlySpan<Rect> bounds, ReadOnlySpan<bool> shows, ReadOnlySpan<int> keys, ReadOnlySpan<int> layers)
+    {
+        for (int j = 0; j < bounds.Length; j++)
+        {
+            if (j == i || !shows[j]) continue;
+            var o = bounds[j];
+            if (!(o.X < now.X + now.Width && o.X + o.Width > now.X && o.Y < now.Y + now.Height && o.Y + o.Height > now.Y)) continue;
+            int step = keys[j] != keys[i] ? 1 : 0;
+            if (j < i ? layers[i] < layers[j] + step : layers[j] < layers[i] + step) return false;
+        }
+        return true;
     }
 
     /// <summary>
@@ -613,7 +690,7 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
 
     public void Dispose()
     {
-        if (PassProfile.On) Console.WriteLine($"ui draw calls (last frame): {DrawCalls}, draw orders worked out: {Orders}; thread cpu per frame: paint {profAll * 1000 / profFrames:0.000} ms, reorder {profReorder * 1000 / profFrames:0.000} ms, upload and draw {profFlush * 1000 / profFrames:0.000} ms, frames {profFrames}; per frame {profBuilt / (double)profFrames:0.0} of {profCommands / (double)profFrames:0} commands built, {profUploaded / (double)profFrames:0} vertices uploaded");
+        if (PassProfile.On) Console.WriteLine($"ui draw calls (last frame): {DrawCalls}, draw orders worked out: {Orders}; thread cpu per frame: paint {profAll * 1000 / Math.Max(1, profFrames):0.000} ms, reorder {profReorder * 1000 / Math.Max(1, profFrames):0.000} ms, upload and draw {profFlush * 1000 / Math.Max(1, profFrames):0.000} ms, {profFrames} frames after the first {WindowBench.WarmUpFrames}; per frame {profBuilt / (double)Math.Max(1, profFrames):0.0} of {profCommands / (double)Math.Max(1, profFrames):0} commands built, {profUploaded / (double)Math.Max(1, profFrames):0} vertices uploaded");
         fonts.Dispose();
         atlas.Dispose();
         if (vbo != 0) Rlgl.UnloadVertexBuffer(vbo);

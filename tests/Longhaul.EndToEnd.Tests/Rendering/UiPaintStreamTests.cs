@@ -184,3 +184,62 @@ public sealed class UiPaintStreamTests
         }
     }
 }
+
+/// <summary>
+/// A command that moved keeps the last draw order only while that order still paints what the
+/// list order would: every pair of overlapping commands drawn in list order.
+/// </summary>
+public sealed class UiKeptOrderTests
+{
+    private static bool PaintsInListOrder(ReadOnlySpan<int> order, Rect[] bounds)
+    {
+        var at = new int[bounds.Length];
+        for (int k = 0; k < order.Length; k++) at[order[k]] = k;
+        for (int a = 0; a < bounds.Length; a++)
+            for (int b = a + 1; b < bounds.Length; b++)
+            {
+                Rect p = bounds[a], q = bounds[b];
+                bool overlap = p.X < q.X + q.Width && p.X + p.Width > q.X && p.Y < q.Y + q.Height && p.Y + p.Height > q.Y;
+                if (overlap && at[a] > at[b]) return false;
+            }
+        return true;
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(11)]
+    [InlineData(404)]
+    public void A_moved_command_keeps_the_order_only_where_it_still_paints_the_same(int seed)
+    {
+        var rng = new System.Random(seed);
+        int kept = 0, refused = 0;
+        for (int trial = 0; trial < 400; trial++)
+        {
+            int n = 4 + rng.Next(10);
+            var bounds = new Rect[n];
+            var keys = new int[n];
+            var shows = new bool[n];
+            for (int i = 0; i < n; i++)
+            {
+                bounds[i] = new Rect(rng.Next(300), rng.Next(200), 10 + rng.Next(80), 10 + rng.Next(80));
+                keys[i] = rng.Next(3);
+                shows[i] = true;
+            }
+            var order = new UiBatchOrder();
+            order.Compute(bounds, keys, 400, 300);
+            var lastOrder = order.Order.ToArray();
+            int moved = rng.Next(n);
+            var to = new Rect(bounds[moved].X + rng.Next(-40, 41), bounds[moved].Y + rng.Next(-40, 41), bounds[moved].Width, bounds[moved].Height);
+            bool keeps = RaylibUiPainter.StillInOrder(moved, to, bounds, shows, keys, order.Layers);
+            bounds[moved] = to;
+            if (keeps)
+            {
+                kept++;
+                Assert.True(PaintsInListOrder(lastOrder, bounds), $"trial {trial}: the kept order draws overlapping commands out of list order");
+            }
+            else refused++;
+        }
+        // Both answers come up, so the check is neither always yes nor always no.
+        Assert.True(kept > 40 && refused > 0, $"kept {kept}, refused {refused}");
+    }
+}
