@@ -19,8 +19,6 @@ namespace Longhaul.Engine.Raylib;
 /// </summary>
 public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
 {
-    private const int RlQuads = 0x0007;
-
     /// <summary>A text run's glyphs and pen positions, worked out where it is drawn.</summary>
     private sealed class Encoded
     {
@@ -126,13 +124,13 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         stream.Join(drawn.AsSpan(0, count));
         double pt1 = PassProfile.On ? CpuClock.Thread() : 0;
         Rlgl.DrawRenderBatchActive();
-        if (!EnsureGpu(stream.Count))
+        if (!EnsureGpu(stream.Count, out bool fresh))
         {
             if (!gpuFailReported) context.Log.Error("The UI's vertex array could not be made; the UI is not drawn.");
             gpuFailReported = true;
             return;
         }
-        Upload();
+        Upload(fresh);
         DrawStream(list, count, windowWidth, windowHeight);
         if (PassProfile.On && paints > WindowBench.WarmUpFrames) { profFlush += CpuClock.Thread() - pt1; profAll += CpuClock.Thread() - pt0; profFrames++; profBuilt += stream.Rebuilt; profUploaded += UploadedVertices; profCommands += count; }
     }
@@ -199,8 +197,10 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         return tex;
     }
 
-    private bool EnsureGpu(int vertices)
+    /// <summary>The vertex array and a buffer for <paramref name="vertices"/>; <paramref name="fresh"/> when the buffer is new (it holds nothing yet).</summary>
+    private bool EnsureGpu(int vertices, out bool fresh)
     {
+        fresh = false;
         if (gpuFailed) return false;
         if (vao == 0)
         {
@@ -231,8 +231,7 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         Rlgl.EnableVertexAttribute(3);
         Rlgl.DisableVertexArray();
         vboVertices = size;
-        // A new buffer holds nothing yet: the whole stream goes up.
-        stream.Reset();
+        fresh = true;
         return true;
     }
 
@@ -241,12 +240,18 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
     [System.Runtime.InteropServices.DllImport("libGL.so.1")]
     private static extern void glDrawElementsBaseVertex(int mode, int count, int type, void* indices, int baseVertex);
 
-    private void Upload()
+    private void Upload(bool all)
     {
         var dirty = stream.Dirty;
-        if (dirty.Count == 0) return;
+        if (dirty.Count == 0 && !(all && stream.Count > 0)) return;
         fixed (UiPaintStream.Vertex* p = stream.Stream)
         {
+            if (all)
+            {
+                Rlgl.UpdateVertexBuffer(vbo, p, stream.Count * UiPaintStream.Stride, 0);
+                UploadedVertices = stream.Count;
+                return;
+            }
             for (int i = 0; i < dirty.Count; i++)
             {
                 var (start, count) = dirty[i];

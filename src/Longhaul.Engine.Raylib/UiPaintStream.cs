@@ -188,13 +188,6 @@ internal sealed class UiPaintStream
         Count = total;
     }
 
-    /// <summary>Drops everything, so the next frame builds and uploads the whole stream.</summary>
-    public void Reset()
-    {
-        Array.Clear(valid);
-        layoutLength = -1;
-    }
-
     private static bool SameRect(Rect a, Rect b) => a.X == b.X && a.Y == b.Y && a.Width == b.Width && a.Height == b.Height;
 
     private static bool SameColor(Color a, Color b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
