@@ -121,10 +121,11 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         if (main is not null) RenderShadows(main);
         Flush();
         passProfile.End(PassProfile.Shadow);
-        Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         // The view goes through a texture when it is scaled or post effects read it back.
         bool post = PostWanted(out bool aa, out bool grade, out bool bloom);
         bool offscreen = scaled || post;
+        // The copy to the window covers all of it: clearing it first costs software OpenGL a whole pass.
+        if (!offscreen) Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         if (offscreen)
         {
             EnsureSceneTarget(viewW, viewH);

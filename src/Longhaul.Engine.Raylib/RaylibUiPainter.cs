@@ -9,17 +9,16 @@ namespace Longhaul.Engine.Raylib;
 /// Draws the UI's flat draw list at window size: quads, triangle fills and text runs, each under its
 /// clip rectangle, in a batched order that keeps the picture (UiBatchOrder: commands that bind the
 /// same texture under the same clip are drawn together where nothing of another key lies between),
-/// worked out again only when the list or the window size changes. Everything goes in as rlgl quads,
-/// so only a texture or clip change starts a draw call; small sprites, the glyphs and a white block
-/// for flat shapes are read from one atlas texture (UiAtlas), so most of the UI is one key per clip.
-/// Commands that cannot reach the window (cut away, off it, wholly clear) are not sent.
-/// Text is drawn glyph by glyph from the font rasterised at the run's size; a run's glyph list is
-/// worked out once per string and size and reused while the label is unchanged.
+/// worked out again only when a command moved or changed texture. Everything goes in as quads of the
+/// painter's own vertex buffer, so only a texture or clip change starts a draw call; small sprites,
+/// the glyphs and a white block for flat shapes are read from one atlas texture (UiAtlas), so most of
+/// the UI is one key per clip. Commands that cannot reach the window (cut away, off it, wholly clear)
+/// are not sent. Each command's vertices are kept between frames (UiPaintStream) and built again only
+/// when the command changed, so a standing UI uploads nothing and a ticking clock uploads its own quads.
+/// Text is drawn glyph by glyph from the font rasterised at the run's size.
 /// </summary>
 public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
 {
-    private const int RlQuads = 0x0007;
-
     /// <summary>A text run's glyphs and pen positions, worked out where it is drawn.</summary>
     private sealed class Encoded
     {
@@ -43,31 +42,11 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
     /// <summary>Draw calls the last paint issued (a new one starts at each texture or scissor change).</summary>
     public int DrawCalls { get; private set; }
 
-    private int calls;
-    private uint boundTexture = uint.MaxValue;
-    private bool open;
-
-    // One rlgl primitive group stays open while the texture does: a run of one key costs no calls
-    // beyond its vertices. rlgl starts a new draw at each texture change; counted here so the
-    // batching can be measured.
-    private void Begin(uint texture)
-    {
-        if (open && texture == boundTexture) return;
-        if (open) Rlgl.End();
-        calls++;
-        boundTexture = texture;
-        Rlgl.SetTexture(texture);
-        Rlgl.Begin(RlQuads);
-        open = true;
-    }
-
-    private void Flush()
-    {
-        if (open) Rlgl.End();
-        open = false;
-        Rlgl.DrawRenderBatchActive();
-        boundTexture = uint.MaxValue;
-    }
+    // The paint's own cost to the drawing thread, for the pass profile.
+    private double profAll, profReorder, profFlush;
+    // Past the bench's warm-up only: the first frames fill the atlas.
+    private int profFrames, paints;
+    private long profBuilt, profUploaded, profCommands;
 
     /// <summary>Times the draw order was worked out (stays still while the draw list does).</summary>
     public long Orders { get; private set; }
@@ -84,74 +63,258 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
     private long[] pairs = new long[64];
     private readonly Dictionary<uint, int> texSlots = new();
     private readonly Dictionary<Rect, int> clipSlots = new();
+    // What the last order was worked out from.
+    private Rect[] orderedBounds = Array.Empty<Rect>();
+    private int[] orderedKeys = Array.Empty<int>();
+    private int orderedCount = -1;
     private int orderedVersion = int.MinValue, orderedWidth = -1, orderedHeight = -1;
+
+    private readonly UiPaintStream stream = new();
+    private int[] drawn = new int[256];
+    private uint[] drawnTexture = new uint[256];
+    private uint vao, vbo, ibo;
+    private int vboVertices;
+    private bool gpuFailed, gpuFailReported;
+    // Quads per draw: the index buffer's 16-bit indices reach 4 vertices each.
+    private const int QuadsPerDraw = 16384;
+
+    /// <summary>Commands whose vertices the last paint built (none while the UI stands still).</summary>
+    public int RebuiltCommands => stream.Rebuilt;
+
+    /// <summary>Vertices the last paint uploaded.</summary>
+    public int UploadedVertices { get; private set; }
 
     public void Paint(EngineContext context, int windowWidth, int windowHeight)
     {
         var list = context.Ui.GetDrawList();
         DrawCalls = 0;
+        UploadedVertices = 0;
         if (list.Count == 0) return;
+        paints++;
+        double pt0 = PassProfile.On ? CpuClock.Thread() : 0;
         if (list.Version != orderedVersion || windowWidth != orderedWidth || windowHeight != orderedHeight || batchOrder.Count != list.Count)
         {
             Reorder(list, windowWidth, windowHeight);
             orderedVersion = list.Version;
             orderedWidth = windowWidth;
             orderedHeight = windowHeight;
+            if (PassProfile.On && paints > WindowBench.WarmUpFrames) profReorder += CpuClock.Thread() - pt0;
         }
-        Rlgl.DrawRenderBatchActive();
-        calls = 0;
-        boundTexture = uint.MaxValue;
-        open = false;
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableDepthTest();
-        var full = new Rect(0, 0, windowWidth, windowHeight);
-        Rect clip = full;
-        bool scissor = false;
+        int n = list.Count;
+        if (drawn.Length < n)
+        {
+            drawn = new int[Math.Max(n, drawn.Length * 2)];
+            drawnTexture = new uint[drawn.Length];
+        }
+        stream.Begin(n, Stamp(windowWidth, windowHeight));
         var cmds = list.Commands;
         var order = batchOrder.Order;
+        int count = 0;
         for (int k = 0; k < order.Length; k++)
         {
             int index = order[k];
             if (!shows[index]) continue;
             ref var c = ref cmds[index];
-            if (!SameRect(c.Clip, clip))
-            {
-                Flush();
-                clip = c.Clip;
-                bool whole = clip.X <= 0 && clip.Y <= 0 && clip.X + clip.Width >= windowWidth && clip.Y + clip.Height >= windowHeight;
-                if (whole)
+            uint tex = Build(list, index, ref c);
+            if (tex == 0 || stream.VerticesOf(index) == 0) continue;
+            drawn[count] = index;
+            drawnTexture[count] = tex;
+            count++;
+        }
+        stream.Join(drawn.AsSpan(0, count));
+        double pt1 = PassProfile.On ? CpuClock.Thread() : 0;
+        Rlgl.DrawRenderBatchActive();
+        if (!EnsureGpu(stream.Count, out bool fresh))
+        {
+            if (!gpuFailReported) context.Log.Error("The UI's vertex array could not be made; the UI is not drawn.");
+            gpuFailReported = true;
+            return;
+        }
+        Upload(fresh);
+        DrawStream(list, count, windowWidth, windowHeight);
+        if (PassProfile.On && paints > WindowBench.WarmUpFrames) { profFlush += CpuClock.Thread() - pt1; profAll += CpuClock.Thread() - pt0; profFrames++; profBuilt += stream.Rebuilt; profUploaded += UploadedVertices; profCommands += count; }
+    }
+
+    /// <summary>What every slot's vertices depend on beyond its own command: the atlas page, the window and the flat texel.</summary>
+    private int Stamp(int w, int h) => HashCode.Combine(atlas.Generation, w, h, flatTexture, flatUv);
+
+    /// <summary>The texture a command draws with this frame, its vertices built again if anything they depend on changed.</summary>
+    private uint Build(UiDrawList list, int index, ref UiDrawCommand c)
+    {
+        uint tex;
+        Vector4 extra;
+        Vector2 scale = Vector2.One, offset = Vector2.Zero;
+        bool flat = false;
+        FontCache.Face? face = null;
+        bool atlasText = false;
+        switch (c.Kind)
+        {
+            case UiCommandKind.Text:
+                if (string.IsNullOrEmpty(c.Text) || c.FontSize <= 0.5f) return 0;
+                face = fonts.Get(c.FontSize, c.Bold);
+                atlasText = fromAtlas[index] && face.AtlasGeneration == atlas.Generation && face.AtlasUv is not null;
+                tex = atlasText ? atlas.Id : face.Font.Texture.Id;
+                extra = new Vector4(atlasText ? 1 : 0, 0, 0, 0);
+                break;
+            default:
+                if (c.Texture is null)
                 {
-                    if (scissor) Raylib_cs.Raylib.EndScissorMode();
-                    scissor = false;
+                    tex = flatTexture;
+                    flat = true;
+                    extra = new Vector4(-1, 0, 0, 0);
+                }
+                else if (fromAtlas[index] && AtlasEntry(c.Texture) is { } e)
+                {
+                    tex = atlas.Id;
+                    scale = e.AtlasScale;
+                    offset = e.AtlasOffset;
+                    extra = new Vector4(offset.X, offset.Y, scale.X, scale.Y);
                 }
                 else
                 {
-                    Raylib_cs.Raylib.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
-                    scissor = true;
+                    tex = renderer.Textures.Resolve(c.Texture);
+                    extra = new Vector4(-2, 0, 0, 0);
                 }
-            }
-            switch (c.Kind)
+                break;
+        }
+        if (tex == 0) return 0;
+        if (!stream.NeedsBuild(index, in c, list.Vertices, extra)) return tex;
+        stream.BeginSlot(index);
+        switch (c.Kind)
+        {
+            case UiCommandKind.Quad:
+                if (flat) AddFlatQuad(ref c);
+                else AddQuad(ref c, scale, offset);
+                break;
+            case UiCommandKind.Triangles:
+                AddTriangles(list, ref c, flat, scale, offset);
+                break;
+            case UiCommandKind.Text:
+                AddText(ref c, face!, atlasText);
+                break;
+        }
+        stream.EndSlot(index, in c, list.Vertices, extra);
+        return tex;
+    }
+
+    /// <summary>The vertex array and a buffer for <paramref name="vertices"/>; <paramref name="fresh"/> when the buffer is new (it holds nothing yet).</summary>
+    private bool EnsureGpu(int vertices, out bool fresh)
+    {
+        fresh = false;
+        if (gpuFailed) return false;
+        if (vao == 0)
+        {
+            var indices = new ushort[QuadsPerDraw * 6];
+            for (int q = 0; q < QuadsPerDraw; q++)
             {
-                case UiCommandKind.Quad:
-                    if (c.Texture is null) DrawFlatQuad(ref c);
-                    else if (fromAtlas[index] && AtlasEntry(c.Texture) is { } e) DrawQuad(ref c, atlas.Id, e.AtlasScale, e.AtlasOffset);
-                    else DrawQuad(ref c, renderer.Textures.Resolve(c.Texture), Vector2.One, Vector2.Zero);
-                    break;
-                case UiCommandKind.Triangles:
-                    if (c.Texture is null) DrawTriangles(list, ref c, flatTexture, true, Vector2.One, Vector2.Zero);
-                    else if (fromAtlas[index] && AtlasEntry(c.Texture) is { } e) DrawTriangles(list, ref c, atlas.Id, false, e.AtlasScale, e.AtlasOffset);
-                    else DrawTriangles(list, ref c, renderer.Textures.Resolve(c.Texture), false, Vector2.One, Vector2.Zero);
-                    break;
-                case UiCommandKind.Text:
-                    DrawText(ref c, fromAtlas[index]);
-                    break;
+                // Raylib's corner order (top-left, bottom-left, bottom-right, top-right), two triangles.
+                int v = q * 4, i = q * 6;
+                indices[i] = (ushort)v; indices[i + 1] = (ushort)(v + 1); indices[i + 2] = (ushort)(v + 2);
+                indices[i + 3] = (ushort)v; indices[i + 4] = (ushort)(v + 2); indices[i + 5] = (ushort)(v + 3);
+            }
+            vao = Rlgl.LoadVertexArray();
+            if (vao == 0) { gpuFailed = true; return false; }
+            Rlgl.EnableVertexArray(vao);
+            fixed (ushort* p = indices) ibo = Rlgl.LoadVertexBufferElement(p, indices.Length * 2, false);
+            Rlgl.DisableVertexArray();
+        }
+        if (vertices <= vboVertices) return true;
+        int size = Math.Max(4096, Math.Max(vertices, vboVertices * 2));
+        Rlgl.EnableVertexArray(vao);
+        if (vbo != 0) Rlgl.UnloadVertexBuffer(vbo);
+        vbo = Rlgl.LoadVertexBuffer(null, size * UiPaintStream.Stride, true);
+        Rlgl.SetVertexAttribute(0, 2, GlFloat, false, UiPaintStream.Stride, 0);
+        Rlgl.EnableVertexAttribute(0);
+        Rlgl.SetVertexAttribute(1, 2, GlFloat, false, UiPaintStream.Stride, 8);
+        Rlgl.EnableVertexAttribute(1);
+        Rlgl.SetVertexAttribute(3, 4, GlUnsignedByte, true, UiPaintStream.Stride, 16);
+        Rlgl.EnableVertexAttribute(3);
+        Rlgl.DisableVertexArray();
+        vboVertices = size;
+        fresh = true;
+        return true;
+    }
+
+    private const int GlFloat = 0x1406, GlUnsignedByte = 0x1401, GlTriangles = 0x0004, GlUnsignedShort = 0x1403;
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1")]
+    private static extern void glDrawElementsBaseVertex(int mode, int count, int type, void* indices, int baseVertex);
+
+    private void Upload(bool all)
+    {
+        var dirty = stream.Dirty;
+        if (dirty.Count == 0 && !(all && stream.Count > 0)) return;
+        fixed (UiPaintStream.Vertex* p = stream.Stream)
+        {
+            if (all)
+            {
+                Rlgl.UpdateVertexBuffer(vbo, p, stream.Count * UiPaintStream.Stride, 0);
+                UploadedVertices = stream.Count;
+                return;
+            }
+            for (int i = 0; i < dirty.Count; i++)
+            {
+                var (start, count) = dirty[i];
+                Rlgl.UpdateVertexBuffer(vbo, p + start, count * UiPaintStream.Stride, start * UiPaintStream.Stride);
+                UploadedVertices += count;
             }
         }
-        Flush();
-        DrawCalls = calls;
-        if (scissor) Raylib_cs.Raylib.EndScissorMode();
+    }
+
+    /// <summary>The stream in runs of one texture and clip: a draw call each (split only past the index buffer's reach).</summary>
+    private void DrawStream(UiDrawList list, int count, int windowWidth, int windowHeight)
+    {
+        if (count == 0) return;
+        var cmds = list.Commands;
+        uint shader = Rlgl.GetShaderIdDefault();
+        int* locs = Rlgl.GetShaderLocsDefault();
+        Rlgl.EnableShader(shader);
+        var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        Rlgl.SetUniformMatrix(locs[6], mvp);
+        var white = new Vector4(1f, 1f, 1f, 1f);
+        Rlgl.SetUniform(locs[12], &white, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.EnableVertexArray(vao);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        Rlgl.ActiveTextureSlot(0);
+        bool scissor = false;
+        int calls = 0;
+        int k = 0;
+        while (k < count)
+        {
+            uint tex = drawnTexture[k];
+            var clip = cmds[drawn[k]].Clip;
+            int end = k + 1;
+            while (end < count && drawnTexture[end] == tex && SameRect(cmds[drawn[end]].Clip, clip)) end++;
+            bool whole = clip.X <= 0 && clip.Y <= 0 && clip.X + clip.Width >= windowWidth && clip.Y + clip.Height >= windowHeight;
+            if (whole)
+            {
+                if (scissor) Rlgl.DisableScissorTest();
+                scissor = false;
+            }
+            else
+            {
+                // Window rows count up from the bottom in OpenGL.
+                int x = (int)MathF.Floor(clip.X), y = (int)MathF.Floor(clip.Y), w = (int)MathF.Ceiling(clip.Width), h = (int)MathF.Ceiling(clip.Height);
+                Rlgl.EnableScissorTest();
+                Rlgl.Scissor(x, windowHeight - (y + h), w, h);
+                scissor = true;
+            }
+            Rlgl.EnableTexture(tex);
+            int first = stream.StartOf(k), last = stream.StartOf(end);
+            for (int v = first; v < last; v += QuadsPerDraw * 4)
+            {
+                int quads = Math.Min(QuadsPerDraw, (last - v) / 4);
+                glDrawElementsBaseVertex(GlTriangles, quads * 6, GlUnsignedShort, null, v);
+                calls++;
+            }
+            k = end;
+        }
+        if (scissor) Rlgl.DisableScissorTest();
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
         Rlgl.EnableBackfaceCulling();
-        Rlgl.SetTexture(0);
+        DrawCalls = calls;
     }
 
     /// <summary>
@@ -160,8 +323,8 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
     /// </summary>
     private void Reorder(UiDrawList list, int windowWidth, int windowHeight)
     {
-        Orders++;
         int n = list.Count;
+        if (Moved(list, windowWidth, windowHeight)) return;
         if (bounds.Length < n)
         {
             int size = Math.Max(n, bounds.Length * 2);
@@ -196,7 +359,9 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
                     {
                         case UiCommandKind.Text:
                             var face = fonts.Get(c.FontSize, c.Bold);
-                            if (PlaceGlyphs(face, c.Text!, ref full)) { tex = atlas.Id; fromAtlas[i] = true; }
+                            // A label drawn unchanged from this atlas page has its glyphs there already.
+                            if (face.AtlasGeneration == atlas.Generation && stream.HoldsAtlasText(i, in c)) { tex = atlas.Id; fromAtlas[i] = true; }
+                            else if (PlaceGlyphs(face, c.Text!, ref full)) { tex = atlas.Id; fromAtlas[i] = true; }
                             else tex = face.Font.Texture.Id;
                             break;
                         default:
@@ -236,7 +401,95 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
             long pair = ((long)clipSlot[i] << 32) | (uint)texSlot[i];
             keys[i] = pairs.AsSpan(0, pairCount).BinarySearch(pair);
         }
+        // The order follows from where each command lies and what it binds: while neither moved
+        // (a label's digits changed in place), the last one stands.
+        if (n == orderedCount && windowWidth == orderedWidth && windowHeight == orderedHeight
+            && bounds.AsSpan(0, n).SequenceEqual(orderedBounds.AsSpan(0, n)) && keys.AsSpan(0, n).SequenceEqual(orderedKeys.AsSpan(0, n)))
+        {
+            Remember(list);
+            return;
+        }
         batchOrder.Compute(bounds.AsSpan(0, n), keys.AsSpan(0, n), windowWidth, windowHeight);
+        Orders++;
+        if (orderedBounds.Length < n)
+        {
+            orderedBounds = new Rect[bounds.Length];
+            orderedKeys = new int[bounds.Length];
+        }
+        bounds.AsSpan(0, n).CopyTo(orderedBounds);
+        keys.AsSpan(0, n).CopyTo(orderedKeys);
+        orderedCount = n;
+        Remember(list);
+    }
+
+    // The commands the order was last worked out or checked for, and the atlas page then.
+    private UiDrawCommand[] orderedCommands = Array.Empty<UiDrawCommand>();
+    private int orderedGeneration = -1;
+
+    private void Remember(UiDrawList list)
+    {
+        int n = list.Count;
+        if (orderedCommands.Length < n) orderedCommands = new UiDrawCommand[Math.Max(n, orderedCommands.Length * 2)];
+        Array.Copy(list.Commands, orderedCommands, n);
+        orderedGeneration = atlas.Generation;
+    }
+
+    /// <summary>
+    /// The common frame: the list is the last one but for commands that moved in place (a needle
+    /// turning, a label's digits) with their texture, clip and kind unchanged. Their new bounds are
+    /// checked against the last order's layers: while each still lies above every earlier command it
+    /// overlaps (strictly, where the textures differ) and below every later one, the order still paints
+    /// the same picture and is kept. False sends the list through the whole reordering.
+    /// </summary>
+    private bool Moved(UiDrawList list, int windowWidth, int windowHeight)
+    {
+        int n = list.Count;
+        if (n != orderedCount || n != batchOrder.Count || windowWidth != orderedWidth || windowHeight != orderedHeight
+            || orderedGeneration != atlas.Generation || orderedCommands.Length < n)
+            return false;
+        var cmds = list.Commands;
+        var layers = batchOrder.Layers;
+        for (int i = 0; i < n; i++)
+        {
+            ref var c = ref cmds[i];
+            ref var was = ref orderedCommands[i];
+            if (c.Kind != UiCommandKind.Triangles && UiPaintStream.Same(in c, in was)) continue;
+            if (c.Kind != was.Kind || !ReferenceEquals(c.Texture, was.Texture) || !SameRect(c.Clip, was.Clip)
+                || c.Bold != was.Bold || c.FontSize != was.FontSize)
+                return false;
+            bool show = Shows(in c, list.Vertices, out var b);
+            if (show != shows[i]) return false;
+            if (!show) continue;
+            // New text in the atlas needs its glyphs there; a full page goes the whole way.
+            if (c.Kind == UiCommandKind.Text && fromAtlas[i])
+            {
+                bool full = false;
+                if (!PlaceGlyphs(fonts.Get(c.FontSize, c.Bold), c.Text!, ref full) || full || atlas.Generation != orderedGeneration) return false;
+            }
+            if (!StillInOrder(i, b, bounds.AsSpan(0, n), shows.AsSpan(0, n), keys.AsSpan(0, n), layers)) return false;
+            bounds[i] = b;
+        }
+        bounds.AsSpan(0, n).CopyTo(orderedBounds);
+        Remember(list);
+        return true;
+    }
+
+    /// <summary>
+    /// Whether command <paramref name="i"/>, now at <paramref name="now"/>, keeps to the order's layers:
+    /// at or above every earlier command it overlaps (above, where the keys differ) and at or below
+    /// every later one, so the order draws what the list order would.
+    /// </summary>
+    internal static bool StillInOrder(int i, Rect now, ReadOnlySpan<Rect> bounds, ReadOnlySpan<bool> shows, ReadOnlySpan<int> keys, ReadOnlySpan<int> layers)
+    {
+        for (int j = 0; j < bounds.Length; j++)
+        {
+            if (j == i || !shows[j]) continue;
+            var o = bounds[j];
+            if (!(o.X < now.X + now.Width && o.X + o.Width > now.X && o.Y < now.Y + now.Height && o.Y + o.Height > now.Y)) continue;
+            int step = keys[j] != keys[i] ? 1 : 0;
+            if (j < i ? layers[i] < layers[j] + step : layers[j] < layers[i] + step) return false;
+        }
+        return true;
     }
 
     /// <summary>
@@ -250,9 +503,6 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
     }
 
     private static bool SameRect(Rect a, Rect b) => a.X == b.X && a.Y == b.Y && a.Width == b.Width && a.Height == b.Height;
-
-    private static void Color(Color c) =>
-        Rlgl.Color4ub(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 
@@ -321,45 +571,43 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         return true;
     }
 
-    private void DrawQuad(ref UiDrawCommand c, uint texture, Vector2 scale, Vector2 offset)
+    private static uint Pack(Color c) =>
+        ToByte(c.R) | (uint)ToByte(c.G) << 8 | (uint)ToByte(c.B) << 16 | (uint)ToByte(c.A) << 24;
+
+    private void AddQuad(ref UiDrawCommand c, Vector2 scale, Vector2 offset)
     {
-        if (texture == 0) return;
-        Begin(texture);
-        Color(c.Color);
+        uint rgba = Pack(c.Color);
         // Raylib's quads go round top-left, bottom-left, bottom-right, top-right.
         var uv0 = offset + c.Uv0 * scale;
         var uv1 = offset + c.Uv1 * scale;
         var uv2 = offset + c.Uv2 * scale;
         var uv3 = offset + c.Uv3 * scale;
-        Rlgl.TexCoord2f(uv0.X, uv0.Y); Rlgl.Vertex2f(c.P0.X, c.P0.Y);
-        Rlgl.TexCoord2f(uv3.X, uv3.Y); Rlgl.Vertex2f(c.P3.X, c.P3.Y);
-        Rlgl.TexCoord2f(uv2.X, uv2.Y); Rlgl.Vertex2f(c.P2.X, c.P2.Y);
-        Rlgl.TexCoord2f(uv1.X, uv1.Y); Rlgl.Vertex2f(c.P1.X, c.P1.Y);
+        stream.Add(c.P0.X, c.P0.Y, uv0.X, uv0.Y, rgba);
+        stream.Add(c.P3.X, c.P3.Y, uv3.X, uv3.Y, rgba);
+        stream.Add(c.P2.X, c.P2.Y, uv2.X, uv2.Y, rgba);
+        stream.Add(c.P1.X, c.P1.Y, uv1.X, uv1.Y, rgba);
     }
 
     private uint flatTexture;
     private Vector2 flatUv;
 
-    private void DrawFlatQuad(ref UiDrawCommand c)
+    private void AddFlatQuad(ref UiDrawCommand c)
     {
-        Begin(flatTexture);
-        Color(c.Color);
-        Rlgl.TexCoord2f(flatUv.X, flatUv.Y);
-        Rlgl.Vertex2f(c.P0.X, c.P0.Y);
-        Rlgl.Vertex2f(c.P3.X, c.P3.Y);
-        Rlgl.Vertex2f(c.P2.X, c.P2.Y);
-        Rlgl.Vertex2f(c.P1.X, c.P1.Y);
+        uint rgba = Pack(c.Color);
+        stream.Add(c.P0.X, c.P0.Y, flatUv.X, flatUv.Y, rgba);
+        stream.Add(c.P3.X, c.P3.Y, flatUv.X, flatUv.Y, rgba);
+        stream.Add(c.P2.X, c.P2.Y, flatUv.X, flatUv.Y, rgba);
+        stream.Add(c.P1.X, c.P1.Y, flatUv.X, flatUv.Y, rgba);
     }
 
-    private void DrawTriangles(UiDrawList list, ref UiDrawCommand c, uint texture, bool flat, Vector2 scale, Vector2 offset)
+    private void AddTriangles(UiDrawList list, ref UiDrawCommand c, bool flat, Vector2 scale, Vector2 offset)
     {
-        if (texture == 0 || c.VertexCount < 3) return;
+        if (c.VertexCount < 3) return;
         // Each triangle goes in as a quad with its last corner twice, so triangle fills share a draw
-        // call with the quads and text of their texture (rlgl starts a new one when the primitive changes).
-        Begin(texture);
+        // call with the quads and text of their texture.
         var verts = list.Vertices;
-        int end = c.VertexStart + c.VertexCount - c.VertexCount % 3;
-        for (int v = c.VertexStart; v < end; v += 3)
+        int end = Math.Min(c.VertexStart + c.VertexCount - c.VertexCount % 3, list.VertexCount);
+        for (int v = Math.Max(0, c.VertexStart); v + 2 < end; v += 3)
         {
             Vertex(ref verts[v], c.Color, flat, scale, offset);
             Vertex(ref verts[v + 1], c.Color, flat, scale, offset);
@@ -371,21 +619,13 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
 
     private void Vertex(ref UiVertex vx, Color tint, bool flat, Vector2 scale, Vector2 offset)
     {
-        Color(vx.Color * tint);
-        if (flat) Rlgl.TexCoord2f(flatUv.X, flatUv.Y);
-        else
-        {
-            var uv = offset + vx.Uv * scale;
-            Rlgl.TexCoord2f(uv.X, uv.Y);
-        }
-        Rlgl.Vertex2f(vx.Position.X, vx.Position.Y);
+        var uv = flat ? flatUv : offset + vx.Uv * scale;
+        stream.Add(vx.Position.X, vx.Position.Y, uv.X, uv.Y, Pack(vx.Color * tint));
     }
 
-    private void DrawText(ref UiDrawCommand c, bool fromAtlas)
+    private void AddText(ref UiDrawCommand c, FontCache.Face face, bool atlasText)
     {
-        var text = c.Text;
-        if (string.IsNullOrEmpty(text) || c.FontSize <= 0.5f) return;
-        var face = fonts.Get(c.FontSize, c.Bold);
+        var text = c.Text!;
         var enc = Encode(text, face);
         float scale = fonts.LineHeight(c.FontSize) / face.Size;
         var font = face.Font;
@@ -395,9 +635,8 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         float italic = c.Italic ? 0.2f : 0f;
         bool fakeBold = c.Bold && !face.Builtin && fonts.HasTrueType && !BoldFaceLoaded(face);
         // The atlas copies stand for this page's glyphs only while the page lasts.
-        var atlasUv = fromAtlas && face.AtlasGeneration == atlas.Generation ? face.AtlasUv : null;
-        Begin(atlasUv is not null ? atlas.Id : font.Texture.Id);
-        Color(c.Color);
+        var atlasUv = atlasText ? face.AtlasUv : null;
+        uint rgba = Pack(c.Color);
         float gs = face.Builtin ? face.BuiltinScale : 1f;
         for (int pass = 0; pass < (fakeBold ? 2 : 1); pass++)
         {
@@ -423,10 +662,10 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
                     u1 = (rec.X + rec.Width + pad) / texW; v1 = (rec.Y + rec.Height + pad) / texH;
                 }
                 float slant = italic * h;
-                Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(x + slant, y);
-                Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(x, y + h);
-                Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(x + w, y + h);
-                Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(x + w + slant, y);
+                stream.Add(x + slant, y, u0, v0, rgba);
+                stream.Add(x, y + h, u0, v1, rgba);
+                stream.Add(x + w, y + h, u1, v1, rgba);
+                stream.Add(x + w + slant, y, u1, v0, rgba);
             }
         }
     }
@@ -456,8 +695,12 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
 
     public void Dispose()
     {
-        if (PassProfile.On) Console.WriteLine($"ui draw calls (last frame): {DrawCalls}, draw orders worked out: {Orders}");
+        if (PassProfile.On) Console.WriteLine($"ui draw calls (last frame): {DrawCalls}, draw orders worked out: {Orders}; thread cpu per frame: paint {profAll * 1000 / Math.Max(1, profFrames):0.000} ms, reorder {profReorder * 1000 / Math.Max(1, profFrames):0.000} ms, upload and draw {profFlush * 1000 / Math.Max(1, profFrames):0.000} ms, {profFrames} frames after the first {WindowBench.WarmUpFrames}; per frame {profBuilt / (double)Math.Max(1, profFrames):0.0} of {profCommands / (double)Math.Max(1, profFrames):0} commands built, {profUploaded / (double)Math.Max(1, profFrames):0} vertices uploaded");
         fonts.Dispose();
         atlas.Dispose();
+        if (vbo != 0) Rlgl.UnloadVertexBuffer(vbo);
+        if (ibo != 0) Rlgl.UnloadVertexBuffer(ibo);
+        if (vao != 0) Rlgl.UnloadVertexArray(vao);
+        vbo = ibo = vao = 0;
     }
 }
