@@ -157,22 +157,30 @@ internal sealed unsafe class GpuTextures
 /// </summary>
 internal sealed unsafe class UiAtlas : IDisposable
 {
-    public const int Size = 2048;
+    /// <summary>
+    /// The page's side at first, and the most it grows to: the driving scene's panels fill an eighth
+    /// of the largest page, so it starts at a quarter of that (12 MB less in the driver's memory) and
+    /// doubles, instead of being emptied, the first times it fills.
+    /// </summary>
+    public const int StartSize = 1024, MaxSize = 2048;
     /// <summary>Sprites bigger than this keep their own texture.</summary>
     public const int MaxSprite = 512;
     internal const int SpriteMargin = 2;
     internal static readonly Color32 Clear = new(255, 255, 255, 0);
 
-    private readonly UiAtlasPacker packer = new(Size, Size);
+    private UiAtlasPacker packer = new(StartSize, StartSize);
     private Color32[] scratch = new Color32[64 * 64];
 
     public uint Id { get; private set; }
     public int Generation { get; private set; }
 
+    /// <summary>The page's side now, in texels.</summary>
+    public int Size { get; private set; } = StartSize;
+
     /// <summary>Where flat shapes read: the middle of an opaque white block.</summary>
     public Vector2 WhiteUv { get; private set; }
 
-    /// <summary>Times the page was emptied and started again.</summary>
+    /// <summary>Times the full-sized page was emptied and started again.</summary>
     public int Resets { get; private set; }
 
     /// <summary>Makes the page's texture; false when the GPU gave none.</summary>
@@ -197,12 +205,24 @@ internal sealed unsafe class UiAtlas : IDisposable
         PlaceWhite();
     }
 
-    /// <summary>Empties the page: every entry is placed again when next asked for.</summary>
+    /// <summary>
+    /// Makes room: a page smaller than <see cref="MaxSize"/> is replaced by one twice its side, a
+    /// full-sized one is emptied. Either way every entry is placed again when next asked for.
+    /// </summary>
     public void Reset()
     {
         EnsureTexture();
-        packer.Reset();
         Generation++;
+        if (Size < MaxSize)
+        {
+            Rlgl.UnloadTexture(Id);
+            Id = 0;
+            Size = Math.Min(MaxSize, Size * 2);
+            packer = new UiAtlasPacker(Size, Size);
+            EnsureTexture();
+            return;
+        }
+        packer.Reset();
         Resets++;
         using var blank = new NativeSpan<Color32>(Size * Size);
         blank.Span.Fill(Clear);
