@@ -125,7 +125,8 @@ public sealed unsafe class FontCache : ITextMeasurer, IDisposable
         var format = img.Format;
         Raylib_cs.Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
         int w = img.Width, h = img.Height;
-        var keep = new bool[w * h];
+        // Native scratch: megabytes per face on the managed heap would linger until a full collection.
+        using var keep = new NativeSpan<bool>(w * h, clear: true);
         for (int g = 0; g < font.GlyphCount; g++)
         {
             var r = font.Recs[g];
@@ -133,12 +134,12 @@ public sealed unsafe class FontCache : ITextMeasurer, IDisposable
             int x1 = Math.Min(w, (int)MathF.Ceiling(r.X + r.Width)), y1 = Math.Min(h, (int)MathF.Ceiling(r.Y + r.Height));
             for (int y = y0; y < y1; y++)
                 for (int x = x0; x < x1; x++)
-                    keep[y * w + x] = true;
+                    keep.Pointer[y * w + x] = true;
         }
         var px = (byte*)img.Data;
         for (int i = 0; i < keep.Length; i++)
         {
-            if (keep[i]) continue;
+            if (keep.Pointer[i]) continue;
             // White with no cover, so filtering into the margin fades ink instead of darkening it.
             px[i * 4] = px[i * 4 + 1] = px[i * 4 + 2] = 255;
             px[i * 4 + 3] = 0;
