@@ -19,7 +19,7 @@ public sealed unsafe class FontCache : ITextMeasurer, IDisposable
         public float Fallback;
         public bool Builtin;
         public float BuiltinScale;
-        /// <summary>The face's atlas as cleaned (RGBA rows), for copying glyphs into the UI atlas; null for the built-in font.</summary>
+        /// <summary>The face's atlas as cleaned (rows of coverage bytes over white, or RGBA rows), for copying glyphs into the UI atlas; null for the built-in font.</summary>
         public byte[]? Pixels;
         public int PixelsWidth, PixelsHeight;
         /// <summary>Per glyph, where the UI atlas holds it (u0, v0, u1, v1 round the drawn box), valid for <see cref="AtlasGeneration"/>.</summary>
@@ -115,7 +115,7 @@ public sealed unsafe class FontCache : ITextMeasurer, IDisposable
     /// <summary>
     /// Empties every atlas texel outside the glyphs' own boxes: a glyph taller than the packer's
     /// row leaves ink in the padding of the row below, which the quads' filtered edges then showed.
-    /// Returns the cleaned pixels (RGBA rows), from which the UI atlas copies glyphs.
+    /// Returns the cleaned pixels (coverage rows, or RGBA rows when the atlas has colour), from which the UI atlas copies glyphs.
     /// </summary>
     private static byte[]? ClearPadding(Font font, out int width, out int height)
     {
@@ -125,7 +125,8 @@ public sealed unsafe class FontCache : ITextMeasurer, IDisposable
         var format = img.Format;
         Raylib_cs.Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
         int w = img.Width, h = img.Height;
-        var keep = new bool[w * h];
+        // Native scratch: megabytes per face on the managed heap would linger until a full collection.
+        using var keep = new NativeSpan<bool>(w * h, clear: true);
         for (int g = 0; g < font.GlyphCount; g++)
         {
             var r = font.Recs[g];
@@ -133,24 +134,36 @@ public sealed unsafe class FontCache : ITextMeasurer, IDisposable
             int x1 = Math.Min(w, (int)MathF.Ceiling(r.X + r.Width)), y1 = Math.Min(h, (int)MathF.Ceiling(r.Y + r.Height));
             for (int y = y0; y < y1; y++)
                 for (int x = x0; x < x1; x++)
-                    keep[y * w + x] = true;
+                    keep.Pointer[y * w + x] = true;
         }
         var px = (byte*)img.Data;
         for (int i = 0; i < keep.Length; i++)
         {
-            if (keep[i]) continue;
+            if (keep.Pointer[i]) continue;
             // White with no cover, so filtering into the margin fades ink instead of darkening it.
             px[i * 4] = px[i * 4 + 1] = px[i * 4 + 2] = 255;
             px[i * 4 + 3] = 0;
         }
-        var copy = new byte[w * h * 4];
-        new ReadOnlySpan<byte>(px, copy.Length).CopyTo(copy);
+        var copy = Coverage(px, w * h) ?? new ReadOnlySpan<byte>(px, w * h * 4).ToArray();
         width = w;
         height = h;
         Raylib_cs.Raylib.ImageFormat(ref img, format);
         Raylib_cs.Raylib.UpdateTexture(font.Texture, img.Data);
         Raylib_cs.Raylib.UnloadImage(img);
         return copy;
+    }
+
+    /// <summary>
+    /// The alpha channel alone when every texel is white (as Raylib rasterises glyphs), a quarter of
+    /// the RGBA copy kept for the face's lifetime; null when some texel has a colour.
+    /// </summary>
+    private static byte[]? Coverage(byte* rgba, int texels)
+    {
+        for (int i = 0; i < texels; i++)
+            if (rgba[i * 4] != 255 || rgba[i * 4 + 1] != 255 || rgba[i * 4 + 2] != 255) return null;
+        var a = new byte[texels];
+        for (int i = 0; i < texels; i++) a[i] = rgba[i * 4 + 3];
+        return a;
     }
 
     /// <summary>The glyph of a character in a face, or −1 when the face lacks it.</summary>

@@ -90,6 +90,7 @@ internal sealed unsafe class GpuMesh
             if (TriangleCount >= ClusterMinTriangles) Clusters = MakeClusters(v, t, idx.Span);
             else for (int i = 0; i < t.Length; i++) idx[i] = (ushort)t[i];
             Chunks = new[] { Upload(v, normals, uvs, colors, idx.Span, default) };
+            mesh.ReleaseArraysAfterUpload();
             return;
         }
         // Split into chunks, giving each its own copy of the vertices its triangles use.
@@ -125,6 +126,7 @@ internal sealed unsafe class GpuMesh
             list.Add(Upload(v, normals, uvs, colors, indices.Span[..indexCount], used.Span[..usedCount]));
         }
         Chunks = list.ToArray();
+        mesh.ReleaseArraysAfterUpload();
     }
 
     /// <summary>Writes the triangles into idx grouped by grid cell over the mesh's two widest axes.</summary>

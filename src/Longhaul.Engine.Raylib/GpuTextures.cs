@@ -29,6 +29,7 @@ internal sealed unsafe class GpuTextures
     }
 
     private readonly List<Entry> entries = new();
+    private readonly HeapTrimmer trimmer = new();
 
     public uint White { get; } = Rlgl.GetTextureIdDefault();
 
@@ -142,6 +143,8 @@ internal sealed unsafe class GpuTextures
             entries[i] = entries[^1];
             entries.RemoveAt(entries.Count - 1);
         }
+        // What the driver freed since (uploads, a scene's load) goes back to the system.
+        trimmer.Queue();
     }
 }
 
@@ -154,22 +157,30 @@ internal sealed unsafe class GpuTextures
 /// </summary>
 internal sealed unsafe class UiAtlas : IDisposable
 {
-    public const int Size = 2048;
+    /// <summary>
+    /// The page's side at first, and the most it grows to: the driving scene's panels fill an eighth
+    /// of the largest page, so it starts at a quarter of that (12 MB less in the driver's memory) and
+    /// doubles, instead of being emptied, the first times it fills.
+    /// </summary>
+    public const int StartSize = 1024, MaxSize = 2048;
     /// <summary>Sprites bigger than this keep their own texture.</summary>
     public const int MaxSprite = 512;
     internal const int SpriteMargin = 2;
     internal static readonly Color32 Clear = new(255, 255, 255, 0);
 
-    private readonly UiAtlasPacker packer = new(Size, Size);
+    private UiAtlasPacker packer = new(StartSize, StartSize);
     private Color32[] scratch = new Color32[64 * 64];
 
     public uint Id { get; private set; }
     public int Generation { get; private set; }
 
+    /// <summary>The page's side now, in texels.</summary>
+    public int Size { get; private set; } = StartSize;
+
     /// <summary>Where flat shapes read: the middle of an opaque white block.</summary>
     public Vector2 WhiteUv { get; private set; }
 
-    /// <summary>Times the page was emptied and started again.</summary>
+    /// <summary>Times the full-sized page was emptied and started again.</summary>
     public int Resets { get; private set; }
 
     /// <summary>Makes the page's texture; false when the GPU gave none.</summary>
@@ -182,9 +193,10 @@ internal sealed unsafe class UiAtlas : IDisposable
     private void EnsureTexture()
     {
         if (Id != 0) return;
-        var blank = new Color32[Size * Size];
-        Array.Fill(blank, Clear);
-        fixed (Color32* p = blank) Id = Rlgl.LoadTexture(p, Size, Size, PixelFormat.UncompressedR8G8B8A8, 1);
+        // The blank page goes through native memory: 16 MB on the managed heap once would stay committed.
+        using var blank = new NativeSpan<Color32>(Size * Size);
+        blank.Span.Fill(Clear);
+        Id = Rlgl.LoadTexture(blank.Pointer, Size, Size, PixelFormat.UncompressedR8G8B8A8, 1);
         const int MagFilter = 0x2800, MinFilter = 0x2801, WrapS = 0x2802, WrapT = 0x2803, Linear = 0x2601, ClampToEdge = 0x812F;
         Rlgl.TextureParameters(Id, MagFilter, Linear);
         Rlgl.TextureParameters(Id, MinFilter, Linear);
@@ -193,16 +205,28 @@ internal sealed unsafe class UiAtlas : IDisposable
         PlaceWhite();
     }
 
-    /// <summary>Empties the page: every entry is placed again when next asked for.</summary>
+    /// <summary>
+    /// Makes room: a page smaller than <see cref="MaxSize"/> is replaced by one twice its side, a
+    /// full-sized one is emptied. Either way every entry is placed again when next asked for.
+    /// </summary>
     public void Reset()
     {
         EnsureTexture();
-        packer.Reset();
         Generation++;
+        if (Size < MaxSize)
+        {
+            Rlgl.UnloadTexture(Id);
+            Id = 0;
+            Size = Math.Min(MaxSize, Size * 2);
+            packer = new UiAtlasPacker(Size, Size);
+            EnsureTexture();
+            return;
+        }
+        packer.Reset();
         Resets++;
-        var blank = new Color32[Size * Size];
-        Array.Fill(blank, Clear);
-        fixed (Color32* p = blank) Rlgl.UpdateTexture(Id, 0, 0, Size, Size, PixelFormat.UncompressedR8G8B8A8, p);
+        using var blank = new NativeSpan<Color32>(Size * Size);
+        blank.Span.Fill(Clear);
+        Rlgl.UpdateTexture(Id, 0, 0, Size, Size, PixelFormat.UncompressedR8G8B8A8, blank.Pointer);
         PlaceWhite();
     }
 
@@ -262,10 +286,14 @@ internal sealed unsafe class UiAtlas : IDisposable
 
     private static int Edge(int i, int n, bool wrap) => wrap ? ((i % n) + n) % n : Math.Clamp(i, 0, n - 1);
 
-    /// <summary>A w × h block of an RGBA image with a clear ring round it (and where it runs off the image).</summary>
+    /// <summary>
+    /// A w × h block of an image with a clear ring round it (and where it runs off the image): RGBA
+    /// rows, or one coverage byte per texel over white when the image holds a byte per texel.
+    /// </summary>
     internal static void CopyBlock(byte[] image, int imageWidth, int imageHeight, int sx, int sy, int w, int h, int ring, Span<Color32> dst)
     {
         int bw = w + 2 * ring, bh = h + 2 * ring;
+        bool coverage = image.Length == imageWidth * imageHeight;
         for (int yy = 0; yy < bh; yy++)
         {
             int iy = sy + yy - ring;
@@ -274,6 +302,11 @@ internal sealed unsafe class UiAtlas : IDisposable
                 int ix = sx + xx - ring;
                 bool inside = xx >= ring && xx < ring + w && yy >= ring && yy < ring + h && ix >= 0 && iy >= 0 && ix < imageWidth && iy < imageHeight;
                 if (!inside) { dst[yy * bw + xx] = Clear; continue; }
+                if (coverage)
+                {
+                    dst[yy * bw + xx] = new Color32(255, 255, 255, image[iy * imageWidth + ix]);
+                    continue;
+                }
                 int o = (iy * imageWidth + ix) * 4;
                 dst[yy * bw + xx] = new Color32(image[o], image[o + 1], image[o + 2], image[o + 3]);
             }
@@ -281,7 +314,7 @@ internal sealed unsafe class UiAtlas : IDisposable
     }
 
     /// <summary>
-    /// Copies a w × h block of a face's cleaned atlas image (RGBA rows) with a clear ring of
+    /// Copies a w × h block of a face's cleaned atlas image (coverage or RGBA rows, see <see cref="CopyBlock"/>) with a clear ring of
     /// <paramref name="ring"/> texels round it; the block's top-left texel in the atlas, or false when full.
     /// </summary>
     public bool PlaceBlock(byte[] image, int imageWidth, int imageHeight, int sx, int sy, int w, int h, int ring, out int ax, out int ay)

@@ -7,6 +7,27 @@ internal static partial class NativeHeap
 {
     private const int M_TRIM_THRESHOLD = -1;
 
+    [LibraryImport("libc", EntryPoint = "malloc_trim")]
+    private static partial int MallocTrim(nuint pad);
+
+    /// <summary>
+    /// Hands the pages of freed native blocks back to the system (what a scene's load and the
+    /// driver's shader builds left behind). The raised trim threshold keeps that from happening at
+    /// every free; this does it now and then. Whether the system took any back.
+    /// </summary>
+    public static bool Trim()
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        try
+        {
+            return MallocTrim(0) == 1;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
     [LibraryImport("libc", EntryPoint = "mallopt")]
     private static partial int Mallopt(int param, int value);
 
@@ -25,6 +46,27 @@ internal static partial class NativeHeap
         {
             return false;
         }
+    }
+}
+
+/// <summary>
+/// <see cref="NativeHeap.Trim"/> on a pool thread: walking the heaps takes milliseconds the drawing
+/// thread should not wait for. A request while one runs is dropped.
+/// </summary>
+internal sealed class HeapTrimmer : IThreadPoolWorkItem
+{
+    private int running;
+
+    public void Queue()
+    {
+        if (!OperatingSystem.IsLinux() || Interlocked.Exchange(ref running, 1) == 1) return;
+        ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+    }
+
+    void IThreadPoolWorkItem.Execute()
+    {
+        try { NativeHeap.Trim(); }
+        finally { Volatile.Write(ref running, 0); }
     }
 }
 

@@ -563,10 +563,10 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
             }
             // The run's glyph boxes start at whole texels; the fraction of the box is kept.
             float fx = rec.X - (int)rec.X, fy = rec.Y - (int)rec.Y;
-            face.AtlasUv[g * 4] = (ax + fx) / UiAtlas.Size;
-            face.AtlasUv[g * 4 + 1] = (ay + fy) / UiAtlas.Size;
-            face.AtlasUv[g * 4 + 2] = (ax + fx + rec.Width + 2 * pad) / UiAtlas.Size;
-            face.AtlasUv[g * 4 + 3] = (ay + fy + rec.Height + 2 * pad) / UiAtlas.Size;
+            face.AtlasUv[g * 4] = (ax + fx) / atlas.Size;
+            face.AtlasUv[g * 4 + 1] = (ay + fy) / atlas.Size;
+            face.AtlasUv[g * 4 + 2] = (ax + fx + rec.Width + 2 * pad) / atlas.Size;
+            face.AtlasUv[g * 4 + 3] = (ay + fy + rec.Height + 2 * pad) / atlas.Size;
         }
         return true;
     }

@@ -77,5 +77,20 @@ internal sealed class WindowBench
         int spans = Math.Max(1, s.Length - 1);
         Console.WriteLine(string.Format(inv, "cpu per frame: drawing thread {0:0.00} ms, whole process {1:0.00} ms",
             (threadCpu1 - threadCpu0) * 1000 / spans, (processCpu1 - processCpu0) * 1000 / spans));
+        Console.WriteLine(string.Format(inv, "resident memory: {0:0} MB, managed heap {1:0} MB", ResidentBytes() / 1048576.0, GC.GetTotalMemory(false) / 1048576.0));
+    }
+
+    /// <summary>VmRSS of this process from /proc (0 where there is none).</summary>
+    internal static long ResidentBytes()
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+                if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
+                    return long.Parse(line.AsSpan(6).Trim().TrimEnd("kB").Trim(), CultureInfo.InvariantCulture) * 1024;
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        return 0;
     }
 }

@@ -21,11 +21,39 @@ public sealed class Mesh
 
     public Bounds Bounds { get; set; }
 
-    public Vector3[] Vertices { get => vertices; set { vertices = value; Version++; } }
-    public Vector3[] Normals { get => normals; set { normals = value; Version++; } }
-    public Vector2[] Uv { get => uv; set { uv = value; Version++; } }
-    public Color32[] Colors { get => colors; set { colors = value; Version++; } }
-    public int[] Triangles { get => triangles; set { triangles = value; Version++; } }
+    public Vector3[] Vertices { get => vertices; set { vertices = value; Changed(); } }
+    public Vector3[] Normals { get => normals; set { normals = value; Changed(); } }
+    public Vector2[] Uv { get => uv; set { uv = value; Changed(); } }
+    public Color32[] Colors { get => colors; set { colors = value; Changed(); } }
+    public int[] Triangles { get => triangles; set { triangles = value; Changed(); } }
+
+    /// <summary>
+    /// Whether the arrays stay after the window uploads the mesh. A mesh only ever drawn (merged
+    /// static geometry: nothing reads or edits it again) can say false, so the window drops its
+    /// arrays once its GPU copy is made and the mesh costs its size once instead of twice.
+    /// </summary>
+    public bool KeepArraysAfterUpload { get; set; } = true;
+
+    /// <summary>False once the arrays were dropped after upload; setting any array again restores it.</summary>
+    public bool HasArrays => !arraysReleased;
+
+    private bool arraysReleased;
+
+    /// <summary>
+    /// Drops the arrays after the window made its GPU copy, where <see cref="KeepArraysAfterUpload"/>
+    /// allows; the bounds, name and version stay, so the GPU copy stays valid and is not made again.
+    /// </summary>
+    public bool ReleaseArraysAfterUpload()
+    {
+        if (KeepArraysAfterUpload || arraysReleased) return false;
+        vertices = Array.Empty<Vector3>();
+        normals = Array.Empty<Vector3>();
+        uv = Array.Empty<Vector2>();
+        colors = Array.Empty<Color32>();
+        triangles = Array.Empty<int>();
+        arraysReleased = true;
+        return true;
+    }
 
     public int VertexCount => vertices.Length;
     public int TriangleCount => triangles.Length / 3;
@@ -33,8 +61,16 @@ public sealed class Mesh
     /// <summary>Marks the mesh as changed after editing its arrays in place.</summary>
     public void MarkChanged() => Version++;
 
+    private void Changed()
+    {
+        Version++;
+        arraysReleased = false;
+    }
+
     public void RecalculateBounds()
     {
+        // Without its arrays the mesh keeps the bounds its GPU copy was drawn with.
+        if (arraysReleased) return;
         if (vertices.Length == 0)
         {
             Bounds = default;

@@ -125,7 +125,8 @@ public static class StaticBatching
             }
             vo += mv.Length;
         }
-        var mesh = new Mesh { Name = "Combined Mesh", Vertices = pos, Normals = nrm, Uv = uv, Colors = col, Triangles = tri };
+        // Only ever drawn: the window keeps the one copy it uploads.
+        var mesh = new Mesh { Name = "Combined Mesh", Vertices = pos, Normals = nrm, Uv = uv, Colors = col, Triangles = tri, KeepArraysAfterUpload = false };
         mesh.RecalculateBounds();
         return mesh;
     }

@@ -123,4 +123,29 @@ public sealed class UiAtlasCopyTests
             }
         }
     }
+    [Theory]
+    [InlineData(3, 4, 5, 6, 1)]
+    [InlineData(0, 0, 4, 4, 2)]
+    [InlineData(13, 12, 5, 6, 1)] // runs off the image's corner
+    public void A_face_kept_as_coverage_copies_the_same_block_as_its_white_rgba_image(int sx, int sy, int w, int h, int ring)
+    {
+        const int iw = 16, ih = 16;
+        var rng = new System.Random(sx * 7 + sy);
+        var cover = new byte[iw * ih];
+        rng.NextBytes(cover);
+        var rgba = new byte[iw * ih * 4];
+        for (int i = 0; i < cover.Length; i++)
+        {
+            rgba[i * 4] = rgba[i * 4 + 1] = rgba[i * 4 + 2] = 255;
+            rgba[i * 4 + 3] = cover[i];
+        }
+        int n = (w + 2 * ring) * (h + 2 * ring);
+        var fromRgba = new Color32[n];
+        var fromCover = new Color32[n];
+        UiAtlas.CopyBlock(rgba, iw, ih, sx, sy, w, h, ring, fromRgba);
+        UiAtlas.CopyBlock(cover, iw, ih, sx, sy, w, h, ring, fromCover);
+        Assert.Equal(fromRgba, fromCover);
+        // The block really carries the glyph's cover, not only the clear ring.
+        Assert.Contains(fromCover, c => c.A != 0);
+    }
 }
