@@ -25,6 +25,7 @@ public sealed class WindowHost : Host
     private int appliedFps = int.MinValue;
     private bool vsyncOn;
     private int seenVSync;
+    private bool seenRunInBackground;
     private bool cursorShown = true;
     private string? pendingShot;
     private bool quitAfterShot;
@@ -176,6 +177,7 @@ public sealed class WindowHost : Host
         seenVSync = vsync ? 1 : 0;
         // Until the game puts its own setting into effect.
         Context.App.RunInBackground = !settings.PauseOnFocusLoss;
+        seenRunInBackground = Context.App.RunInBackground;
         PlaceWindow(w, h);
         // The command line's choice is for this run; only the player's own toggles are remembered.
         rememberedFullscreen = settings.Fullscreen;
@@ -240,6 +242,7 @@ public sealed class WindowHost : Host
             fullscreen = true;
         }
         Context.ScreenInfo.FullScreen = fullscreen;
+        Context.Log.Info(fullscreen ? "Fullscreen on." : "Fullscreen off.");
     }
 
     private void RememberWindowedPlace()
@@ -385,6 +388,12 @@ public sealed class WindowHost : Host
             // The game's own setting (Screen.fullScreen) is the player's choice.
             SetFullscreen(Context.ScreenInfo.FullScreen);
             rememberedFullscreen = fullscreen;
+        }
+        bool background = Context.App.RunInBackground;
+        if (background != seenRunInBackground)
+        {
+            seenRunInBackground = background;
+            Context.Log.Info(background ? "Pause on focus loss switched off." : "Pause on focus loss switched on.");
         }
         int vs = Context.Render.Quality.VSyncCount;
         if (vs != seenVSync)

@@ -213,7 +213,7 @@ public sealed class WindowKeysTests
             var shot = Path.Combine(dir, "end.png");
             var log = new StringBuilder();
             using var game = GameProcess.StartDirect(
-                new[] { "--scene", "Welcome", "--data-dir", dir, "--no-audio", "--window", "1280x720", "--seconds", "20", "--screenshot", shot },
+                new[] { "--scene", "Welcome", "--data-dir", dir, "--no-audio", "--window", "1280x720", "--seconds", "40", "--screenshot", shot },
                 new Dictionary<string, string> { ["DISPLAY"] = $":{display}" }, log);
             WaitFor(() => { lock (log) return log.ToString().Contains("First frame presented"); }, 30, "the first frame");
             string window = XdoTool(display, "search", "--name", "^Longhaul$").Split('\n', StringSplitOptions.RemoveEmptyEntries).First();
@@ -226,10 +226,13 @@ public sealed class WindowKeysTests
             ClickAt(display, window, 640, 451);
             ClickAt(display, window, 187, 302);
             // Vsync off, auto pause off, then fullscreen (last: it moves everything).
+            // Each change is waited for by the line the window logs, not by the clock: a busy machine draws slowly.
             ClickAt(display, window, 981, 249);
-            WaitFor(() => { lock (log) return log.ToString().Contains("Vertical sync switched off."); }, 5, "vsync to switch off");
+            WaitFor(() => { lock (log) return log.ToString().Contains("Vertical sync switched off."); }, 25, "vsync to switch off");
             ClickAt(display, window, 981, 365);
+            WaitFor(() => { lock (log) return log.ToString().Contains("Pause on focus loss switched off."); }, 25, "auto pause to switch off");
             ClickAt(display, window, 981, 210);
+            WaitFor(() => { lock (log) return log.ToString().Contains("Fullscreen on."); }, 25, "fullscreen");
 
             // With auto pause off, another window taking the focus leaves the game running.
             other = Process.Start(new ProcessStartInfo("xmessage", "-geometry 300x100+1250+780 elsewhere")
