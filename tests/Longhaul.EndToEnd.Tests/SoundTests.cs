@@ -47,7 +47,8 @@ public sealed class SoundTests
             server.BeginOutputReadLine();
             server.BeginErrorReadLine();
             var wait = Stopwatch.StartNew();
-            while (!File.Exists(socket) && wait.Elapsed.TotalSeconds < 10 && !server.HasExited) Thread.Sleep(50);
+            // A busy machine can take many seconds to bring a sound server up.
+            while (!File.Exists(socket) && wait.Elapsed.TotalSeconds < 30 && !server.HasExited) Thread.Sleep(50);
             Assert.True(File.Exists(socket), "the sound server did not start");
 
             var env = new Dictionary<string, string> { ["PULSE_SERVER"] = "unix:" + socket, ["XDG_RUNTIME_DIR"] = runtime };
