@@ -6,11 +6,11 @@ using Longhaul.Game.Content.Scenes.Welcome;
 namespace Longhaul.Game.Tests.Content.Scenes;
 
 /// <summary>
-/// The menu makes ahead what "Play" will show: the list of the driving scene's first-frame font
-/// sizes covers every label it really shows, and the menu measures each of them at the canvas's
-/// scale, once, loads the clips, then stops.
+/// The menu has the font made at the sizes "Play" will show: the list of the driving scene's
+/// first-frame sizes covers every label it really shows, and the menu measures each of them at the
+/// canvas's scale, once, then stops.
 /// </summary>
-public class PlayWarmupTests
+public class FontWarmupTests
 {
     private sealed class Recorder : ITextMeasurer
     {
@@ -63,7 +63,7 @@ public class PlayWarmupTests
     }
 
     [Fact]
-    public void TheMenuMeasuresEachSizeOnceAtTheCanvasScaleLoadsTheClipsAndThenStops()
+    public void TheMenuMeasuresEachSizeOnceAtTheCanvasScaleAndThenStops()
     {
         using var host = Host(out var dir);
         try
@@ -74,7 +74,7 @@ public class PlayWarmupTests
             host.Step(1);
             var (warmup, scale) = host.Run(() =>
             {
-                var w = GameObject.Find("UI")!.GetComponent<PlayWarmup>()!;
+                var w = GameObject.Find("UI")!.GetComponent<FontWarmup>()!;
                 return (w, GameObject.Find("UI")!.GetComponent<Canvas>()!.ScaleFactor);
             });
             Assert.True(scale > 0f);
@@ -83,13 +83,12 @@ public class PlayWarmupTests
             Assert.Contains((44 * scale, false), expected);
 
             // Nothing before the delay is over (the menu's own first frames go first).
-            host.Step(PlayWarmup.Delay - 2);
+            host.Step(FontWarmup.Delay - 2);
             Assert.Equal(0, warmup.Done);
             recorder.Asked.Clear();
-            host.Step(expected.Count + PlayWarmup.Clips.Length + 5);
+            host.Step(expected.Count + 5);
 
             Assert.Equal(expected.Count, warmup.Done);
-            Assert.Equal(PlayWarmup.Clips.Length, warmup.ClipsDone);
             Assert.False(warmup.Enabled);
             foreach (var e in expected) Assert.Contains(e, recorder.Asked);
             Assert.Equal(expected.Count, expected.Distinct().Count());

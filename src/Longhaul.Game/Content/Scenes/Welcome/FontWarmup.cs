@@ -5,12 +5,11 @@ using Longhaul.Game.Content.Scenes.Main;
 namespace Longhaul.Game.Content.Scenes.Welcome;
 
 /// <summary>
-/// While the menu stands idle, makes ahead what "Play" would otherwise wait for, one piece a frame:
-/// the window's font rasterised at the sizes the loading screen and the driving scene's first frame
-/// show, then the resources the driving scene's build loads that the menu does not (the pause menu's
-/// song, synthesised on first load). Stops when done; what is already made costs a look-up.
+/// While the menu stands idle, has the window's font rasterised at the sizes the loading screen and
+/// the driving scene's first frame will show, one size a frame, so that "Play" does not wait for it.
+/// Stops when done; a size already made costs a look-up.
 /// </summary>
-public sealed class PlayWarmup : Behaviour
+public sealed class FontWarmup : Behaviour
 {
     /// <summary>Frames the menu shows before the first size is made (the catalogue pictures go first).</summary>
     public const int Delay = 45;
@@ -22,19 +21,12 @@ public sealed class PlayWarmup : Behaviour
     /// <summary>The house interstitial's headline and text, shown with the loading screen.</summary>
     public static readonly int[] InterstitialFontSizes = { 84, 42 };
 
-    /// <summary>Audio clips the driving scene's build loads, made once and kept by the resources.</summary>
-    public static readonly string[] Clips = { Audio.SoundNames.MenuSong };
-
     [NonSerialized] private int wait = Delay;
-    [NonSerialized] private int clipsDone;
     [NonSerialized] private List<(int Size, bool Bold)>? sizes;
     [NonSerialized] private int next;
 
     /// <summary>Sizes made so far by this warm-up.</summary>
     public int Done => next;
-
-    /// <summary>Clips loaded so far by this warm-up.</summary>
-    public int ClipsDone => clipsDone;
 
     /// <summary>The sizes to make: the loading screen's labels, the interstitial's and the driving scene's first-frame labels.</summary>
     public List<(int Size, bool Bold)> Sizes()
@@ -74,10 +66,6 @@ public sealed class PlayWarmup : Behaviour
             // The layout measures at the label's size times the canvas's scale; the same call makes the face.
             EngineContext.Current.Ui.TextMeasurer.MeasureWidth("0", size * canvas.ScaleFactor, bold);
         }
-        else if (clipsDone < Clips.Length)
-        {
-            Resources.Load<AudioClip>(Clips[clipsDone++]);
-        }
-        if (next >= sizes.Count && clipsDone >= Clips.Length) Enabled = false;
+        if (next >= sizes.Count) Enabled = false;
     }
 }
