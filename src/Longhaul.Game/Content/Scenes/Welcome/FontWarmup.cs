@@ -11,8 +11,8 @@ namespace Longhaul.Game.Content.Scenes.Welcome;
 /// </summary>
 public sealed class FontWarmup : Behaviour
 {
-    /// <summary>Frames the menu shows before the first size is made (the catalogue pictures go first).</summary>
-    public const int Delay = 45;
+    /// <summary>Frames the menu shows before the first size is made: soon, as a player may press "Play" within seconds on a slow machine.</summary>
+    public const int Delay = 10;
 
     /// <summary>The root canvas whose scale the driving scene's interface will share, and the loading screen under it.</summary>
     [NonSerialized] public Canvas? canvas;
