@@ -8,7 +8,7 @@ namespace Longhaul.Game.Tests.Content.Scenes;
 /// <summary>
 /// The menu has the font made at the sizes "Play" will show: the list of the driving scene's
 /// first-frame sizes covers every label it really shows, and the menu measures each of them at the
-/// canvas's scale, once, then stops.
+/// canvas's scale, once, then stops; it waits while the player handles the mouse.
 /// </summary>
 public class FontWarmupTests
 {
@@ -23,6 +23,31 @@ public class FontWarmupTests
         }
 
         public float LineHeight(float fontSize) => ApproximateTextMeasurer.Instance.LineHeight(fontSize);
+    }
+
+    [Fact]
+    public void NothingIsMadeWhileThePlayerMovesTheMouseAndTheWorkGoesOnOnceItRests()
+    {
+        using var host = Host(out var dir);
+        try
+        {
+            host.LoadScene("Welcome");
+            var warmup = host.Run(() => GameObject.Find("UI")!.GetComponent<FontWarmup>()!);
+            for (int i = 0; i < FontWarmup.Delay + 40; i++)
+            {
+                host.Input.MoveMouse(new System.Numerics.Vector2(300 + i, 200));
+                host.Step(1);
+            }
+            Assert.Equal(0, warmup.Done);
+
+            // Still for the quiet time (fixed 0.02 s frames), the delay, then a size a frame.
+            host.Step((int)(FontWarmup.Quiet / 0.02f) + FontWarmup.Delay + 6);
+            Assert.True(warmup.Done >= 3, $"{warmup.Done} sizes made after the mouse rested");
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
     }
 
     private static HeadlessHost Host(out string dir)

@@ -7,7 +7,9 @@ namespace Longhaul.Game.Content.Scenes.Welcome;
 /// <summary>
 /// While the menu stands idle, has the window's font rasterised at the sizes the loading screen and
 /// the driving scene's first frame will show, one size a frame, so that "Play" does not wait for it.
-/// Stops when done; a size already made costs a look-up.
+/// Stops when done; a size already made costs a look-up. It works only while the player leaves the
+/// mouse and keys alone: a frame made long by a face could swallow a click (the window reads the
+/// mouse button once a frame).
 /// </summary>
 public sealed class FontWarmup : Behaviour
 {
@@ -21,7 +23,12 @@ public sealed class FontWarmup : Behaviour
     /// <summary>The house interstitial's headline and text, shown with the loading screen.</summary>
     public static readonly int[] InterstitialFontSizes = { 84, 42 };
 
+    /// <summary>Real seconds without pointer movement, buttons or keys before a size is made.</summary>
+    public const float Quiet = 0.5f;
+
     [NonSerialized] private int wait = Delay;
+    [NonSerialized] private float busyAt = float.NegativeInfinity;
+    [NonSerialized] private System.Numerics.Vector2 lastMouse;
     [NonSerialized] private List<(int Size, bool Bold)>? sizes;
     [NonSerialized] private int next;
 
@@ -49,6 +56,11 @@ public sealed class FontWarmup : Behaviour
 
     protected override void Update()
     {
+        var mouse = Input.MousePosition;
+        if (mouse != lastMouse || Input.AnyKey || Input.GetMouseButton(0) || Input.GetMouseButton(1) || Input.TouchCount > 0)
+            busyAt = Time.RealtimeSinceStartup;
+        lastMouse = mouse;
+        if (Time.RealtimeSinceStartup - busyAt < Quiet) return;
         if (wait > 0)
         {
             wait--;
