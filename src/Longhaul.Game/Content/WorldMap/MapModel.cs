@@ -126,8 +126,8 @@ public sealed class MapModel
             {
                 for (int lane = 0; lane < 2; lane++)
                 {
-                    m.LaneSamples(r, true, lane);
-                    m.LaneSamples(r, false, lane);
+                    m.Lane(r, true, lane);
+                    m.Lane(r, false, lane);
                 }
             }
             return m;
@@ -262,32 +262,6 @@ public sealed class MapModel
         // built; callers get their own copy to do with as they like.
         if (!lanes.TryGetValue((road, forward, lane), out var pts)) lanes[(road, forward, lane)] = pts = ComputeLane(road, forward, lane);
         return (Vector3[])pts.Clone();
-    }
-
-    /// <summary>Metres between the control points of a traffic lane's spline, and between its samples.</summary>
-    public const float LaneControlEvery = 20f, LaneSampleSpacing = 4f;
-
-    private readonly Dictionary<(int, bool, int), Vector3[]> laneSamples = new();
-
-    /// <summary>
-    /// A traffic lane as the world's lane samples it: the spline through the lane's control points
-    /// (<see cref="LaneControlEvery"/> apart), sampled every <see cref="LaneSampleSpacing"/> metres.
-    /// Worked out once per model (the menu's prefetch does it on its worker thread); a copy is returned.
-    /// </summary>
-    public Vector3[] LaneSamples(int road, bool forward, int lane)
-    {
-        if (!laneSamples.TryGetValue((road, forward, lane), out var samples))
-        {
-            var control = WorldSections.ControlPoints(Lane(road, forward, lane), LaneControlEvery);
-            var curve = new Platform.Splines.SplineCurve();
-            curve.SetPoints(control.ToArray());
-            // As the lane samples a spline it sits on: points every spacing along the curve's length, ends included.
-            int count = Math.Max(2, (int)MathF.Ceiling(curve.Length / Math.Max(0.5f, LaneSampleSpacing)) + 1);
-            samples = new Vector3[count];
-            for (int i = 0; i < count; i++) samples[i] = curve.GetPoint(i / (float)(count - 1));
-            laneSamples[(road, forward, lane)] = samples;
-        }
-        return (Vector3[])samples.Clone();
     }
 
     private Vector3[] ComputeLane(int road, bool forward, int lane)

@@ -213,14 +213,14 @@ public sealed class WorldSections
                 var pts = model.Lane(road, forward, lane);
                 var go = new GameObject(MapModel.PieceName(r, forward) + "Lane" + lane);
                 go.Transform.SetParent(lanes.Transform, false);
-                SplinePoints(go.Transform, pts, MapModel.LaneControlEvery);
+                SplinePoints(go.Transform, pts, 20f);
                 go.AddComponent<Spline>();
                 var tl = go.AddComponent<TrafficLane>();
                 tl.speedLimit = r.Country ? 19f : 25f;
-                tl.sampleSpacing = MapModel.LaneSampleSpacing;
-                // The samples its spline gives, worked out with the map (on the menu's worker thread),
-                // rather than all lanes sampled at once in the frame the scene wakes.
-                tl.BuildFrom(model.LaneSamples(road, forward, lane), false);
+                tl.sampleSpacing = 4f;
+                // Sampled now, a road per build step, rather than all lanes at once in the frame the
+                // scene wakes (its Awake then finds the lane built).
+                tl.Rebuild();
             }
         }
     }
@@ -228,31 +228,22 @@ public sealed class WorldSections
     /// <summary>Control points as children, every <paramref name="every"/> metres, ends included.</summary>
     public static void SplinePoints(Transform parent, IReadOnlyList<Vector3> pts, float every)
     {
-        var control = ControlPoints(pts, every);
-        for (int k = 0; k < control.Count; k++)
-        {
-            var p = new GameObject("P" + k);
-            p.Transform.SetParent(parent, false);
-            p.Transform.LocalPosition = control[k];
-        }
-    }
-
-    /// <summary>The points of a line kept as a spline's control points: every <paramref name="every"/> metres, ends included.</summary>
-    public static List<Vector3> ControlPoints(IReadOnlyList<Vector3> pts, float every)
-    {
-        var control = new List<Vector3>();
+        int k = 0;
         float since = every;
         for (int i = 0; i < pts.Count; i++)
         {
             if (i > 0) since += Vector3.Distance(pts[i - 1], pts[i]);
             bool last = i == pts.Count - 1;
             if (since < every && !last) continue;
-            // A last piece shorter than 0.4 of the spacing moves the previous point to the end instead.
-            if (last && since < every * 0.4f && control.Count > 1) control[^1] = pts[i];
-            else control.Add(pts[i]);
+            if (last && since < every * 0.4f && k > 1) parent.GetChild(k - 1).LocalPosition = pts[i];
+            else
+            {
+                var p = new GameObject("P" + k++);
+                p.Transform.SetParent(parent, false);
+                p.Transform.LocalPosition = pts[i];
+            }
             since = 0;
         }
-        return control;
     }
 
     private void BuildStation(Transform t, RoadShape shape, MapStation s)
