@@ -144,11 +144,28 @@ public static class DesktopSettings
     public static void ApplyUiScale()
     {
         float s = UiScale;
-        foreach (var c in EngineObject.FindObjectsOfType<Canvas>(true))
+        foreach (var c in RootCanvases())
         {
-            if (c.GameObject.Transform.Parent is not null) continue;
             c.ReferenceResolution = new System.Numerics.Vector2(1920f / s, 1080f / s);
+            foreach (var f in c.GetComponentsInChildren<FitToCanvas>(true)) f.Refit();
         }
-        foreach (var f in EngineObject.FindObjectsOfType<FitToCanvas>(true)) f.Refit();
+    }
+
+    /// <summary>
+    /// The parentless canvases: the active scene's, shown or not, and the live ones kept across scenes
+    /// (the advert overlay). Only the interface is walked, not the tens of thousands of map objects.
+    /// </summary>
+    public static List<Canvas> RootCanvases()
+    {
+        var list = new List<Canvas>();
+        foreach (var root in SceneManager.GetActiveScene().GetRootGameObjects())
+        {
+            if (root.GetComponent<Canvas>() is { } c) list.Add(c);
+        }
+        foreach (var c in EngineContext.Current.Ui.Canvases)
+        {
+            if (c.Transform.Parent is null && !list.Contains(c)) list.Add(c);
+        }
+        return list;
     }
 }

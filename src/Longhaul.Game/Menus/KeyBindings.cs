@@ -96,7 +96,13 @@ public static class KeyBindings
     /// </summary>
     public static void ApplyToScene()
     {
-        foreach (var dash in EngineObject.FindObjectsOfType<Driving.DashboardButtons>(true))
+        // The controls are interface widgets: only the canvases are walked.
+        foreach (var canvas in DesktopSettings.RootCanvases()) ApplyUnder(canvas.GameObject);
+    }
+
+    private static void ApplyUnder(GameObject canvas)
+    {
+        foreach (var dash in canvas.GetComponentsInChildren<Driving.DashboardButtons>(true))
         {
             foreach (var s in dash.shortcuts)
             {
@@ -105,7 +111,7 @@ public static class KeyBindings
                 if (Default(action) != KeyCode.None) s.key = Get(action);
             }
         }
-        foreach (var mb in EngineObject.FindObjectsOfType<Driving.MobileButtons>(true))
+        foreach (var mb in canvas.GetComponentsInChildren<Driving.MobileButtons>(true))
         {
             SetFirst(mb.desktop.leftKeys, Get("SteerLeft"));
             SetFirst(mb.desktop.rightKeys, Get("SteerRight"));

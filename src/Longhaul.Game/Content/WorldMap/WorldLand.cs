@@ -30,6 +30,7 @@ public static class WorldLand
                 if (inside) go.AddComponent<MeshCollider>().SharedMesh = mesh;
             }
         }
+        root.AddComponent<NearbyLand>();
         // Mountains on the horizon, beyond the map.
         var horizon = new GameObject("Horizon");
         horizon.Transform.SetParent(root.Transform, false);

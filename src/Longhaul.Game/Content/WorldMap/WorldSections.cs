@@ -218,6 +218,9 @@ public sealed class WorldSections
                 var tl = go.AddComponent<TrafficLane>();
                 tl.speedLimit = r.Country ? 19f : 25f;
                 tl.sampleSpacing = 4f;
+                // Sampled now, a road per build step, rather than all lanes at once in the frame the
+                // scene wakes (its Awake then finds the lane built).
+                tl.Rebuild();
             }
         }
     }

@@ -50,6 +50,9 @@ public static class WelcomeScene
         // The ad service survives scene loads: the first visit makes it, later visits find it.
         if (GameObject.Find("AdManager") is null) Ads.AdServices.Create();
         var ui = WelcomeUi.Build();
+        var fonts = ui.Root.AddComponent<FontWarmup>();
+        fonts.canvas = ui.Root.GetComponent<Engine.UI.Canvas>();
+        fonts.loadScreen = ui.Root.Transform.Find("LoadScreen");
         yield return 0.8f;
 
         // The controller last: it finds the backdrop, the header and the panels when it wakes.
