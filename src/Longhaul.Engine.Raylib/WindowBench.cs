@@ -9,7 +9,11 @@ namespace Longhaul.Engine.Raylib;
 /// </summary>
 internal sealed class WindowBench
 {
-    public const int WarmUpFrames = 120;
+    /// <summary>Frames before the measured ones; LONGHAUL_BENCH_WARMUP sets more (the runtime recompiles hot code over the first few hundred).</summary>
+    public static readonly int WarmUpFrames =
+        int.TryParse(Environment.GetEnvironmentVariable("LONGHAUL_BENCH_WARMUP"), out int w) && w > 0 ? w : 120;
+
+    private int firstDrawn0, firstDrawn1, madeWhileDrawing0, madeWhileDrawing1;
 
     private readonly double[] samples;
     private int index = -1;
@@ -30,13 +34,22 @@ internal sealed class WindowBench
         bytes0 = GC.GetAllocatedBytesForCurrentThread();
     }
 
+
     public void AfterFrame(double dt, RaylibRenderer renderer)
     {
         long b = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+        if (index == -1)
+        {
+            firstDrawn0 = renderer.MeshesFirstDrawn;
+            madeWhileDrawing0 = renderer.MeshesMadeWhileDrawing;
+        }
         if (index < 0 || index >= samples.Length) return;
         samples[index] = dt;
+        firstDrawn1 = renderer.MeshesFirstDrawn;
+        madeWhileDrawing1 = renderer.MeshesMadeWhileDrawing;
         bytes += b;
         if (b > 0) allocating++;
+        if (b > 0 && Environment.GetEnvironmentVariable("LONGHAUL_DEBUG_MESH") == "1") Console.Error.WriteLine($"frame {index} allocated {b}");
         largest = Math.Max(largest, b);
         drawCalls = renderer.DrawCalls;
         triangles = renderer.Triangles;
@@ -61,6 +74,9 @@ internal sealed class WindowBench
         Console.WriteLine(string.Format(inv, "managed bytes per frame: {0:0.0}", bytes / (double)s.Length));
         // Tells a one-off (a vehicle's first showing) from garbage made every frame.
         Console.WriteLine(string.Format(inv, "frames that allocated: {0} of {1}, the most {2} bytes", allocating, s.Length, largest));
+        // Whether anything came into view for the first time while measuring, and whether that cost an upload then.
+        Console.WriteLine(string.Format(inv, "meshes first drawn: {0}, first met while drawing: {1}",
+            firstDrawn1 - firstDrawn0, madeWhileDrawing1 - madeWhileDrawing0));
         Console.WriteLine(string.Format(inv, "3D: {2:0.00} ms, ui drawing: {0:0.00} ms, present: {1:0.00} ms (means)", ui * 1000 / s.Length, present * 1000 / s.Length, scene * 1000 / s.Length));
         // CPU time is steadier than wall time on a shared machine: the drawing thread's share is the
         // serial work, the whole process's includes the software rasteriser's threads.

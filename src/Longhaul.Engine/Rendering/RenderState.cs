@@ -34,6 +34,17 @@ public sealed class RenderState
 
     public RenderRegistry<Projector> Projectors { get; }
 
+    /// <summary>
+    /// Sends the meshes and materials of every renderer below root (inactive and disabled ones too)
+    /// to the backend now, so objects built up front and shown later (pooled traffic) cost nothing
+    /// the first time they come into view. Headless hosts do nothing.
+    /// </summary>
+    public void Prepare(GameObject root)
+    {
+        if (Backend is null || root.IsDestroyed) return;
+        foreach (var r in root.GetComponentsInChildren<MeshRenderer>(includeInactive: true)) Backend.Prepare(r);
+    }
+
     internal void RenderFrame() => Backend?.RenderFrame(ctx);
 
     internal void RenderCameraNow(Camera camera) => Backend?.RenderCamera(ctx, camera);
@@ -52,4 +63,7 @@ public interface IRenderBackend
     void RenderCamera(EngineContext context, Camera camera);
 
     bool RenderToCubemap(EngineContext context, Camera camera, Cubemap cubemap, int faceMask);
+
+    /// <summary>Makes the GPU copies of a renderer's mesh and materials ahead of its first draw.</summary>
+    void Prepare(MeshRenderer renderer) { }
 }
