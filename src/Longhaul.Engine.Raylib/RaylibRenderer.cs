@@ -89,6 +89,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     public double PresentSeconds { get; private set; }
     public double SceneSeconds { get; private set; }
 
+    /// <summary>Managed bytes allocated while drawing frames, since the window opened.</summary>
+    public long DrawingBytes { get; private set; }
+
     internal GpuTextures Textures => textures;
 
     public void RenderFrame(EngineContext context)
@@ -112,7 +115,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
             fog.FogEndDistance = fogEndOverride;
         }
         long tStart = System.Diagnostics.Stopwatch.GetTimestamp();
-        long dbgBytes = GC.GetAllocatedBytesForCurrentThread();
+        long bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
         Raylib_cs.Raylib.BeginDrawing();
         int n = SortScreenCameras();
         Camera? main = n > 0 ? cameraOrder[n - 1] : null;
@@ -176,8 +179,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         Raylib_cs.Raylib.EndDrawing();
         passProfile.End(PassProfile.Present);
         passProfile.EndFrame();
-        long dbgB = GC.GetAllocatedBytesForCurrentThread() - dbgBytes;
-        if (dbgB > 0 && Environment.GetEnvironmentVariable("LONGHAUL_DEBUG_MESH") == "1") Console.Error.WriteLine($"render {frames} allocated {dbgB}");
+        DrawingBytes += GC.GetAllocatedBytesForCurrentThread() - bytesAtStart;
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         UiSeconds = (t1 - t0) / (double)System.Diagnostics.Stopwatch.Frequency;
         SceneSeconds = (t0 - tStart) / (double)System.Diagnostics.Stopwatch.Frequency;
@@ -301,7 +303,6 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         if (mesh.BackendData is not GpuMesh g)
         {
             if (!preparing) MeshesMadeWhileDrawing++;
-            if (!preparing && Environment.GetEnvironmentVariable("LONGHAUL_DEBUG_MESH") == "1") Console.Error.WriteLine($"made while drawing at {frames}: {mesh.Name} v{mesh.VertexCount}");
             g = Shell(mesh);
         }
         bool fresh = g.Version == int.MinValue;
@@ -340,7 +341,6 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
             }
             shellScratch.Clear();
         }
-        if (Environment.GetEnvironmentVariable("LONGHAUL_DEBUG_MESH") == "1") Console.Error.WriteLine($"shells for {scene.Name} at {frames}: {meshes.Count}");
     }
 
     private MaterialData MaterialOf(Material m)
