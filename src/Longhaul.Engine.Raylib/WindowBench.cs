@@ -36,7 +36,6 @@ internal sealed class WindowBench
         bytes0 = GC.GetAllocatedBytesForCurrentThread();
     }
 
-
     public void AfterFrame(double dt, RaylibRenderer renderer)
     {
         long b = GC.GetAllocatedBytesForCurrentThread() - bytes0;
