@@ -89,7 +89,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     public double PresentSeconds { get; private set; }
     public double SceneSeconds { get; private set; }
 
-    /// <summary>Managed bytes allocated while drawing frames, since the window opened.</summary>
+    /// <summary>Managed bytes allocated while drawing frames and cameras' pictures, since the window opened.</summary>
     public long DrawingBytes { get; private set; }
 
     internal GpuTextures Textures => textures;
@@ -222,6 +222,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     public void RenderCamera(EngineContext context, Camera camera)
     {
         if (camera.TargetTexture is null || PicturesOff) return;
+        long bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
         var rt = camera.TargetTexture;
         var entry = textures.Target(rt);
         Rlgl.DrawRenderBatchActive();
@@ -232,6 +233,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         Flush();
         passProfile.End(PassProfile.Picture);
         rt.RenderCount++;
+        DrawingBytes += GC.GetAllocatedBytesForCurrentThread() - bytesAtStart;
     }
 
     public bool RenderToCubemap(EngineContext context, Camera camera, Cubemap cubemap, int faceMask)
