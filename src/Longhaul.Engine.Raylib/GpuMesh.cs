@@ -29,6 +29,7 @@ internal sealed unsafe class GpuMesh
     public readonly int Id;
     public readonly WeakReference<Mesh> Owner;
     public Chunk[] Chunks = Array.Empty<Chunk>();
+    private Chunk[]? single;
     public int Version = int.MinValue;
     public int TriangleCount;
 
@@ -45,8 +46,15 @@ internal sealed unsafe class GpuMesh
     /// </summary>
     public Cluster[]? Clusters;
 
+    /// <summary>Cells in use at the front of <see cref="Clusters"/>, which is kept for the mesh's uploads.</summary>
+    public int ClusterCount;
+    private Cluster[]? clusterBuffer;
+
     private const int ClusterMinTriangles = 2048;
     private const int ClusterGrid = 8;
+
+    /// <summary>Drawn at least once in a view.</summary>
+    public bool Drawn;
 
     /// <summary>The mesh has indices past its vertices and is not drawn.</summary>
     public bool Invalid;
@@ -55,6 +63,10 @@ internal sealed unsafe class GpuMesh
     {
         Id = id;
         Owner = new WeakReference<Mesh>(mesh);
+        // What the first upload would allocate is made with the shell, so that upload (a mesh first
+        // coming into view mid-drive) allocates nothing managed.
+        if (mesh.VertexCount <= 65535) single = new Chunk[1];
+        if (mesh.Triangles.Length / 3 >= ClusterMinTriangles) clusterBuffer = new Cluster[ClusterGrid * ClusterGrid];
     }
 
     /// <summary>Uploads the mesh again when it changed since the last upload.</summary>
@@ -87,9 +99,17 @@ internal sealed unsafe class GpuMesh
             // Built in native memory: a mesh first drawn mid-drive (a traffic truck coming into view)
             // leaves nothing on the managed heap but its chunk.
             using var idx = new NativeSpan<ushort>(t.Length);
-            if (TriangleCount >= ClusterMinTriangles) Clusters = MakeClusters(v, t, idx.Span);
+            if (TriangleCount >= ClusterMinTriangles)
+            {
+                clusterBuffer ??= new Cluster[ClusterGrid * ClusterGrid];
+                ClusterCount = MakeClusters(v, t, idx.Span, clusterBuffer);
+                Clusters = clusterBuffer;
+            }
             else for (int i = 0; i < t.Length; i++) idx[i] = (ushort)t[i];
-            Chunks = new[] { Upload(v, normals, uvs, colors, idx.Span, default) };
+            // A mesh uploaded again (rebuilt with new counts) reuses its one-chunk array.
+            single ??= new Chunk[1];
+            single[0] = Upload(v, normals, uvs, colors, idx.Span, default);
+            Chunks = single;
             mesh.ReleaseArraysAfterUpload();
             return;
         }
@@ -132,6 +152,13 @@ internal sealed unsafe class GpuMesh
     /// <summary>Writes the triangles into idx grouped by grid cell over the mesh's two widest axes.</summary>
     internal static Cluster[] MakeClusters(Vector3[] v, int[] t, Span<ushort> idx)
     {
+        var into = new Cluster[ClusterGrid * ClusterGrid];
+        return into[..MakeClusters(v, t, idx, into)];
+    }
+
+    /// <summary>The same, into a buffer of at least 64 cells; returns how many are used.</summary>
+    internal static int MakeClusters(Vector3[] v, int[] t, Span<ushort> idx, Cluster[] clusters)
+    {
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         for (int i = 0; i < v.Length; i++)
@@ -162,7 +189,6 @@ internal sealed unsafe class GpuMesh
             s += counts[i];
             if (counts[i] > 0) used++;
         }
-        var clusters = new Cluster[used];
         Span<int> slot = stackalloc int[counts.Length];
         for (int i = 0, j = 0; i < counts.Length; i++)
         {
@@ -189,7 +215,7 @@ internal sealed unsafe class GpuMesh
             }
         }
         for (int i = 0; i < used; i++) clusters[i].Bounds.SetMinMax(cmin[i], cmax[i]);
-        return clusters;
+        return used;
     }
 
     private static int CellOf(Vector3 p, int axis, Vector3 min, Vector3 size)
@@ -226,6 +252,7 @@ internal sealed unsafe class GpuMesh
         Rlgl.UpdateVertexBuffer(c.Vertices, staging.Pointer, v.Length * sizeof(Vertex), 0);
         Rlgl.UpdateVertexBufferElements(c.Indices, stagingIndices.Pointer, t.Length * 2, 0);
         Clusters = null;
+        ClusterCount = 0;
         TriangleCount = t.Length / 3;
         Version = mesh.Version;
         return true;
@@ -276,5 +303,6 @@ internal sealed unsafe class GpuMesh
         }
         Chunks = Array.Empty<Chunk>();
         Clusters = null;
+        ClusterCount = 0;
     }
 }

@@ -6,6 +6,7 @@ namespace Longhaul.Engine.Raylib;
 internal sealed class MaterialData
 {
     public int Id;
+    public string Name = "";
     public int Version = int.MinValue;
     public Shader? Shader;
     public int ProgramIndex;
@@ -39,6 +40,7 @@ internal sealed class MaterialData
         if (m.Version == Version && ReferenceEquals(m.Shader, Shader)) return;
         Version = m.Version;
         Shader = m.Shader;
+        Name = m.Name;
         string name = m.Shader.Name;
         bool particles = name.StartsWith("Particles", StringComparison.Ordinal);
         bool unlit = !m.Shader.IsLit;

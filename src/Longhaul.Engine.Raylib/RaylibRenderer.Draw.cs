@@ -237,7 +237,7 @@ public sealed unsafe partial class RaylibRenderer
                 }
                 // Only the cells of the view's range that the projector reaches.
                 int end = it.First + it.Count;
-                for (int c = 0; c < clusters.Length; c++)
+                for (int c = 0; c < it.Mesh.ClusterCount; c++)
                 {
                     ref var cl = ref clusters[c];
                     if (cl.First < it.First || cl.First >= end || !reach.Intersects(WorldBounds(cl.Bounds, it.World))) continue;
@@ -331,14 +331,14 @@ public sealed unsafe partial class RaylibRenderer
             }
             // Runs of neighbouring visible cells, each drawn as one index range.
             int c = 0;
-            while (c < clusters.Length)
+            while (c < gm.ClusterCount)
             {
                 var cb = WorldBounds(clusters[c].Bounds, world);
                 if (!frustum.Intersects(cb)) { c++; continue; }
                 int first = clusters[c].First, end = first + clusters[c].Count;
                 var rb = cb;
                 c++;
-                while (c < clusters.Length && clusters[c].First == end)
+                while (c < gm.ClusterCount && clusters[c].First == end)
                 {
                     var nb = WorldBounds(clusters[c].Bounds, world);
                     if (!frustum.Intersects(nb)) break;
@@ -491,10 +491,48 @@ public sealed unsafe partial class RaylibRenderer
                 Rlgl.EnableShader(p.Shader.Id);
                 additive = first.Mat.Additive;
             }
+            if (!first.Mesh.Drawn)
+            {
+                first.Mesh.Drawn = true;
+                MeshesFirstDrawn++;
+            }
+            if (VertexReportFrame == frames && inMainPass) NoteForReport(bt, first);
             for (int k = 0; k < bt.Count; k++) instanceScratch[k] = items[order[bt.Start + k]].Model;
             fixed (Matrix4x4* m = instanceScratch) GpuProgram.Set(p.Model, m, bt.Count);
             DrawMeshChunks(first.Mesh, bt.Count, first.First, first.Count);
         }
+    }
+
+    /// <summary>LONGHAUL_VERTEX_REPORT=N: what the main pass draws in frame N, by mesh name and distance, printed once.</summary>
+    private static readonly int VertexReportFrame =
+        int.TryParse(Environment.GetEnvironmentVariable("LONGHAUL_VERTEX_REPORT"), out int f) ? f : -1;
+
+    private Dictionary<string, (long Vertices, int Calls, float Near)>? report;
+    private bool inMainPass;
+
+    private void NoteForReport(in Batch bt, in DrawItem first)
+    {
+        report ??= new Dictionary<string, (long, int, float)>();
+        string name = first.Mesh.Owner.TryGetTarget(out var m) ? m.Name : "?";
+        name = name.TrimEnd('0', '1', '2', '3', '4', '5', '6', '7', '8', '9', ' ', '_', '-');
+        float d = first.Distance;
+        for (int k = 1; k < bt.Count; k++) d = Math.Min(d, items[order[bt.Start + k]].Distance);
+        string band = d < 50 ? "<50m" : d < 150 ? "<150m" : d < 400 ? "<400m" : ">=400m";
+        string key = Environment.GetEnvironmentVariable("LONGHAUL_VERTEX_REPORT_BY") == "material" ? $"{first.Mat.Name} [{band}]" : $"{name} [{band}] {first.Mat.Name} r{first.Bounds.Extents.Length():0}";
+        long verts = first.Count > 0 ? (long)first.Count * bt.Count : 0;
+        if (first.Count <= 0) foreach (var c in first.Mesh.Chunks) verts += (long)c.VertexCount * bt.Count;
+        report.TryGetValue(key, out var e);
+        report[key] = (e.Vertices + verts, e.Calls + 1, e.Near);
+    }
+
+    private void PrintReport()
+    {
+        if (report is null) return;
+        var sb = new System.Text.StringBuilder("main pass by mesh (vertices, calls):\n");
+        foreach (var kv in report.OrderByDescending(k => k.Value.Vertices))
+            sb.Append(System.FormattableString.Invariant($"  {kv.Value.Vertices,7} {kv.Value.Calls,4}  {kv.Key}\n"));
+        Console.Error.Write(sb.ToString());
+        report = null;
     }
 
     /// <summary>

@@ -21,7 +21,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     private readonly GpuProgram depthProgram;
     private readonly GpuProgram projectorProgram;
     private readonly GpuTextures textures;
-    private readonly List<GpuMesh> meshes = new();
+    private readonly List<GpuMesh> meshes = new(4096);
     private Camera[] cameraOrder = new Camera[8];
     private int nextMeshId = 1, nextMaterialId = 1;
     private int passStamp;
@@ -39,6 +39,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         depthProgram = new GpuProgram(4, GlslSources.PositionVertex(false), GlslSources.Depth, false, ctx.Log, "shadow depth");
         projectorProgram = new GpuProgram(5, GlslSources.PositionVertex(true), GlslSources.Projected, false, ctx.Log, "projector");
         textures = new GpuTextures();
+        ctx.Scenes.SceneLoaded += MakeShells;
+        // The first scene is built on a worker while the window opens, before this exists.
+        if (ctx.Scenes.ActiveScene is { IsLive: true } first) MakeShells(first);
         ApplyPostOverride(Environment.GetEnvironmentVariable("LONGHAUL_POST_EFFECTS"), ctx.Render.PostEffects);
         if (float.TryParse(Environment.GetEnvironmentVariable("LONGHAUL_FOG_END"), System.Globalization.NumberStyles.Float,
                 System.Globalization.CultureInfo.InvariantCulture, out float fogEnd) && fogEnd > 0f) fogEndOverride = fogEnd;
@@ -86,6 +89,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     public double PresentSeconds { get; private set; }
     public double SceneSeconds { get; private set; }
 
+    /// <summary>Managed bytes allocated while drawing frames and cameras' pictures, since the window opened.</summary>
+    public long DrawingBytes { get; private set; }
+
     internal GpuTextures Textures => textures;
 
     public void RenderFrame(EngineContext context)
@@ -109,6 +115,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
             fog.FogEndDistance = fogEndOverride;
         }
         long tStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        long bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
         Raylib_cs.Raylib.BeginDrawing();
         int n = SortScreenCameras();
         Camera? main = n > 0 ? cameraOrder[n - 1] : null;
@@ -133,13 +140,16 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
             Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         }
         passProfile.Begin(PassProfile.Main);
+        inMainPass = true;
         for (int i = 0; i < n; i++)
         {
             DrawCamera(cameraOrder[i], viewW, viewH);
         }
+        inMainPass = false;
         Array.Clear(cameraOrder, 0, n);
         Flush();
         passProfile.End(PassProfile.Main);
+        if (VertexReportFrame == frames) PrintReport();
         passProfile.Begin(PassProfile.Blit);
 
         if (offscreen && post)
@@ -170,6 +180,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         Raylib_cs.Raylib.EndDrawing();
         passProfile.End(PassProfile.Present);
         passProfile.EndFrame();
+        DrawingBytes += GC.GetAllocatedBytesForCurrentThread() - bytesAtStart;
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         UiSeconds = (t1 - t0) / (double)System.Diagnostics.Stopwatch.Frequency;
         SceneSeconds = (t0 - tStart) / (double)System.Diagnostics.Stopwatch.Frequency;
@@ -212,6 +223,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     public void RenderCamera(EngineContext context, Camera camera)
     {
         if (camera.TargetTexture is null || PicturesOff) return;
+        long bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
         var rt = camera.TargetTexture;
         var entry = textures.Target(rt);
         Rlgl.DrawRenderBatchActive();
@@ -222,6 +234,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         Flush();
         passProfile.End(PassProfile.Picture);
         rt.RenderCount++;
+        DrawingBytes += GC.GetAllocatedBytesForCurrentThread() - bytesAtStart;
     }
 
     public bool RenderToCubemap(EngineContext context, Camera camera, Cubemap cubemap, int faceMask)
@@ -264,19 +277,73 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
     }
 
+    private readonly int drawThread = Environment.CurrentManagedThreadId;
+
+    public void Prepare(MeshRenderer renderer)
+    {
+        // GL calls belong to the thread that opened the window; elsewhere the first draw does it.
+        if (Environment.CurrentManagedThreadId != drawThread || renderer.IsDestroyed) return;
+        if (renderer.DrawnMesh is { } mesh && mesh.BackendData is not GpuMesh)
+        {
+            preparing = true;
+            MeshOf(mesh);
+            preparing = false;
+            PreparedMeshes++;
+        }
+        foreach (var m in renderer.SharedMaterials) if (m is not null) MaterialOf(m);
+    }
+
+    /// <summary>Meshes made ahead of their first draw, and meshes first sent to the GPU while drawing.</summary>
+    public int PreparedMeshes { get; private set; }
+    private bool preparing;
+    public int MeshesMadeWhileDrawing { get; private set; }
+
+    /// <summary>Meshes drawn for the first time since the window opened (a vehicle or a section coming into view).</summary>
+    public int MeshesFirstDrawn { get; private set; }
+
     private GpuMesh MeshOf(Mesh mesh)
     {
-        if (mesh.BackendData is GpuMesh g)
+        if (mesh.BackendData is not GpuMesh g)
         {
-            g.Sync(mesh);
-            return g;
+            if (!preparing) MeshesMadeWhileDrawing++;
+            g = Shell(mesh);
         }
-        g = new GpuMesh(mesh, nextMeshId++);
+        bool fresh = g.Version == int.MinValue;
+        g.Sync(mesh);
+        if (fresh && g.Invalid) ctx.Log.Warning($"The mesh '{mesh.Name}' has triangle indices past its vertices; it is not drawn.");
+        return g;
+    }
+
+    /// <summary>The mesh's GPU record, not yet uploaded: its first draw uploads it without allocating.</summary>
+    private GpuMesh Shell(Mesh mesh)
+    {
+        var g = new GpuMesh(mesh, nextMeshId++);
         mesh.BackendData = g;
         meshes.Add(g);
-        g.Sync(mesh);
-        if (g.Invalid) ctx.Log.Warning($"The mesh '{mesh.Name}' has triangle indices past its vertices; it is not drawn.");
         return g;
+    }
+
+    private readonly List<MeshRenderer> shellScratch = new();
+
+    /// <summary>
+    /// A loaded scene's meshes (in sections not yet shown too) and materials get their records now,
+    /// uploaded only when first drawn: streaming a section in or a prop coming into view mid-drive
+    /// then costs no managed allocation.
+    /// </summary>
+    private void MakeShells(Scene scene)
+    {
+        if (Environment.CurrentManagedThreadId != drawThread) return;
+        foreach (var root in scene.GetRootGameObjects())
+        {
+            if (root.IsDestroyed) continue;
+            root.GetComponentsInChildren(shellScratch, includeInactive: true);
+            foreach (var r in shellScratch)
+            {
+                if (r.DrawnMesh is { } mesh && mesh.BackendData is not GpuMesh) Shell(mesh);
+                foreach (var m in r.SharedMaterials) if (m is not null) MaterialOf(m);
+            }
+            shellScratch.Clear();
+        }
     }
 
     private MaterialData MaterialOf(Material m)
@@ -305,6 +372,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
 
     public void Dispose()
     {
+        ctx.Scenes.SceneLoaded -= MakeShells;
         foreach (var m in meshes) m.Release();
         meshes.Clear();
         if (hasSceneTarget) Raylib_cs.Raylib.UnloadRenderTexture(sceneTarget);

@@ -9,7 +9,13 @@ namespace Longhaul.Engine.Raylib;
 /// </summary>
 internal sealed class WindowBench
 {
-    public const int WarmUpFrames = 120;
+    /// <summary>Frames before the measured ones; LONGHAUL_BENCH_WARMUP sets more (the runtime recompiles hot code over the first few hundred).</summary>
+    public static readonly int WarmUpFrames =
+        int.TryParse(Environment.GetEnvironmentVariable("LONGHAUL_BENCH_WARMUP"), out int w) && w > 0 ? w : 120;
+
+    private const int OpeningFrames = 60;
+    private int firstDrawn0, firstDrawn1, madeWhileDrawing0, madeWhileDrawing1;
+    private long drawingBytes0, drawingBytes1;
 
     private readonly double[] samples, simulation;
     private int index = -1;
@@ -37,9 +43,20 @@ internal sealed class WindowBench
     public void AfterFrame(double dt, double simulationSeconds, RaylibRenderer renderer)
     {
         long b = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+        // What is in view at the start is drawn first in the opening frames; what comes into view
+        // later is counted from then on, warm-up included (it is a count, not a time).
+        if (index == Math.Min(-1, OpeningFrames - WarmUpFrames))
+        {
+            firstDrawn0 = renderer.MeshesFirstDrawn;
+            madeWhileDrawing0 = renderer.MeshesMadeWhileDrawing;
+        }
+        if (index == -1) drawingBytes0 = renderer.DrawingBytes;
         if (index < 0 || index >= samples.Length) return;
         samples[index] = dt;
         simulation[index] = simulationSeconds;
+        firstDrawn1 = renderer.MeshesFirstDrawn;
+        madeWhileDrawing1 = renderer.MeshesMadeWhileDrawing;
+        drawingBytes1 = renderer.DrawingBytes;
         bytes += b;
         if (b > 0) allocating++;
         largest = Math.Max(largest, b);
@@ -71,6 +88,11 @@ internal sealed class WindowBench
         Console.WriteLine(string.Format(inv, "managed bytes per frame: {0:0.0}", bytes / (double)s.Length));
         // Tells a one-off (a vehicle's first showing) from garbage made every frame.
         Console.WriteLine(string.Format(inv, "frames that allocated: {0} of {1}, the most {2} bytes", allocating, s.Length, largest));
+        // Whether anything came into view for the first time after the opening frames, and whether the
+        // renderer first met it only then (which allocates in that frame).
+        Console.WriteLine(string.Format(inv, "meshes first drawn after the opening frames: {0}, first met while drawing: {1}",
+            firstDrawn1 - firstDrawn0, madeWhileDrawing1 - madeWhileDrawing0));
+        Console.WriteLine(string.Format(inv, "managed bytes drawing: {0}", drawingBytes1 - drawingBytes0));
         Console.WriteLine(string.Format(inv, "3D: {2:0.00} ms, ui drawing: {0:0.00} ms, present: {1:0.00} ms (means)", ui * 1000 / s.Length, present * 1000 / s.Length, scene * 1000 / s.Length));
         // CPU time is steadier than wall time on a shared machine: the drawing thread's share is the
         // serial work, the whole process's includes the software rasteriser's threads.

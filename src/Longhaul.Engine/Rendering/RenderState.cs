@@ -37,6 +37,18 @@ public sealed class RenderState
     /// <summary>Stopwatch ticks spent drawing so far: the frame, and cameras drawn on demand (mirrors, reflections).</summary>
     public long DrawingTicks { get; private set; }
 
+    /// <summary>
+    /// Sends the meshes and materials of every renderer below root (inactive and disabled ones too)
+    /// to the backend now, so objects built up front and shown later (pooled traffic) cost nothing
+    /// the first time they come into view. Headless hosts do nothing.
+    /// </summary>
+    public void Prepare(GameObject root)
+    {
+        if (Backend is null || root.IsDestroyed) return;
+        foreach (var r in root.GetComponentsInChildren<MeshRenderer>(includeInactive: true)) Backend.Prepare(r);
+    }
+
+
     internal void RenderFrame()
     {
         if (Backend is null) return;
@@ -73,4 +85,7 @@ public interface IRenderBackend
     void RenderCamera(EngineContext context, Camera camera);
 
     bool RenderToCubemap(EngineContext context, Camera camera, Cubemap cubemap, int faceMask);
+
+    /// <summary>Makes the GPU copies of a renderer's mesh and materials ahead of its first draw.</summary>
+    void Prepare(MeshRenderer renderer) { }
 }

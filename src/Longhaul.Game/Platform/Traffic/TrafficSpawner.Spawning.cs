@@ -50,6 +50,10 @@ public sealed partial class TrafficSpawner
             int i = vehicles.Count;
             string path = templatePaths.Count > 0 ? templatePaths[(templateCursor + i) % templatePaths.Count] : "Traffic/Sedan";
             var v = MakeVehicle(path, i, rnd);
+            // Its meshes go to the GPU now, not in the frame it first drives into view.
+            var render = EngineContext.Current.Render;
+            render.Prepare(v.GameObject);
+            if (v.trailer is not null) render.Prepare(v.trailer.GameObject);
             v.spawner = this;
             v.Bind();
             v.Refresh();
