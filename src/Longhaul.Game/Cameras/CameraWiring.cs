@@ -243,6 +243,8 @@ public static class CameraWiring
             }
         }
         raw.Texture = texture;
+        // The picture as the camera drew it: a placeholder's tint would darken it to near black.
+        raw.Color = Color.White;
         return raw;
     }
 }

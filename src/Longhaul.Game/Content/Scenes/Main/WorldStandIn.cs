@@ -168,7 +168,13 @@ public sealed class WorldStandIn : Behaviour
             tgo.Name = Content.Catalogue.CatalogueData.TrailerNames[0];
             tgo.Transform.SetParent(Transform, true);
             trailer = tgo.GetComponent<Trailer>();
-            if (trailer is not null) VehicleRig.Couple(car, trailer);
+            if (trailer is not null)
+            {
+                VehicleRig.Couple(car, trailer);
+                // Coupled as the game couples: saved as such, so the chase camera keeps its trailer distance.
+                Prefs.IsTrailerContacted = true;
+                Jobs.JobScene.OrbitSetTrailer();
+            }
         }
         Pilot = go.AddComponent<Autopilot>();
         Pilot.Begin(car, drive, 60f, towed: trailer);
