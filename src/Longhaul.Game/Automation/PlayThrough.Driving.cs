@@ -329,10 +329,7 @@ public sealed partial class PlayThrough
                 // or comes the other way, and edge on at walking pace when held at a standstill for long
                 // (a vehicle waiting for the truck while the truck waits for it).
                 float gap = SoakDriver.GapAhead(car, traffic);
-                float speed = SoakDriver.SpeedForGap(gap, cruise);
-                blocked = speed < 1f && car.speed < 1f ? blocked + 1 : speed < 1f ? blocked : 0;
-                if (blocked * host.FrameDelta > 10.0) speed = 8f;
-                ap.targetSpeed = speed;
+                ap.targetSpeed = standoff.Keep(SoakDriver.SpeedForGap(gap, cruise), car.speed, host.FrameDelta, 10);
                 lastGap = gap;
                 return false;
             });
@@ -345,7 +342,7 @@ public sealed partial class PlayThrough
     }
 
     private float lastGap;
-    private int blocked;
+    private SoakDriver.Standoff standoff;
 
     private void ReverseIntoBay()
     {

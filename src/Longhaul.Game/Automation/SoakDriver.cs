@@ -77,6 +77,33 @@ public static class SoakDriver
     public static float SpeedForGap(CarController car, TrafficVehicle[] traffic, float cruise) =>
         SpeedForGap(GapAhead(car, traffic), cruise);
 
+    /// <summary>
+    /// A driver held at a standstill behind a vehicle that waits for the truck in turn (at a junction):
+    /// after a while the driver edges past at walking pace, as a player would.
+    /// </summary>
+    public struct Standoff
+    {
+        /// <summary>Walking pace, km/h.</summary>
+        public const float EdgeSpeed = 8f;
+
+        private double held;
+
+        /// <summary>True while edging past.</summary>
+        public bool Edging { get; private set; }
+
+        /// <summary>
+        /// The speed to keep, given the one the gap allows: that, unless the truck has stood held for
+        /// longer than <paramref name="patience"/> seconds, counted in <paramref name="seconds"/> since the last call.
+        /// </summary>
+        public float Keep(float gapSpeed, float truckSpeed, double seconds, double patience)
+        {
+            if (gapSpeed >= 1f) held = 0;
+            else if (truckSpeed < 1f) held += seconds;
+            Edging = held > patience;
+            return Edging ? EdgeSpeed : gapSpeed;
+        }
+    }
+
     /// <summary>The speed that keeps a safe distance to a vehicle the given gap ahead.</summary>
     public static float SpeedForGap(float gap, float cruise) =>
         gap == float.MaxValue ? cruise : Math.Clamp((gap - 14f) * 1.5f, 0f, cruise);

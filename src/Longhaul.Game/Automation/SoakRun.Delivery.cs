@@ -185,8 +185,8 @@ public sealed partial class SoakRun
         // Generous: a crawl in traffic at a quarter of the cruise, and the yards at each end.
         int frames = (int)((length / 4f + 300f) / host.FrameDelta);
         Vector3 lastPos = host.Run(() => car.Transform.Position);
-        int heldFrames = 0, rescues = 0;
-        bool edging = false;
+        int rescues = 0;
+        var standoff = new SoakDriver.Standoff();
         int still = 0;
         for (int i = 0; i < frames; i++)
         {
@@ -207,18 +207,9 @@ public sealed partial class SoakRun
                     float speed = SoakDriver.SpeedForGap(car, traffic, 60f);
                     // Held behind a vehicle that waits for the truck in turn (at a junction): after half a
                     // minute at a standstill, edge past at walking pace as a driver would.
-                    if (speed >= 1f) heldFrames = 0;
-                    else if (car.speed < 1f) heldFrames += 5;
-                    if (heldFrames * host.FrameDelta > 30)
-                    {
-                        if (!edging) result.Standoffs++;
-                        edging = true;
-                        speed = 8f;
-                    }
-                    else
-                    {
-                        edging = false;
-                    }
+                    bool wasEdging = standoff.Edging;
+                    speed = standoff.Keep(speed, car.speed, 5 * host.FrameDelta, 30);
+                    if (standoff.Edging && !wasEdging) result.Standoffs++;
                     ap.targetSpeed = speed;
                 }
                 return false;
